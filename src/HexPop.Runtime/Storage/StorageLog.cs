@@ -1,7 +1,7 @@
 namespace HexPop.Runtime.Storage;
 
-/// <summary>Where the stores report their errors; the host points it at the engine log.</summary>
+/// <summary>Where the stores report their errors: the engine log.</summary>
 internal static class StorageLog
 {
-    public static Action<string> Error = m => Console.Error.WriteLine(m);
+    public static Action<string> Error = Log.Error;
 }
