@@ -1,0 +1,20 @@
+namespace HexPop.Runtime;
+
+/// <summary>
+/// Something drawn in world space through the camera. Renderers register with the world's
+/// <see cref="RenderSystem"/> while enabled, so the backend walks a flat list instead of the scene graph.
+/// </summary>
+public abstract class Renderer : Component
+{
+    /// <summary>Higher orders draw on top; ties go to the nearer z, then to the one enabled later.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>Assigned when enabled; breaks sorting ties so the order is stable from frame to frame.</summary>
+    internal long Sequence { get; set; }
+
+    internal abstract WorldDrawKind Kind { get; }
+
+    protected internal override void OnEnable() => World.GetSystem<RenderSystem>().Add(this);
+
+    protected internal override void OnDisable() => World.GetSystem<RenderSystem>().Remove(this);
+}
