@@ -1,0 +1,30 @@
+namespace HexPop.RewardServer.Http;
+
+/// <summary>
+/// Error answers in the log service's own shape, {"errorCode": ..., "errorMessage": ...}, so a client
+/// written against the real service reads ours the same way.
+/// </summary>
+internal static class ServiceError
+{
+    public const string MissingApiVersion = "MissingAPIVersion";
+    public const string InvalidApiVersion = "InvalidAPIVersion";
+    public const string InvalidBodyRawSize = "InvalidBodyRawSize";
+    public const string InvalidCompressType = "InvalidCompressType";
+    public const string PostBodyInvalid = "PostBodyInvalid";
+    public const string PostBodyTooLarge = "PostBodyTooLarge";
+    public const string ParameterInvalid = "ParameterInvalid";
+    public const string Unauthorized = "Unauthorized";
+    public const string InternalServerError = "InternalServerError";
+
+    public static Task WriteAsync(HttpContext context, int status, string code, string message) =>
+        JsonResponse.WriteAsync(context, status, writer =>
+        {
+            writer.WriteStartObject();
+            writer.WriteString("errorCode", code);
+            writer.WriteString("errorMessage", message);
+            writer.WriteEndObject();
+        });
+
+    /// <summary>Client-supplied text echoed in a message is cut short so an error can never be large.</summary>
+    public static string Clip(string text) => text.Length <= 64 ? text : string.Concat(text.AsSpan(0, 64), "...");
+}

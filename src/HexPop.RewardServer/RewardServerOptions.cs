@@ -1,0 +1,43 @@
+using System.Net;
+
+namespace HexPop.RewardServer;
+
+/// <summary>Settings of one reward server instance, embedded or standalone.</summary>
+public sealed class RewardServerOptions
+{
+    /// <summary>Largest accepted upload: the log store refuses bodies over 3 MB.</summary>
+    public const int DefaultMaxBodyBytes = 3 * 1024 * 1024;
+
+    /// <summary>Address to listen on. Loopback unless <see cref="AllowRemote"/> is set.</summary>
+    public IPAddress BindAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>TCP port; 0 lets the system pick a free one (the embedded default).</summary>
+    public int Port { get; init; }
+
+    /// <summary>
+    /// A non-loopback <see cref="BindAddress"/> is refused unless this is true: the stored events hold
+    /// device ids and the track endpoint takes anonymous writes, so exposure must be a deliberate choice.
+    /// </summary>
+    public bool AllowRemote { get; init; }
+
+    /// <summary>SQLite file; null means server.db in the user's data folder.</summary>
+    public string? DatabasePath { get; init; }
+
+    /// <summary>
+    /// Token the operator pages require as "Authorization: Bearer &lt;token&gt;". Null or empty turns the
+    /// operator pages off (they answer 404).
+    /// </summary>
+    public string? OperatorToken { get; init; }
+
+    /// <summary>Largest request body in bytes; larger track uploads get 413.</summary>
+    public int MaxBodyBytes { get; init; } = DefaultMaxBodyBytes;
+
+    /// <summary>Editable JSON file of reward rules, for the rule endpoint of the cash-reward SDK (not served yet).</summary>
+    public string? RulesFilePath { get; init; }
+
+    /// <summary>True keeps the console to warnings and errors, so an embedding game's console stays clean.</summary>
+    public bool QuietLogging { get; init; } = true;
+
+    /// <summary>Source of arrival times and of "/timestamp"; tests replace it.</summary>
+    public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
+}

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Net;
+
+namespace HexPop.RewardServer;
+
+/// <summary>What the standalone program was asked to do: run with these options, show help, or fail with a message.</summary>
+internal sealed record CommandLineResult(RewardServerOptions? Options, bool ShowHelp, string? Error);
+
+/// <summary>
+/// Options of the standalone server: the command line first, then HEXPOP_* environment variables, then
+/// defaults (http://127.0.0.1:5380, the user's data folder).
+/// </summary>
+internal static class ServerCommandLine
+{
+    public const string DefaultUrl = "http://127.0.0.1:5380";
+
+    public const string Usage = """
+        Usage: HexPop.RewardServer [options]
+          --urls URL             where to listen, http://ADDRESS:PORT (env HEXPOP_SERVER_URLS; default http://127.0.0.1:5380).
+                                 ADDRESS is an IP address or localhost; PORT 0 picks a free port.
+          --allow-remote         allow a non-loopback ADDRESS such as 0.0.0.0 (refused otherwise).
+          --db PATH              SQLite database file (env HEXPOP_SERVER_DB; default server.db in the data folder).
+          --operator-token TOKEN token for the operator pages (env HEXPOP_OPERATOR_TOKEN; prefer the
+                                 environment: a command line is visible to other local users). Unset = pages off.
+          --rules PATH           reward rules file (env HEXPOP_SERVER_RULES).
+          --quiet                log warnings and errors only.
+          --help                 show this text.
+        """;
+
+    public static CommandLineResult Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        string? urls = null, db = null, token = null, rules = null;
+        bool allowRemote = false, quiet = false;
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg, inlineValue = "";
+            bool hasInline = false;
+            int equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
+            {
+                name = arg[..equals];
+                inlineValue = arg[(equals + 1)..];
+                hasInline = true;
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    return new CommandLineResult(null, true, null);
+                case "--allow-remote":
+                    allowRemote = true;
+                    break;
+                case "--quiet":
+                    quiet = true;
+                    break;
+                case "--urls" or "--db" or "--operator-token" or "--rules":
+                    string? value = hasInline ? inlineValue : (i + 1 < args.Count ? args[++i] : null);
+                    if (string.IsNullOrEmpty(value))
+                        return Fail($"{name} needs a value.");
+                    if (name == "--urls") urls = value;
+                    else if (name == "--db") db = value;
+                    else if (name == "--operator-token") token = value;
+                    else rules = value;
+                    break;
+                default:
+                    return Fail($"Unknown option {arg}.");
+            }
+        }
+
+        urls ??= NonEmpty(environment("HEXPOP_SERVER_URLS")) ?? DefaultUrl;
+        db ??= NonEmpty(environment("HEXPOP_SERVER_DB"));
+        token ??= NonEmpty(environment("HEXPOP_OPERATOR_TOKEN"));
+        rules ??= NonEmpty(environment("HEXPOP_SERVER_RULES"));
+
+        if (!TryParseUrl(urls, out IPAddress? address, out int port, out string? urlError))
+            return Fail(urlError);
+        if (!IPAddress.IsLoopback(address) && !allowRemote)
+            return Fail($"{urls} is not a loopback address; pass --allow-remote to listen for other machines.");
+
+        return new CommandLineResult(new RewardServerOptions
+        {
+            BindAddress = address,
+            Port = port,
+            AllowRemote = allowRemote,
+            DatabasePath = db,
+            OperatorToken = token,
+            RulesFilePath = rules,
+            QuietLogging = quiet,
+        }, false, null);
+    }
+
+    private static bool TryParseUrl(string text, out IPAddress address, out int port, out string error)
+    {
+        address = IPAddress.Loopback;
+        port = 0;
+        error = "";
+        if (text.Contains(';', StringComparison.Ordinal))
+        {
+            error = "Only one listen address is supported.";
+            return false;
+        }
+
+        // "*" and "+" are the usual ASP.NET spellings of every address; Uri cannot parse them.
+        string normalized = text.Replace("://*", "://0.0.0.0", StringComparison.Ordinal).Replace("://+", "://0.0.0.0", StringComparison.Ordinal);
+        if (!Uri.TryCreate(normalized, UriKind.Absolute, out Uri? uri) || uri.Scheme != Uri.UriSchemeHttp
+            || uri.PathAndQuery != "/" || !string.IsNullOrEmpty(uri.UserInfo))
+        {
+            error = $"{text} is not of the form http://ADDRESS:PORT (TLS belongs to a reverse proxy in front of this server).";
+            return false;
+        }
+
+        port = uri.Port;
+
+        if (uri.Host.Equals("localhost", StringComparison.OrdinalIgnoreCase))
+            return true;
+        if (!IPAddress.TryParse(uri.Host, out IPAddress? parsed))
+        {
+            error = $"{uri.Host} is not an IP address or localhost.";
+            return false;
+        }
+        address = parsed;
+        return true;
+    }
+
+    private static string? NonEmpty(string? value) => string.IsNullOrEmpty(value) ? null : value;
+
+    private static CommandLineResult Fail(string message) => new(null, false, message);
+}

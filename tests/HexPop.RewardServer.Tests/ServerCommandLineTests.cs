@@ -1,0 +1,83 @@
+using System.Net;
+
+namespace HexPop.RewardServer.Tests;
+
+public sealed class ServerCommandLineTests
+{
+    private static readonly Func<string, string?> NoEnvironment = _ => null;
+
+    [Fact]
+    public void Defaults_listen_on_loopback_with_pages_off()
+    {
+        CommandLineResult result = ServerCommandLine.Parse([], NoEnvironment);
+
+        RewardServerOptions options = Assert.IsType<RewardServerOptions>(result.Options);
+        Assert.Equal(IPAddress.Loopback, options.BindAddress);
+        Assert.Equal(5380, options.Port);
+        Assert.False(options.AllowRemote);
+        Assert.Null(options.DatabasePath);
+        Assert.Null(options.OperatorToken);
+    }
+
+    [Theory]
+    [InlineData("--urls http://localhost:0", "127.0.0.1", 0)]
+    [InlineData("--urls=http://[::1]:7001", "::1", 7001)]
+    [InlineData("--urls http://0.0.0.0:8080 --allow-remote", "0.0.0.0", 8080)]
+    [InlineData("--allow-remote --urls http://*:8081", "0.0.0.0", 8081)]
+    public void Urls_give_address_and_port(string args, string address, int port)
+    {
+        CommandLineResult result = ServerCommandLine.Parse(args.Split(' '), NoEnvironment);
+
+        RewardServerOptions options = Assert.IsType<RewardServerOptions>(result.Options);
+        Assert.Equal(IPAddress.Parse(address), options.BindAddress);
+        Assert.Equal(port, options.Port);
+    }
+
+    [Theory]
+    [InlineData("--urls http://0.0.0.0:8080", "--allow-remote")]
+    [InlineData("--urls http://192.168.1.20:8080", "--allow-remote")]
+    [InlineData("--urls https://127.0.0.1:8443", "http://")]
+    [InlineData("--urls http://example.org:80", "IP address")]
+    [InlineData("--urls http://127.0.0.1:1;http://127.0.0.1:2", "one listen address")]
+    [InlineData("--db", "needs a value")]
+    [InlineData("--port 80", "Unknown option")]
+    public void Refused_command_lines_say_why(string args, string expected)
+    {
+        CommandLineResult result = ServerCommandLine.Parse(args.Split(' '), NoEnvironment);
+
+        Assert.Null(result.Options);
+        Assert.Contains(expected, result.Error);
+    }
+
+    [Fact]
+    public void Environment_fills_what_the_command_line_leaves_out()
+    {
+        var environment = new Dictionary<string, string>
+        {
+            ["HEXPOP_SERVER_URLS"] = "http://127.0.0.1:6000",
+            ["HEXPOP_SERVER_DB"] = "/data/env.db",
+            ["HEXPOP_OPERATOR_TOKEN"] = "from-env",
+        };
+
+        CommandLineResult result = ServerCommandLine.Parse(["--db", "/data/cli.db"], name => environment.GetValueOrDefault(name));
+
+        RewardServerOptions options = Assert.IsType<RewardServerOptions>(result.Options);
+        Assert.Equal(6000, options.Port);
+        Assert.Equal("/data/cli.db", options.DatabasePath);
+        Assert.Equal("from-env", options.OperatorToken);
+    }
+
+    [Theory]
+    [InlineData("/tmp/portable", "/xdg", "/tmp/portable")]
+    [InlineData(null, "/xdg", "/xdg/HexPop")]
+    [InlineData(null, "relative/xdg", "/home/ann/.local/share/HexPop")]
+    [InlineData(null, null, "/home/ann/.local/share/HexPop")]
+    public void Data_folder_follows_the_override_then_xdg_rules(string? dataDir, string? xdg, string expected)
+    {
+        var environment = new Dictionary<string, string?> { ["HEXPOP_DATA_DIR"] = dataDir, ["XDG_DATA_HOME"] = xdg };
+
+        string folder = ServerPaths.ResolveDataFolder(name => environment.GetValueOrDefault(name), isLinux: true, "/home/ann", "/unused");
+
+        Assert.Equal(expected, folder);
+    }
+}
