@@ -1,0 +1,68 @@
+using System.Buffers;
+
+namespace HexPop.Framework.Bus;
+
+/// <summary>
+/// Synchronous publish/subscribe keyed by <typeparamref name="T"/>. Delivery runs over a snapshot of the
+/// listeners, so listeners may register, unregister and send while being called. Nothing is caught: a failing
+/// listener's exception reaches the sender and the listeners after it miss that one message.
+/// </summary>
+public abstract class BaseSend<T, K> : Singleton<K>
+    where T : notnull
+    where K : class, new()
+{
+    // A key's list stays here once created, also when it has become empty.
+    protected internal readonly Dictionary<T, List<BroadcastCallBack>> broadcastTable = new();
+
+    public void BaseRegisterMsg(T _type, BroadcastCallBack _callback)
+    {
+        if (!broadcastTable.TryGetValue(_type, out var list))
+        {
+            list = new List<BroadcastCallBack>();
+            broadcastTable[_type] = list;
+        }
+
+        if (!list.Contains(_callback))
+        {
+            list.Add(_callback);
+        }
+    }
+
+    public void BaseUnregisterMsg(T _type, BroadcastCallBack _callback)
+    {
+        if (broadcastTable.TryGetValue(_type, out var list))
+        {
+            list.Remove(_callback);
+        }
+    }
+
+    public void BaseSendMsg(T _type, object[] _objs)
+    {
+        if (!broadcastTable.TryGetValue(_type, out var list))
+        {
+            return;
+        }
+
+        var count = list.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        // The snapshot comes from a pool so a send costs no garbage; nested sends rent their own.
+        var snapshot = ArrayPool<BroadcastCallBack>.Shared.Rent(count);
+        list.CopyTo(snapshot);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                snapshot[i](_objs);
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<BroadcastCallBack>.Shared.Return(snapshot);
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using HexPop.Runtime;
+
+namespace HexPop.Framework;
+
+/// <summary>
+/// Builds the scene the program starts in: the framework's scene-placed services and the Launch object that
+/// boots everything else.
+/// </summary>
+public static class FirstScene
+{
+    public const string LaunchObjectName = "Launch";
+
+    public static void Build(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (!ReferenceEquals(world, World.Current))
+        {
+            // Scene objects always join the current world; building into another would scatter them.
+            Log.Error("FirstScene.Build: the world to build is not the current world");
+            return;
+        }
+
+        // Ad and attribution callbacks come back through the dispatcher, which must be in the scene.
+        var dispatcher = new SceneObject(nameof(MainThreadDispatcher));
+        dispatcher.AddComponent<MainThreadDispatcher>();
+        SceneObject.DontDestroyOnLoad(dispatcher);
+
+        var launch = new SceneObject(LaunchObjectName);
+        launch.AddComponent<Launch>();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Collections;
+using HexPop.Framework.Bus;
+using HexPop.Runtime;
+
+namespace HexPop.Framework;
+
+/// <summary>
+/// Boots the program from the first scene: loads the reference data, initialises the managers in their fixed
+/// order, then ticks play time and input every frame. It also turns focus and quit into bus messages.
+/// </summary>
+public sealed class Launch : SingletonComponent<Launch>
+{
+    /// <summary>True once every manager is initialised; gates the per-frame tick.</summary>
+    public bool isInit;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        Log.Info(" Launch Awake Begin......");
+
+        // The frame-task runner rides on this object so that tasks it runs survive scene changes with it.
+        SceneObject.GetOrAddComponent<CoDelegator>();
+        SceneObject.DontDestroyOnLoad(SceneObject);
+    }
+
+    protected override void Start()
+    {
+        CoDelegator.Run(InitClient());
+    }
+
+    /// <summary>The start-up frame task: reference data first, then the managers.</summary>
+    public IEnumerator InitClient()
+    {
+        // TODO: load the reference tables here (RefDataMgr.InitBasic, then wait for RefDataMgr.Init run
+        // through CoDelegator) once the table manager is in.
+        InitLogic();
+        yield break;
+    }
+
+    /// <summary>
+    /// Initialises the managers. This is the one place that fixes their order; later managers rely on it
+    /// (the grid before the bubbles, the start window open before OpenGame).
+    /// </summary>
+    public void InitLogic()
+    {
+        GameStateMgr.Instance.SwitchState(GameState.Main);
+        Send.SendMsg(SendType.OpenGame, Array.Empty<object>());
+        isInit = true;
+        Log.Info("init over");
+    }
+
+    protected override void Update()
+    {
+        if (!isInit)
+        {
+            return;
+        }
+    }
+
+    // Sent whether or not start-up has finished: listeners must not assume initialised managers.
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus)
+        {
+            Send.SendMsg(SendType.OpenGame, Array.Empty<object>());
+        }
+        else
+        {
+            SendLeaveAndShutDown();
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        SendLeaveAndShutDown();
+    }
+
+    private static void SendLeaveAndShutDown()
+    {
+        Send.SendMsg(SendType.LeaveGame, Array.Empty<object>());
+        Send.SendMsg(SendType.ShutDown, Array.Empty<object>());
+    }
+}
