@@ -1,3 +1,5 @@
+using HexPop.Framework.Persistence;
+using HexPop.Framework.Timers;
 using HexPop.Runtime;
 
 namespace HexPop.Framework;
@@ -24,6 +26,16 @@ public static class FirstScene
         var dispatcher = new SceneObject(nameof(MainThreadDispatcher));
         dispatcher.AddComponent<MainThreadDispatcher>();
         SceneObject.DontDestroyOnLoad(dispatcher);
+
+        // Placed up front and kept across scene loads: the buffered store and the timers are process-wide, so
+        // their drivers must not vanish with a scene.
+        var store = new SceneObject(nameof(LocalDataBufferDriver));
+        store.AddComponent<LocalDataBufferDriver>();
+        SceneObject.DontDestroyOnLoad(store);
+
+        var timers = new SceneObject(nameof(TimerUpdate));
+        timers.AddComponent<TimerUpdate>();
+        SceneObject.DontDestroyOnLoad(timers);
 
         var launch = new SceneObject(LaunchObjectName);
         launch.AddComponent<Launch>();

@@ -1,5 +1,7 @@
 using System.Collections;
 using HexPop.Framework.Bus;
+using HexPop.Framework.Currency;
+using HexPop.Framework.Playtime;
 using HexPop.Runtime;
 
 namespace HexPop.Framework;
@@ -43,11 +45,15 @@ public sealed class Launch : SingletonComponent<Launch>
     }
 
     /// <summary>
-    /// Initialises the managers. This is the one place that fixes their order; later managers rely on it
-    /// (the grid before the bubbles, the start window open before OpenGame).
+    /// Initialises the managers. This is the one place that fixes their order, and later managers rely on it:
+    /// sound, play time, object pool, currency, sign-in, grid, bubbles, levels, camera, input; then the Main
+    /// state (which opens the start window) and OpenGame. The pool's root exists before the grid takes cells,
+    /// the grid before any bubble is placed, and the field is filled while the level manager is still fresh.
     /// </summary>
     public void InitLogic()
     {
+        TimeMgr.Instance.Init();
+        CurrencyMgr.Instance.Init();
         GameStateMgr.Instance.SwitchState(GameState.Main);
         Send.SendMsg(SendType.OpenGame, Array.Empty<object>());
         isInit = true;
@@ -60,6 +66,8 @@ public sealed class Launch : SingletonComponent<Launch>
         {
             return;
         }
+
+        TimeMgr.Instance.Tick();
     }
 
     // Sent whether or not start-up has finished: listeners must not assume initialised managers.

@@ -1,0 +1,57 @@
+using HexPop.Framework.Bus;
+using HexPop.Runtime;
+
+namespace HexPop.Framework.Persistence;
+
+/// <summary>
+/// Writes the buffered values out every <see cref="autoSaveTime"/> seconds of game time and whenever the
+/// application may be about to die: shutdown, pause, focus loss, or this component going away.
+/// </summary>
+public sealed class LocalDataBufferDriver : SingletonComponent<LocalDataBufferDriver>
+{
+    public float autoSaveTime = 30f;
+
+    public float timer;
+
+    public void Init()
+    {
+        Send.RegisterMsg(SendType.ShutDown, OnQuit);
+    }
+
+    public void OnQuit(object[] _objs)
+    {
+        LocalDataBuffer.SaveAll();
+    }
+
+    protected override void Update()
+    {
+        // Scaled time: while the game is stopped nothing changes that needs saving.
+        timer += Time.DeltaTime;
+        if (timer > autoSaveTime)
+        {
+            timer = 0f;
+            LocalDataBuffer.SaveIfSetUp();
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            LocalDataBuffer.SaveIfSetUp();
+        }
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+        {
+            LocalDataBuffer.SaveIfSetUp();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        LocalDataBuffer.SaveIfSetUp();
+    }
+}
