@@ -1,0 +1,76 @@
+using HexPop.Framework;
+using HexPop.Framework.Persistence;
+using HexPop.Runtime;
+using HexPop.Runtime.Storage;
+using HexPop.TestSupport;
+
+namespace HexPop.Tests.Framework;
+
+public sealed class LocalDataBufferDriverTests : WorldTest
+{
+    [Fact]
+    public void Saves_periodically_on_game_time_and_never_while_time_is_stopped()
+    {
+        LocalDataBuffer.SetInt("level", 3);
+
+        World.TimeScale = 0f;
+        Step(200, 0.25f);
+        Assert.False(Settings.HasKey("level"));
+
+        // Exactly 30 s is not yet past the interval; the next frame is.
+        World.TimeScale = 1f;
+        Step(120, 0.25f);
+        Assert.False(Settings.HasKey("level"));
+        Step(1, 0.25f);
+        Assert.Equal(3, Settings.GetInt("level"));
+
+        // The interval starts over after each save.
+        LocalDataBuffer.SetInt("level", 4);
+        Step(100, 0.25f);
+        Assert.Equal(3, Settings.GetInt("level"));
+        Step(21, 0.25f);
+        Assert.Equal(4, Settings.GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("focus loss")]
+    [InlineData("destroy")]
+    [InlineData("quit")]
+    public void Saves_when_the_application_may_be_about_to_end(string trigger)
+    {
+        LocalDataBuffer.SetInt("level", 3);
+        Step();
+        Assert.False(Settings.HasKey("level"));
+
+        switch (trigger)
+        {
+            case "pause":
+                World.SendApplicationPause(true);
+                break;
+            case "focus loss":
+                World.SendApplicationFocus(false);
+                break;
+            case "destroy":
+                SceneObject.Destroy(LocalDataBufferDriver.Instance.SceneObject);
+                break;
+            case "quit":
+                // The driver does not listen for quit itself; the launcher's ShutDown message saves.
+                new SceneObject("Launch").AddComponent<Launch>();
+                World.SendApplicationQuit();
+                break;
+        }
+
+        Assert.Equal(3, Settings.GetInt("level"));
+    }
+
+    [Fact]
+    public void Resuming_or_regaining_focus_saves_nothing()
+    {
+        LocalDataBuffer.SetInt("level", 3);
+        Step();
+        World.SendApplicationPause(false);
+        World.SendApplicationFocus(true);
+        Assert.False(Settings.HasKey("level"));
+    }
+}
