@@ -2,6 +2,7 @@ namespace HexPop.Runtime;
 
 /// <summary>
 /// Every static instance in the program registers a reset here, so a test can start from a clean process state.
+/// Registrations stay for the life of the process (static constructors run once) and repeats are ignored.
 /// </summary>
 public static class SingletonRegistry
 {
@@ -11,7 +12,10 @@ public static class SingletonRegistry
     {
         lock (Resets)
         {
-            Resets.Add(reset);
+            if (!Resets.Contains(reset))
+            {
+                Resets.Add(reset);
+            }
         }
     }
 
@@ -21,7 +25,6 @@ public static class SingletonRegistry
         lock (Resets)
         {
             resets = Resets.ToArray();
-            Resets.Clear();
         }
 
         foreach (var reset in resets)

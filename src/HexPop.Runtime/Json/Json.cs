@@ -9,7 +9,8 @@ namespace HexPop.Runtime.Json;
 /// when it does not fit), any other number to <see cref="double"/>, true/false to <see cref="bool"/>,
 /// null to null and a string to <see cref="string"/>. Input must be strict RFC 8259 JSON.
 /// Writing produces compact JSON (no whitespace) whose strings use the one escaping of this class,
-/// so the output is pure ASCII.
+/// so the output is pure ASCII. Only 32- and 64-bit integers are written as numbers: booleans, floating-point
+/// numbers and any other scalar are written as the string of their invariant text form ("True", "1.5").
 /// </summary>
 public static class Json
 {

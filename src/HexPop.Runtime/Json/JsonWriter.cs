@@ -51,38 +51,11 @@ internal static class JsonWriter
             case string s:
                 WriteString(sb, s);
                 return;
-            case bool b:
-                sb.Append(b ? "true" : "false");
-                return;
             case long l:
                 WriteInteger(sb, l);
                 return;
             case int i:
                 WriteInteger(sb, i);
-                return;
-            case short sh:
-                WriteInteger(sb, sh);
-                return;
-            case byte by:
-                WriteInteger(sb, by);
-                return;
-            case sbyte sb8:
-                WriteInteger(sb, sb8);
-                return;
-            case ushort us:
-                WriteInteger(sb, us);
-                return;
-            case uint ui:
-                WriteInteger(sb, ui);
-                return;
-            case ulong ul:
-                WriteInteger(sb, ul);
-                return;
-            case double d:
-                WriteFloat(sb, d);
-                return;
-            case float f:
-                WriteFloat(sb, f);
                 return;
         }
 
@@ -92,7 +65,8 @@ internal static class JsonWriter
             return;
         }
 
-        // Anything else is its invariant text form as a string, so enums give their names.
+        // Only 32- and 64-bit integers are JSON numbers on the wire; every other value (booleans, floating
+        // point, enums) travels as the string of its invariant text form, which is what the peers read.
         var text = value is IFormattable formattable
             ? formattable.ToString(null, CultureInfo.InvariantCulture)
             : value.ToString();
@@ -215,27 +189,6 @@ internal static class JsonWriter
         Span<char> buf = stackalloc char[24];
         value.TryFormat(buf, out var n, default, CultureInfo.InvariantCulture);
         sb.Append(buf[..n]);
-    }
-
-    private static void WriteFloat<T>(StringBuilder sb, T value)
-        where T : IFloatingPoint<T>
-    {
-        if (!T.IsFinite(value))
-        {
-            // JSON has no NaN or infinity; keep the information as text rather than write invalid JSON.
-            WriteString(sb, value.ToString(null, CultureInfo.InvariantCulture));
-            return;
-        }
-
-        Span<char> buf = stackalloc char[40];
-        value.TryFormat(buf, out var n, default, CultureInfo.InvariantCulture);
-        sb.Append(buf[..n]);
-
-        // A whole double still reads back as a double, not as an integer.
-        if (buf[..n].IndexOfAny('.', 'E', 'e') < 0)
-        {
-            sb.Append(".0");
-        }
     }
 
     public static bool NeedsEscaping(string s) => s.AsSpan().IndexOfAnyExcept(Plain) >= 0;
