@@ -1,0 +1,14 @@
+namespace HexPop.Runtime.Tweening;
+
+/// <summary>Lets a frame task yield a tween: it resumes once the tween completed or was killed.</summary>
+internal sealed class TweenCompletionWait : IFrameWait
+{
+    private readonly Tween _tween;
+
+    internal TweenCompletionWait(Tween tween)
+    {
+        _tween = tween;
+    }
+
+    public bool KeepWaiting => _tween.IsActive && !_tween.IsComplete;
+}
