@@ -1,1 +1,3 @@
-Console.WriteLine("HexPop");
+using HexPop.Hosting;
+
+return GameHost.Run(args);

@@ -24,8 +24,11 @@ public sealed class Camera : Component
     /// <summary>Stored for fitting code only; the backend has no perspective projection.</summary>
     public float FieldOfView { get; set; } = 60f;
 
-    /// <summary>Cleared behind the world each frame.</summary>
+    /// <summary>Colour at the top of the backdrop behind the world.</summary>
     public Color BackgroundColor { get; set; } = Color.FromBytes(0x14, 0x1B, 0x2E);
+
+    /// <summary>Colour at the bottom of the backdrop; the backdrop is a vertical gradient between the two.</summary>
+    public Color BackgroundColorBottom { get; set; } = Color.FromBytes(0x0B, 0x10, 0x20);
 
     public float PixelWidth { get; set; } = ReferenceWidth;
 

@@ -1,0 +1,273 @@
+using FontStashSharp;
+using HexPop.Runtime;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace HexPop.Desktop.Graphics;
+
+/// <summary>
+/// Drawing on the reference canvas in pixels (origin top left, y down): generated shapes, nine-sliced panels,
+/// partial fills, lines and text. Wraps one SpriteBatch and restarts it only when clipping changes or a
+/// radial fill needs raw triangles, so a frame is a handful of draw calls.
+/// </summary>
+internal sealed class CanvasBatch : IDisposable
+{
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly RadialFillDrawer _radial;
+    private readonly RasterizerState _scissorState = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private Rectangle? _clip;
+    private bool _open;
+
+    public CanvasBatch(GraphicsDevice device, ShapeAtlas atlas, FontLibrary fonts)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+        Atlas = atlas;
+        Fonts = fonts;
+        _radial = new RadialFillDrawer(device, atlas.Texture);
+    }
+
+    public ShapeAtlas Atlas { get; }
+
+    public FontLibrary Fonts { get; }
+
+    public SpriteBatch SpriteBatch => _batch;
+
+    /// <summary>Canvas pixels in the current clip, or null for none.</summary>
+    public Rectangle? Clip => _clip;
+
+    public void Begin(Rectangle? clip = null)
+    {
+        _clip = clip;
+        if (clip is { } rect)
+        {
+            _device.ScissorRectangle = rect;
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissorState);
+        }
+        else
+        {
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        }
+
+        _open = true;
+    }
+
+    public void End()
+    {
+        if (_open)
+        {
+            _batch.End();
+            _open = false;
+        }
+    }
+
+    /// <summary>Clips what follows to <paramref name="clip"/> (already intersected by the caller), or unclips.</summary>
+    public void SetClip(Rectangle? clip)
+    {
+        if (_clip == clip)
+        {
+            return;
+        }
+
+        End();
+        Begin(clip);
+    }
+
+    public void FillRect(float x, float y, float w, float h, XnaColor color)
+    {
+        if (w <= 0f || h <= 0f)
+        {
+            return;
+        }
+
+        var src = Atlas.WhitePixel.Source;
+        _batch.Draw(Atlas.Texture, new XnaVector2(x, y), src, color, 0f, XnaVector2.Zero, new XnaVector2(w / src.Width, h / src.Height), SpriteEffects.None, 0f);
+    }
+
+    /// <summary>
+    /// A shape centred at <paramref name="centre"/> whose nominal shape (without its shadow margin) fills
+    /// <paramref name="size"/>, rotated by <paramref name="rotation"/> radians clockwise on screen.
+    /// </summary>
+    public void DrawShape(in AtlasRegion region, XnaVector2 centre, XnaVector2 size, float rotation, XnaColor color, SpriteEffects effects = SpriteEffects.None)
+    {
+        var src = region.Source;
+        var innerW = src.Width - (2 * region.Margin);
+        var innerH = src.Height - (2 * region.Margin);
+        if (innerW <= 0 || innerH <= 0)
+        {
+            return;
+        }
+
+        var scale = new XnaVector2(size.X / innerW, size.Y / innerH);
+        var origin = new XnaVector2(src.Width * 0.5f, src.Height * 0.5f);
+        _batch.Draw(Atlas.Texture, centre, src, color, rotation, origin, scale, effects, 0f);
+    }
+
+    /// <summary>A named sprite: bubbles get their gloss, bordered shapes are nine-sliced, others stretched.</summary>
+    public void DrawSprite(string? name, XnaVector2 centre, XnaVector2 size, float rotation, XnaColor color, SpriteEffects effects = SpriteEffects.None, float borderScale = 1f)
+    {
+        var region = Atlas.Get(name);
+        if (ReferenceEquals(name, SpriteNames.Bubble) || name == SpriteNames.Bubble)
+        {
+            DrawShape(region, centre, size, rotation, color, effects);
+            DrawShape(Atlas.Gloss, centre, size, rotation, XnaColors.White(color.A / 255f), effects);
+            return;
+        }
+
+        if (region.Border > 0 && rotation == 0f)
+        {
+            DrawNineSlice(region, centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y, color, borderScale);
+            return;
+        }
+
+        DrawShape(region, centre, size, rotation, color, effects);
+    }
+
+    /// <summary>Stretches a bordered shape to a rectangle keeping its corners; borders shrink on small rectangles.</summary>
+    public void DrawNineSlice(in AtlasRegion region, float x, float y, float w, float h, XnaColor color, float borderScale = 1f)
+    {
+        if (w <= 0f || h <= 0f)
+        {
+            return;
+        }
+
+        var src = region.Source;
+        var b = region.Border;
+        var dest = b * borderScale;
+        dest = MathF.Min(dest, MathF.Min(w, h) * 0.5f);
+        Span<float> xs = stackalloc float[] { x, x + dest, x + w - dest, x + w };
+        Span<float> ys = stackalloc float[] { y, y + dest, y + h - dest, y + h };
+        Span<int> sx = stackalloc int[] { src.X, src.X + b, src.Right - b, src.Right };
+        Span<int> sy = stackalloc int[] { src.Y, src.Y + b, src.Bottom - b, src.Bottom };
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var dw = xs[col + 1] - xs[col];
+                var dh = ys[row + 1] - ys[row];
+                var sw = sx[col + 1] - sx[col];
+                var sh = sy[row + 1] - sy[row];
+                if (dw <= 0f || dh <= 0f || sw <= 0 || sh <= 0)
+                {
+                    continue;
+                }
+
+                var part = new Rectangle(sx[col], sy[row], sw, sh);
+                _batch.Draw(Atlas.Texture, new XnaVector2(xs[col], ys[row]), part, color, 0f, XnaVector2.Zero, new XnaVector2(dw / sw, dh / sh), SpriteEffects.None, 0f);
+            }
+        }
+    }
+
+    /// <summary>Part of a sprite along one axis (progress bars): shows the first <paramref name="amount"/> of it.</summary>
+    public void DrawLinearFill(string? name, float x, float y, float w, float h, float amount, bool horizontal, bool fromEnd, XnaColor color)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount <= 0f)
+        {
+            return;
+        }
+
+        var region = Atlas.Get(name);
+        if (region.Border > 0)
+        {
+            // Bordered shapes (pill bars) shrink as a whole so the rounded end stays round.
+            var fw = horizontal ? MathF.Max(w * amount, MathF.Min(w, h)) : w;
+            var fh = horizontal ? h : MathF.Max(h * amount, MathF.Min(w, h));
+            var fx = horizontal && fromEnd ? x + w - fw : x;
+            var fy = !horizontal && !fromEnd ? y + h - fh : y;
+            DrawNineSlice(region, fx, fy, fw, fh, color * MathF.Min(1f, amount * 8f));
+            return;
+        }
+
+        var src = region.Source;
+        if (horizontal)
+        {
+            var sw = (int)MathF.Round(src.Width * amount);
+            var sx = fromEnd ? src.Right - sw : src.X;
+            var dx = fromEnd ? x + (w * (1f - amount)) : x;
+            _batch.Draw(Atlas.Texture, new XnaVector2(dx, y), new Rectangle(sx, src.Y, Math.Max(1, sw), src.Height), color, 0f, XnaVector2.Zero, new XnaVector2(w * amount / Math.Max(1, sw), h / src.Height), SpriteEffects.None, 0f);
+        }
+        else
+        {
+            // Vertical fills grow upwards by default, like a level gauge.
+            var sh = (int)MathF.Round(src.Height * amount);
+            var sy = fromEnd ? src.Y : src.Bottom - sh;
+            var dy = fromEnd ? y : y + (h * (1f - amount));
+            _batch.Draw(Atlas.Texture, new XnaVector2(x, dy), new Rectangle(src.X, sy, src.Width, Math.Max(1, sh)), color, 0f, XnaVector2.Zero, new XnaVector2(w / src.Width, h * amount / Math.Max(1, sh)), SpriteEffects.None, 0f);
+        }
+    }
+
+    /// <summary>A pie-shaped part of a sprite (unlock progress), from 12 o'clock unless told otherwise.</summary>
+    public void DrawRadialFill(string? name, float x, float y, float w, float h, float amount, float startDegrees, bool clockwise, XnaColor color)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount <= 0f)
+        {
+            return;
+        }
+
+        var region = Atlas.Get(name);
+        if (amount >= 1f)
+        {
+            DrawShape(region, new XnaVector2(x + (w * 0.5f), y + (h * 0.5f)), new XnaVector2(w, h), 0f, color);
+            return;
+        }
+
+        End();
+        _radial.Draw(region.Source, x, y, w, h, amount, startDegrees, clockwise, color, _clip);
+        Begin(_clip);
+    }
+
+    /// <summary>A straight stroke between two points with flat ends.</summary>
+    public void DrawSegment(XnaVector2 a, XnaVector2 b, float width, XnaColor color)
+    {
+        var d = b - a;
+        var length = d.Length();
+        if (length <= 0.001f || width <= 0f)
+        {
+            return;
+        }
+
+        var src = Atlas.WhitePixel.Source;
+        var angle = MathF.Atan2(d.Y, d.X);
+        _batch.Draw(Atlas.Texture, a, src, color, angle, new XnaVector2(0f, src.Height * 0.5f), new XnaVector2(length / src.Width, width / src.Height), SpriteEffects.None, 0f);
+    }
+
+    public void DrawDisc(XnaVector2 centre, float diameter, XnaColor color)
+    {
+        if (diameter <= 0f)
+        {
+            return;
+        }
+
+        var region = Atlas.Get(SpriteNames.Circle);
+        DrawShape(region, centre, new XnaVector2(diameter, diameter), 0f, color);
+    }
+
+    /// <summary>
+    /// Draws text whose unscaled layout point <paramref name="origin"/> lands on <paramref name="position"/>,
+    /// scaled and rotated about it. A positive outline draws the face stroked in dark.
+    /// </summary>
+    public void DrawText(SpriteFontBase font, string text, XnaVector2 position, XnaColor color, float scale, XnaVector2 origin, float rotation = 0f, int outline = 0)
+    {
+        var effect = outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
+        font.DrawText(_batch, text, position, color, rotation, origin, new XnaVector2(scale), 0f, 0f, 0f, TextStyle.None, effect, outline);
+    }
+
+    /// <summary>Draws part of a string (a rich-text run) without cutting a new string; top-left at the position.</summary>
+    public void DrawText(SpriteFontBase font, StringSegment text, XnaVector2 position, XnaColor color, float scale = 1f, int outline = 0)
+    {
+        var effect = outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
+        font.DrawText(_batch, text, position, color, 0f, XnaVector2.Zero, new XnaVector2(scale), 0f, 0f, 0f, TextStyle.None, effect, outline);
+    }
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _radial.Dispose();
+        _scissorState.Dispose();
+    }
+}

@@ -1,0 +1,105 @@
+using HexPop.Runtime;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace HexPop.Desktop.Graphics;
+
+/// <summary>
+/// Every generated shape packed into one texture, so sprites, panels and icons batch into few draw calls.
+/// Shapes are painted once at start-up; unknown names fall back to the plain disc and are reported once.
+/// </summary>
+internal sealed class ShapeAtlas : IDisposable
+{
+    private const int AtlasSize = 1024;
+    private const int Padding = 2;
+
+    private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+
+    private ShapeAtlas(Texture2D texture)
+    {
+        Texture = texture;
+    }
+
+    public Texture2D Texture { get; }
+
+    public AtlasRegion WhitePixel { get; private set; }
+
+    public AtlasRegion Gloss { get; private set; }
+
+    public static ShapeAtlas Create(GraphicsDevice device)
+    {
+        var images = new List<ShapeImage>();
+        images.AddRange(BaseShapes.All());
+        images.AddRange(IconShapes.All());
+        var pixels = new byte[AtlasSize * AtlasSize * 4];
+        var placed = Pack(images, pixels);
+
+        var texture = new Texture2D(device, AtlasSize, AtlasSize, false, SurfaceFormat.Color);
+        texture.SetData(pixels);
+        var atlas = new ShapeAtlas(texture);
+        foreach (var (name, region) in placed)
+        {
+            atlas._regions[name] = region;
+        }
+
+        // Sample the middle of the white block only, so filtering never reaches the transparent padding.
+        var white = atlas._regions[SpriteNames.White].Source;
+        atlas.WhitePixel = new AtlasRegion(new Rectangle(white.X + 1, white.Y + 1, white.Width - 2, white.Height - 2), 0, 0);
+        atlas.Gloss = atlas._regions[BaseShapes.BubbleGloss];
+        return atlas;
+    }
+
+    public AtlasRegion Get(string? name)
+    {
+        if (name != null && _regions.TryGetValue(name, out var region))
+        {
+            return region;
+        }
+
+        name ??= "(none)";
+        if (_reportedMissing.Add(name))
+        {
+            Log.Warning("No generated sprite named \"" + name + "\"; drawing a plain disc");
+        }
+
+        return _regions[SpriteNames.Circle];
+    }
+
+    public bool Contains(string name) => _regions.ContainsKey(name);
+
+    public void Dispose() => Texture.Dispose();
+
+    /// <summary>Shelf packing, tallest first; the set is fixed and small, so this never runs out of room.</summary>
+    private static List<(string Name, AtlasRegion Region)> Pack(List<ShapeImage> images, byte[] target)
+    {
+        images.Sort(static (a, b) => b.Height.CompareTo(a.Height));
+        var result = new List<(string, AtlasRegion)>(images.Count);
+        int x = Padding, y = Padding, shelf = 0;
+        foreach (var img in images)
+        {
+            if (x + img.Width + Padding > AtlasSize)
+            {
+                x = Padding;
+                y += shelf + Padding;
+                shelf = 0;
+            }
+
+            if (y + img.Height + Padding > AtlasSize)
+            {
+                throw new InvalidOperationException("Generated shapes do not fit the atlas");
+            }
+
+            for (var row = 0; row < img.Height; row++)
+            {
+                Buffer.BlockCopy(img.Pixels, row * img.Width * 4, target, (((y + row) * AtlasSize) + x) * 4, img.Width * 4);
+            }
+
+            result.Add((img.Name, new AtlasRegion(new Rectangle(x, y, img.Width, img.Height), img.Border, img.Margin)));
+            x += img.Width + Padding;
+            shelf = Math.Max(shelf, img.Height);
+        }
+
+        return result;
+    }
+}

@@ -1,0 +1,57 @@
+using FontStashSharp;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace HexPop.Desktop.Graphics;
+
+/// <summary>
+/// Picks a rasterised size for text drawn at any pixel height. Sizes are quantised so a text that is scaling
+/// (a pop-in) reuses a few cached glyph sizes instead of rasterising a new set every frame.
+/// </summary>
+internal static class TextLayout
+{
+    /// <summary>The font to rasterise at and the scale to draw it with for a wanted em height in pixels.</summary>
+    public static SpriteFontBase? Resolve(FontLibrary fonts, bool bold, float pixels, out float scale)
+    {
+        scale = 1f;
+        if (pixels < 1f || float.IsNaN(pixels))
+        {
+            return null;
+        }
+
+        var size = Quantise(pixels);
+        var font = fonts.Get(bold, size);
+        scale = pixels / size;
+        return font;
+    }
+
+    /// <summary>Whole pixels up to 48, then steps of 4, then of 16: invisible differences, few atlases.</summary>
+    public static int Quantise(float pixels)
+    {
+        if (pixels <= 48f)
+        {
+            return Math.Max(4, (int)MathF.Round(pixels));
+        }
+
+        if (pixels <= 128f)
+        {
+            return (int)(MathF.Round(pixels / 4f) * 4f);
+        }
+
+        return Math.Min(256, (int)(MathF.Round(pixels / 16f) * 16f));
+    }
+
+    /// <summary>Centre of the inked glyphs of <paramref name="text"/> in unscaled layout space.</summary>
+    public static XnaVector2 InkCentre(SpriteFontBase font, string text, int outline)
+    {
+        var effect = outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
+        var b = font.TextBounds(text, XnaVector2.Zero, null, 0f, 0f, effect, outline);
+        return new XnaVector2((b.X + b.X2) * 0.5f, (b.Y + b.Y2) * 0.5f);
+    }
+
+    public static float Width(SpriteFontBase font, string text, int outline)
+    {
+        var effect = outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
+        var b = font.TextBounds(text, XnaVector2.Zero, null, 0f, 0f, effect, outline);
+        return b.X2 - b.X;
+    }
+}

@@ -1,0 +1,153 @@
+using HexPop.Runtime;
+using Microsoft.Xna.Framework.Graphics;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace HexPop.Desktop.Graphics;
+
+/// <summary>
+/// Draws the world-space renderers through the main camera: sprites, text meshes, lines and particles, in
+/// the order <see cref="WorldDrawList"/> gives. Works from reused lists, so a warm frame allocates nothing.
+/// </summary>
+internal sealed class WorldRenderer
+{
+    private const float Deg2Rad = MathF.PI / 180f;
+
+    private readonly CanvasBatch _canvas;
+    private readonly List<WorldDrawItem> _items = new(512);
+
+    public WorldRenderer(CanvasBatch canvas)
+    {
+        _canvas = canvas;
+    }
+
+    /// <summary>Renderers drawn in the last frame.</summary>
+    public int LastDrawCount { get; private set; }
+
+    public void Draw(World world, Camera camera)
+    {
+        WorldDrawList.Collect(world, _items);
+        LastDrawCount = _items.Count;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            switch (item.Kind)
+            {
+                case WorldDrawKind.Sprite:
+                    DrawSprite((SpriteRenderer)item.Renderer, camera);
+                    break;
+                case WorldDrawKind.Text:
+                    DrawText((TextMesh)item.Renderer, camera);
+                    break;
+                case WorldDrawKind.Line:
+                    LinePainter.Draw(_canvas, (LineRenderer)item.Renderer, camera);
+                    break;
+                case WorldDrawKind.Particles:
+                    DrawParticles((ParticleBurst)item.Renderer, camera);
+                    break;
+            }
+        }
+    }
+
+    private static XnaVector2 ToCanvas(Camera camera, System.Numerics.Vector3 world)
+    {
+        var p = camera.WorldToCanvasPixel(world);
+        return new XnaVector2(p.X, p.Y);
+    }
+
+    private void DrawSprite(SpriteRenderer s, Camera camera)
+    {
+        if (s.Sprite == null || s.Color.A <= 0f)
+        {
+            return;
+        }
+
+        var t = s.Transform;
+        var scale = t.LossyScale;
+        var ppu = camera.PixelsPerUnit;
+        var size = new XnaVector2(MathF.Abs(s.Size.X * scale.X) * ppu, MathF.Abs(s.Size.Y * scale.Y) * ppu);
+        if (size.X < 0.01f || size.Y < 0.01f)
+        {
+            return;
+        }
+
+        var effects = SpriteEffects.None;
+        if (s.FlipX ^ (scale.X < 0f))
+        {
+            effects |= SpriteEffects.FlipHorizontally;
+        }
+
+        if (s.FlipY ^ (scale.Y < 0f))
+        {
+            effects |= SpriteEffects.FlipVertically;
+        }
+
+        // World angles turn counter-clockwise with y up; on the canvas y points down.
+        var rotation = -t.EulerZ * Deg2Rad;
+        _canvas.DrawSprite(s.Sprite.Name, ToCanvas(camera, t.Position), size, rotation, XnaColors.Premultiply(s.Color), effects, ppu / 95f);
+    }
+
+    private void DrawText(TextMesh m, Camera camera)
+    {
+        var text = m.Text;
+        if (string.IsNullOrEmpty(text) || m.Color.A <= 0f || !_canvas.Fonts.HasText)
+        {
+            return;
+        }
+
+        var t = m.Transform;
+        var ppu = camera.PixelsPerUnit;
+        var pixels = m.FontSize * MathF.Abs(t.LossyScale.Y) * ppu;
+        var font = TextLayout.Resolve(_canvas.Fonts, m.Bold, pixels, out var scale);
+        if (font == null)
+        {
+            return;
+        }
+
+        var outline = m.OutlineWidth > 0f ? Math.Max(1, (int)MathF.Round(m.OutlineWidth / scale)) : 0;
+        if (m.MaxWidth > 0f)
+        {
+            var width = TextLayout.Width(font, text, outline) * scale;
+            var limit = m.MaxWidth * MathF.Abs(t.LossyScale.X) * ppu;
+            if (width > limit && width > 0f)
+            {
+                scale *= limit / width;
+            }
+        }
+
+        var ink = TextLayout.InkCentre(font, text, outline);
+        var origin = ink;
+        if (m.Alignment != TextAlignment.Center)
+        {
+            var half = TextLayout.Width(font, text, outline) * 0.5f;
+            origin.X = m.Alignment == TextAlignment.Left ? ink.X - half : ink.X + half;
+        }
+
+        var color = XnaColors.Premultiply(m.Color);
+        _canvas.DrawText(font, text, ToCanvas(camera, t.Position), color, scale, origin, -t.EulerZ * Deg2Rad, outline);
+    }
+
+    private void DrawParticles(ParticleBurst burst, Camera camera)
+    {
+        var particles = burst.Particles;
+        if (particles.Length == 0)
+        {
+            return;
+        }
+
+        var ppu = camera.PixelsPerUnit;
+        var scale = burst.Transform.LossyScale.X;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var alpha = ParticleBurst.AlphaOf(p);
+            if (alpha <= 0f)
+            {
+                continue;
+            }
+
+            var size = p.Size * MathF.Abs(scale) * ppu;
+            var centre = ToCanvas(camera, new System.Numerics.Vector3(p.Position, 0f));
+            _canvas.DrawSprite(burst.SpriteName, centre, new XnaVector2(size, size), -p.Rotation, XnaColors.Premultiply(p.Color, alpha));
+        }
+    }
+}

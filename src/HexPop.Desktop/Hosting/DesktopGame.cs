@@ -1,0 +1,234 @@
+using HexPop.Desktop.Audio;
+using HexPop.Desktop.Graphics;
+using HexPop.Runtime;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Color = Microsoft.Xna.Framework.Color;
+
+namespace HexPop.Desktop.Hosting;
+
+/// <summary>
+/// The MonoGame game: one world step per frame with the real frame time, the frame drawn onto the canvas
+/// target and letterboxed into the window, input routed to the runtime, focus and quit reported to it.
+/// </summary>
+internal sealed class DesktopGame : Game
+{
+    private static readonly Color BarColor = new(0x0B, 0x10, 0x20);
+
+    private readonly World _world;
+    private readonly DesktopHostOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly string _fontFolder;
+    private FrameRenderer? _renderer;
+    private SpriteBatch? _present;
+    private FontLibrary? _fonts;
+    private DesktopInput? _input;
+    private DesktopAudioOutput? _audio;
+    private int _frames;
+    private bool _resizePending;
+    private bool _quitSent;
+    private bool _focused = true;
+
+    public DesktopGame(World world, DesktopHostOptions options, string fontFolder)
+    {
+        _world = world;
+        _options = options;
+        _fontFolder = fontFolder;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            SynchronizeWithVerticalRetrace = options.VSync,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = options.Title;
+        Window.ClientSizeChanged += (_, _) => _resizePending = true;
+        Activated += (_, _) => SetFocus(true);
+        Deactivated += (_, _) => SetFocus(false);
+        Exiting += (_, _) => OnQuit();
+    }
+
+    /// <summary>0 on success, 1 when the screenshot could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Canvas size the window currently shows it at (for input mapping and tests).</summary>
+    public Rectangle CanvasOnWindow { get; private set; }
+
+    protected override void Initialize()
+    {
+        var (w, h) = InitialSize();
+        _graphics.PreferredBackBufferWidth = w;
+        _graphics.PreferredBackBufferHeight = h;
+        _graphics.IsFullScreen = _options.Fullscreen;
+        _graphics.HardwareModeSwitch = false;
+        _graphics.ApplyChanges();
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        _fonts = FontLibrary.Load(_fontFolder);
+        _renderer = new FrameRenderer(GraphicsDevice, _fonts);
+        _present = new SpriteBatch(GraphicsDevice);
+        _input = new DesktopInput(this);
+        if (_options.Mute)
+        {
+            AudioSystem.MasterVolume = 0f;
+        }
+        else
+        {
+            _audio = DesktopAudioOutput.Create();
+            AudioSystem.Output = _audio.IsSilent ? null : _audio;
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        if (ReferenceEquals(AudioSystem.Output, _audio))
+        {
+            AudioSystem.Output = null;
+        }
+
+        _audio?.Dispose();
+        _renderer?.Dispose();
+        _present?.Dispose();
+        _fonts?.Dispose();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_resizePending)
+        {
+            _resizePending = false;
+            ApplyWindowSize();
+        }
+
+        var dt = _options.FixedTimeStep ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
+        _input?.Poll(_world, CanvasOnWindow, IsActive);
+        _world.Step(dt);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_renderer == null || _present == null)
+        {
+            return;
+        }
+
+        _renderer.Render(_world);
+        Present();
+        base.Draw(gameTime);
+        _frames++;
+        _options.Observer?.FrameEnded(_frames);
+        if (_options.Frames is { } limit && _frames >= limit)
+        {
+            Finish();
+        }
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        OnQuit();
+        base.OnExiting(sender, args);
+    }
+
+    private void Present()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        CanvasOnWindow = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, FrameRenderer.CanvasWidth, FrameRenderer.CanvasHeight);
+        GraphicsDevice.Clear(BarColor);
+        if (CanvasOnWindow.Width <= 0 || CanvasOnWindow.Height <= 0)
+        {
+            return;
+        }
+
+        _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _present.Draw(_renderer!.Target, CanvasOnWindow, Color.White);
+        _present.End();
+    }
+
+    private void Finish()
+    {
+        if (_options.ScreenshotPath is { } path && _renderer != null)
+        {
+            var error = ScreenshotWriter.Save(_renderer.Target, path);
+            if (error != null)
+            {
+                Console.Error.WriteLine("hexpop: cannot write screenshot " + path + ": " + error);
+                ExitCode = 1;
+            }
+        }
+
+        Exit();
+    }
+
+    private (int Width, int Height) InitialSize()
+    {
+        if (_options.WindowWidth is { } w && _options.WindowHeight is { } h)
+        {
+            return (Math.Max(1, w), Math.Max(1, h));
+        }
+
+        if (WindowSizeStore.TryLoad(_options.WindowStatePath, out var sw, out var sh))
+        {
+            return (sw, sh);
+        }
+
+        // Fit the portrait canvas into most of the screen's height.
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var height = FrameRenderer.CanvasHeight;
+        if (display.Height > 200 && display.Height * 0.9 < height)
+        {
+            height = (int)(display.Height * 0.9);
+        }
+
+        return (height * FrameRenderer.CanvasWidth / FrameRenderer.CanvasHeight, height);
+    }
+
+    private void ApplyWindowSize()
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0 || _graphics.IsFullScreen)
+        {
+            // Minimised: keep the last back buffer and carry on stepping.
+            return;
+        }
+
+        if (_graphics.PreferredBackBufferWidth != bounds.Width || _graphics.PreferredBackBufferHeight != bounds.Height)
+        {
+            _graphics.PreferredBackBufferWidth = bounds.Width;
+            _graphics.PreferredBackBufferHeight = bounds.Height;
+            _graphics.ApplyChanges();
+        }
+    }
+
+    private void SetFocus(bool focused)
+    {
+        if (_focused == focused)
+        {
+            return;
+        }
+
+        _focused = focused;
+        _world.SendApplicationFocus(focused);
+    }
+
+    private void OnQuit()
+    {
+        if (_quitSent)
+        {
+            return;
+        }
+
+        _quitSent = true;
+        _world.SendApplicationQuit();
+        if (!_graphics.IsFullScreen)
+        {
+            var bounds = Window.ClientBounds;
+            WindowSizeStore.Save(_options.WindowStatePath, bounds.Width, bounds.Height);
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using HexPop.Runtime;
+
+namespace HexPop.Desktop.Hosting;
+
+/// <summary>Runs a world in a desktop window until it is closed or the frame limit is reached.</summary>
+public static class DesktopHost
+{
+    /// <summary>What to tell someone who started the game where no window can open.</summary>
+    public const string NoDisplayMessage =
+        "hexpop: no display available; run with --headless, add --screenshot FILE to render offscreen, or start it under a display server (for example: xvfb-run -a dotnet HexPop.dll)";
+
+    /// <summary>
+    /// Opens the window and runs the frame loop. Returns the process exit code: 0 when the run ended normally,
+    /// 1 when the window could not be opened or the screenshot could not be written (one line on stderr).
+    /// </summary>
+    public static int Run(World world, DesktopHostOptions options, string fontFolder)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(options);
+        if (!DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+
+        DesktopGame game;
+        try
+        {
+            game = new DesktopGame(world, options, fontFolder);
+        }
+        catch (Exception ex) when (IsStartupFailure(ex))
+        {
+            Console.Error.WriteLine("hexpop: could not open a window (" + FirstLine(ex) + "); " + NoDisplayMessage["hexpop: ".Length..]);
+            return 1;
+        }
+
+        using (game)
+        {
+            try
+            {
+                game.Run();
+            }
+            catch (Exception ex) when (IsStartupFailure(ex))
+            {
+                Console.Error.WriteLine("hexpop: could not start graphics (" + FirstLine(ex) + "); try --headless, or check the OpenGL drivers (Mesa's libgl1-mesa-dri)");
+                return 1;
+            }
+
+            return game.ExitCode;
+        }
+    }
+
+    private static bool IsStartupFailure(Exception ex) =>
+        ex is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException
+            or DllNotFoundException
+            or TypeInitializationException
+            or InvalidOperationException
+            or PlatformNotSupportedException
+            or EntryPointNotFoundException
+            or Exception { Source: "MonoGame.Framework" };
+
+    private static string FirstLine(Exception ex)
+    {
+        var inner = ex;
+        while (inner.InnerException != null && inner is TypeInitializationException)
+        {
+            inner = inner.InnerException;
+        }
+
+        var text = inner.Message;
+        var newline = text.IndexOfAny(['\r', '\n']);
+        return newline >= 0 ? text[..newline] : text;
+    }
+}

@@ -1,0 +1,34 @@
+namespace HexPop.Desktop.Hosting;
+
+/// <summary>How the desktop window runs: size, pacing, how long, and what to save at the end.</summary>
+public sealed class DesktopHostOptions
+{
+    /// <summary>Stop after this many frames; null runs until the window is closed.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>PNG of the last frame's canvas, written when the run ends.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Window client size; null uses the remembered size or fits the screen.</summary>
+    public int? WindowWidth { get; set; }
+
+    public int? WindowHeight { get; set; }
+
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Wait for the display's refresh; off runs as fast as the machine can draw.</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Step the world by this many seconds per frame instead of the real frame time.</summary>
+    public float? FixedTimeStep { get; set; }
+
+    public bool Mute { get; set; }
+
+    public string Title { get; set; } = "HexPop";
+
+    /// <summary>Where the window size is kept between runs; null keeps nothing.</summary>
+    public string? WindowStatePath { get; set; }
+
+    /// <summary>Told at the end of every frame (the frame-time harness listens here).</summary>
+    public IFrameObserver? Observer { get; set; }
+}

@@ -1,0 +1,8 @@
+namespace HexPop.Desktop.Hosting;
+
+/// <summary>Hears about each finished frame; for measurements, not for game logic.</summary>
+public interface IFrameObserver
+{
+    /// <summary>Called after frame <paramref name="frame"/> (1-based) was stepped, drawn and presented.</summary>
+    void FrameEnded(int frame);
+}

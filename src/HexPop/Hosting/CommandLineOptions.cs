@@ -1,0 +1,132 @@
+using System.Globalization;
+
+namespace HexPop.Hosting;
+
+/// <summary>The game's command line. Parsing never throws: a bad argument gives an error text instead.</summary>
+public sealed class CommandLineOptions
+{
+    public const string Usage = """
+        Usage: HexPop [options]
+
+          --headless           run without a window or graphics, stepping 1/60 s per frame
+          --frames N           stop after N frames
+          --screenshot FILE    write the last frame as a PNG (renders offscreen when there is no display)
+          --seed N             seed the game's random numbers so a run replays exactly
+          --scene NAME         scene to start: "default" (the game) or "gallery" (every visual primitive)
+          --width N            window width in pixels
+          --height N           window height in pixels
+          --fullscreen         fill the screen
+          --mute               no sound
+          --no-vsync           do not wait for the display's refresh (run unthrottled)
+          --help               show this text
+        """;
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public int? Seed { get; private set; }
+
+    public string Scene { get; private set; } = SceneCatalog.Default;
+
+    public int? Width { get; private set; }
+
+    public int? Height { get; private set; }
+
+    public bool Fullscreen { get; private set; }
+
+    public bool Mute { get; private set; }
+
+    public bool VSync { get; private set; } = true;
+
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Why the command line was refused, or null.</summary>
+    public string? Error { get; private set; }
+
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        for (var i = 0; i < args.Count && o.Error == null; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--no-vsync": o.VSync = false; break;
+                case "--help" or "-h" or "-?": o.ShowHelp = true; break;
+                case "--frames": o.Frames = o.PositiveInt(args, ref i, arg); break;
+                case "--width": o.Width = o.PositiveInt(args, ref i, arg); break;
+                case "--height": o.Height = o.PositiveInt(args, ref i, arg); break;
+                case "--seed": o.Seed = o.AnyInt(args, ref i, arg); break;
+                case "--screenshot": o.ScreenshotPath = o.Value(args, ref i, arg); break;
+                case "--scene":
+                    var scene = o.Value(args, ref i, arg);
+                    if (scene != null && !SceneCatalog.IsKnown(scene))
+                    {
+                        o.Error = "unknown scene \"" + scene + "\" (known: " + string.Join(", ", SceneCatalog.Names) + ")";
+                    }
+                    else if (scene != null)
+                    {
+                        o.Scene = scene;
+                    }
+
+                    break;
+                default:
+                    o.Error = "unknown option " + arg;
+                    break;
+            }
+        }
+
+        if (o.Error == null && (o.Width.HasValue ^ o.Height.HasValue))
+        {
+            o.Error = "--width and --height go together";
+        }
+
+        return o;
+    }
+
+    private string? Value(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            Error = name + " needs a value";
+            return null;
+        }
+
+        return args[++i];
+    }
+
+    private int? PositiveInt(IReadOnlyList<string> args, ref int i, string name)
+    {
+        var v = AnyInt(args, ref i, name);
+        if (v is <= 0)
+        {
+            Error = name + " must be a positive whole number";
+            return null;
+        }
+
+        return v;
+    }
+
+    private int? AnyInt(IReadOnlyList<string> args, ref int i, string name)
+    {
+        var text = Value(args, ref i, name);
+        if (text == null)
+        {
+            return null;
+        }
+
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+        {
+            Error = name + " must be a whole number, not \"" + text + "\"";
+            return null;
+        }
+
+        return v;
+    }
+}
