@@ -1,0 +1,224 @@
+using System.Numerics;
+using System.Text;
+
+namespace HexPop.Runtime.Input;
+
+/// <summary>
+/// Where pointer and keyboard input enters the world. The backend (or a test, or a bot) reports what
+/// happened at any time between steps; at the start of the next <see cref="World.Step"/> (its input phase)
+/// the reports are latched into what <see cref="Input"/> answers for that frame, and the event system routes
+/// them in the order they came. A press and a release reported before one step both show in that frame, so a
+/// quick tap is never lost.
+/// </summary>
+public sealed class InputState : IWorldSystem
+{
+    public const int MouseButtons = 3;
+
+    private static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
+
+    private readonly bool[] _buttonLevel = new bool[MouseButtons];
+    private readonly bool[] _buttonPendingDown = new bool[MouseButtons];
+    private readonly bool[] _buttonPendingUp = new bool[MouseButtons];
+    private readonly bool[] _buttonHeld = new bool[MouseButtons];
+    private readonly bool[] _buttonDown = new bool[MouseButtons];
+    private readonly bool[] _buttonUp = new bool[MouseButtons];
+
+    private readonly bool[] _keyLevel = new bool[KeyCount];
+    private readonly bool[] _keyPendingDown = new bool[KeyCount];
+    private readonly bool[] _keyPendingUp = new bool[KeyCount];
+    private readonly bool[] _keyHeld = new bool[KeyCount];
+    private readonly bool[] _keyDown = new bool[KeyCount];
+    private readonly bool[] _keyUp = new bool[KeyCount];
+
+    private readonly StringBuilder _pendingText = new();
+    private List<PointerSample> _pendingSamples = new();
+    private List<PointerSample> _frameSamples = new();
+    private List<KeyEvent> _pendingKeys = new();
+    private List<KeyEvent> _frameKeys = new();
+    private Vector2 _pointer;
+    private int _latchedFrame = -1;
+
+    public WorldPhase Phase => WorldPhase.Input;
+
+    /// <summary>Pointer position latched for this frame, in canvas pixels (origin bottom left, y up).</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Characters typed during this frame ("" when none).</summary>
+    public string InputString { get; private set; } = string.Empty;
+
+    /// <summary>Pointer reports of this frame in arrival order, for the event system.</summary>
+    internal List<PointerSample> FramePointerSamples => _frameSamples;
+
+    /// <summary>Keyboard events of this frame in arrival order, for the focused text input.</summary>
+    internal List<KeyEvent> FrameKeyEvents => _frameKeys;
+
+    public void Step(World world) => Latch(world);
+
+    /// <summary>Reports the finger (left button): where it is and whether it is down.</summary>
+    public void SetPointer(Vector2 position, bool down)
+    {
+        _pointer = position;
+        SetButton(0, down, position);
+    }
+
+    /// <summary>Reports a pointer move that keeps every button as it is.</summary>
+    public void MovePointer(Vector2 position)
+    {
+        _pointer = position;
+        _pendingSamples.Add(new PointerSample(position, 0, _buttonLevel[0]));
+    }
+
+    /// <summary>Reports another mouse button (1 right, 2 middle) at the current position.</summary>
+    public void SetMouseButton(int button, bool down)
+    {
+        CheckButton(button);
+        SetButton(button, down, _pointer);
+    }
+
+    /// <summary>A key went down. Reporting it again while it is held is an auto-repeat: it reaches the text input but is not a new press.</summary>
+    public void PressKey(KeyCode key)
+    {
+        var k = CheckKey(key);
+        if (!_keyLevel[k])
+        {
+            _keyLevel[k] = true;
+            _keyPendingDown[k] = true;
+        }
+
+        _pendingKeys.Add(new KeyEvent(KeyEventKind.Key, key, null, _keyLevel[(int)KeyCode.Shift], _keyLevel[(int)KeyCode.Control]));
+    }
+
+    public void ReleaseKey(KeyCode key)
+    {
+        var k = CheckKey(key);
+        if (_keyLevel[k])
+        {
+            _keyLevel[k] = false;
+            _keyPendingUp[k] = true;
+        }
+    }
+
+    /// <summary>Characters the player typed (already composed by the keyboard layout).</summary>
+    public void TypeText(string text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        _pendingText.Append(text);
+        _pendingKeys.Add(new KeyEvent(KeyEventKind.Text, KeyCode.None, text, false, false));
+    }
+
+    /// <summary>Clipboard text the backend read when the player asked to paste.</summary>
+    public void Paste(string text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        _pendingKeys.Add(new KeyEvent(KeyEventKind.Paste, KeyCode.None, text, false, false));
+    }
+
+    /// <summary>Releases every held button and key (the window lost focus and will not report the releases).</summary>
+    public void ReleaseAll()
+    {
+        for (var b = 0; b < MouseButtons; b++)
+        {
+            SetButton(b, false, _pointer);
+        }
+
+        for (var k = 0; k < KeyCount; k++)
+        {
+            if (_keyLevel[k])
+            {
+                _keyLevel[k] = false;
+                _keyPendingUp[k] = true;
+            }
+        }
+    }
+
+    public bool GetMouseButtonDown(int button) => InRange(button) && _buttonDown[button];
+
+    public bool GetMouseButton(int button) => InRange(button) && _buttonHeld[button];
+
+    public bool GetMouseButtonUp(int button) => InRange(button) && _buttonUp[button];
+
+    public bool GetKeyDown(KeyCode key) => IsKey(key) && _keyDown[(int)key];
+
+    public bool GetKey(KeyCode key) => IsKey(key) && _keyHeld[(int)key];
+
+    public bool GetKeyUp(KeyCode key) => IsKey(key) && _keyUp[(int)key];
+
+    /// <summary>Turns the reports since the last frame into this frame's state; once per frame, whoever asks first.</summary>
+    internal void Latch(World world)
+    {
+        if (_latchedFrame == world.FrameCount)
+        {
+            return;
+        }
+
+        _latchedFrame = world.FrameCount;
+        PointerPosition = _pointer;
+        for (var b = 0; b < MouseButtons; b++)
+        {
+            _buttonDown[b] = _buttonPendingDown[b];
+            _buttonUp[b] = _buttonPendingUp[b];
+            _buttonHeld[b] = _buttonLevel[b];
+            _buttonPendingDown[b] = false;
+            _buttonPendingUp[b] = false;
+        }
+
+        for (var k = 0; k < KeyCount; k++)
+        {
+            _keyDown[k] = _keyPendingDown[k];
+            _keyUp[k] = _keyPendingUp[k];
+            _keyHeld[k] = _keyLevel[k];
+            _keyPendingDown[k] = false;
+            _keyPendingUp[k] = false;
+        }
+
+        InputString = _pendingText.Length == 0 ? string.Empty : _pendingText.ToString();
+        _pendingText.Clear();
+
+        // Swap so neither list is reallocated frame after frame.
+        (_frameSamples, _pendingSamples) = (_pendingSamples, _frameSamples);
+        _pendingSamples.Clear();
+        (_frameKeys, _pendingKeys) = (_pendingKeys, _frameKeys);
+        _pendingKeys.Clear();
+    }
+
+    private void SetButton(int button, bool down, Vector2 position)
+    {
+        if (_buttonLevel[button] != down)
+        {
+            _buttonLevel[button] = down;
+            if (down)
+            {
+                _buttonPendingDown[button] = true;
+            }
+            else
+            {
+                _buttonPendingUp[button] = true;
+            }
+        }
+
+        _pendingSamples.Add(new PointerSample(position, button, down));
+    }
+
+    private static bool InRange(int button) => button >= 0 && button < MouseButtons;
+
+    private static bool IsKey(KeyCode key) => key > KeyCode.None && (int)key < KeyCount;
+
+    private static void CheckButton(int button)
+    {
+        if (!InRange(button))
+        {
+            throw new ArgumentOutOfRangeException(nameof(button), button, "Mouse buttons are 0, 1 and 2.");
+        }
+    }
+
+    private static int CheckKey(KeyCode key) =>
+        IsKey(key) ? (int)key : throw new ArgumentOutOfRangeException(nameof(key), key, "Not a key.");
+}
