@@ -6,10 +6,10 @@ namespace HexPop.Runtime.Tweening;
 /// </summary>
 /// <remarks>
 /// Callbacks run when the play head crosses their time, in time order with the tweens around them, also on
-/// the backward pass of a yoyo loop. <see cref="Tween.Complete"/> snaps every child to its final state (a
-/// child that had not reached its end gets its own OnComplete), skips the timed callbacks that were not
-/// reached (they mark moments, not state), then runs the sequence's OnComplete once. Killing a sequence kills
-/// its children without completing them.
+/// the backward pass of a yoyo loop. <see cref="Tween.Complete"/> snaps every child to its state at the end of
+/// the last loop (children carried forward to their end get their own OnComplete; after an even number of yoyo
+/// loops they are back at their start), skips the timed callbacks that were not reached (they mark moments, not
+/// state), then runs the sequence's OnComplete once. Killing a sequence kills its children without completing them.
 /// </remarks>
 public sealed class Sequence : Tween
 {
