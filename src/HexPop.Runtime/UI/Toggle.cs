@@ -8,12 +8,21 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
     private ToggleGroup? _group;
+    private Graphic? _graphic;
 
     /// <summary>Called with the new state whenever it changes.</summary>
     public UIEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>Shown while on (a check mark or a knob); the toggle enables and disables it.</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => _graphic;
+        set
+        {
+            _graphic = value;
+            ShowGraphic();
+        }
+    }
 
     public bool IsOn
     {
@@ -110,9 +119,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void ShowGraphic()
     {
-        if (Graphic != null && !Graphic.IsDestroyed)
+        if (_graphic != null && !_graphic.IsDestroyed)
         {
-            Graphic.Enabled = _isOn;
+            _graphic.Enabled = _isOn;
         }
     }
 }
