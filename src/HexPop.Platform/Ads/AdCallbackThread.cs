@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using HexPop.Runtime;
+
+namespace HexPop.Platform.Ads;
+
+/// <summary>
+/// The one worker thread on which the house network delivers its callbacks, each at its due time, in due
+/// order (ties in posting order). A real mediation network calls back on its own threads; delivering
+/// from here keeps the game honest about hopping back to the main thread.
+/// </summary>
+internal sealed class AdCallbackThread
+{
+    private readonly object _gate = new();
+    private readonly PriorityQueue<Action, (long Due, long Seq)> _queue = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _seq;
+    private bool _busy;
+    private Thread? _thread;
+
+    public static AdCallbackThread Shared { get; } = new();
+
+    public bool IsCurrentThread => ReferenceEquals(Thread.CurrentThread, Volatile.Read(ref _thread));
+
+    public void Post(Action action, double delaySeconds)
+    {
+        var due = _clock.ElapsedTicks + (long)(Math.Max(0.0, delaySeconds) * Stopwatch.Frequency);
+        lock (_gate)
+        {
+            EnsureThread();
+            _queue.Enqueue(action, (due, _seq++));
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>Blocks until nothing is queued or running, or the timeout passes; true when idle.</summary>
+    public bool WaitForIdle(TimeSpan timeout)
+    {
+        var deadline = _clock.Elapsed + timeout;
+        lock (_gate)
+        {
+            while (_queue.Count > 0 || _busy)
+            {
+                var left = deadline - _clock.Elapsed;
+                if (left <= TimeSpan.Zero)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(_gate, left);
+            }
+
+            return true;
+        }
+    }
+
+    private void EnsureThread()
+    {
+        if (_thread != null)
+        {
+            return;
+        }
+
+        _thread = new Thread(Run) { IsBackground = true, Name = "House ad callbacks" };
+        _thread.Start();
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            Action action;
+            lock (_gate)
+            {
+                while (true)
+                {
+                    if (_queue.Count == 0)
+                    {
+                        Monitor.Wait(_gate);
+                        continue;
+                    }
+
+                    _queue.TryPeek(out _, out var key);
+                    var wait = key.Due - _clock.ElapsedTicks;
+                    if (wait > 0)
+                    {
+                        Monitor.Wait(_gate, TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
+                        continue;
+                    }
+
+                    action = _queue.Dequeue();
+                    _busy = true;
+                    break;
+                }
+            }
+
+            try
+            {
+                action();
+            }
+            catch (Exception ex)
+            {
+                // A failing listener must not stop the delivery of everything after it.
+                Log.Error("Ad callback failed: " + ex);
+            }
+
+            lock (_gate)
+            {
+                _busy = false;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+}
