@@ -2,11 +2,11 @@ using System.Collections;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using HexPop.Runtime;
-using HexPop.Runtime.Physics;
+using HexPop.Runtime.Tweening;
 
 namespace HexPop.Benchmarks.Runtime;
 
-/// <summary>One frame of a busy scene: 500 objects, 20 frame tasks (tweens are added by their own suite).</summary>
+/// <summary>One frame of a busy scene: 500 objects (100 spinning), 50 looping tweens and 20 frame tasks.</summary>
 [MemoryDiagnoser]
 public class WorldStepBenchmarks
 {
@@ -49,9 +49,18 @@ public class WorldStepBenchmarks
             {
                 obj.AddComponent<Ticker>();
             }
+
+            if (i >= 100 && i < 150)
+            {
+                obj.Transform.DoMove(new Vector3(i % 6, 3f, 0f), 0.5f + (i % 5 * 0.1f)).SetLoops(-1, LoopType.Yoyo);
+            }
         }
 
         _world.Run(120, 1f / 60f);
+        if (_world.GetSystem<TweenManager>().Count != 50 || _world.Tasks.Count != 20)
+        {
+            throw new InvalidOperationException("warm-up left the scene without its 50 tweens and 20 tasks");
+        }
     }
 
     [Benchmark]
