@@ -37,11 +37,15 @@ public sealed class InputState : IWorldSystem
     private List<KeyEvent> _frameKeys = new();
     private Vector2 _pointer;
     private int _latchedFrame = -1;
+    private bool _hasPointer;
 
     public WorldPhase Phase => WorldPhase.Input;
 
     /// <summary>Pointer position latched for this frame, in canvas pixels (origin bottom left, y up).</summary>
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>False until the pointer has been reported once: before that it is nowhere, not at the origin.</summary>
+    public bool HasPointer { get; private set; }
 
     /// <summary>Characters typed during this frame ("" when none).</summary>
     public string InputString { get; private set; } = string.Empty;
@@ -58,6 +62,7 @@ public sealed class InputState : IWorldSystem
     public void SetPointer(Vector2 position, bool down)
     {
         _pointer = position;
+        _hasPointer = true;
         SetButton(0, down, position);
     }
 
@@ -65,6 +70,7 @@ public sealed class InputState : IWorldSystem
     public void MovePointer(Vector2 position)
     {
         _pointer = position;
+        _hasPointer = true;
         _pendingSamples.Add(new PointerSample(position, 0, _buttonLevel[0]));
     }
 
@@ -161,6 +167,7 @@ public sealed class InputState : IWorldSystem
 
         _latchedFrame = world.FrameCount;
         PointerPosition = _pointer;
+        HasPointer = _hasPointer;
         for (var b = 0; b < MouseButtons; b++)
         {
             _buttonDown[b] = _buttonPendingDown[b];

@@ -77,7 +77,7 @@ public sealed partial class EventSystem : IWorldSystem
             routed = true;
         }
 
-        if (!routed)
+        if (!routed && input.HasPointer)
         {
             // The interface may have moved under a still pointer: hover follows it.
             ProcessSample(input.PointerPosition, _pointer.IsPressed);
@@ -103,7 +103,7 @@ public sealed partial class EventSystem : IWorldSystem
         for (var i = _nodes.Count - 1; i >= 0; i--)
         {
             var n = _nodes[i];
-            if (n.Raycastable && n.HitTest(canvasPosition) && n.Graphic.IsRaycastLocationValid(canvasPosition))
+            if (n.Raycastable && n.HitTest(canvasPosition) && n.Graphic.PassesFilters(canvasPosition))
             {
                 return n.Graphic;
             }

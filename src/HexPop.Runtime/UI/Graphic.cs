@@ -14,8 +14,20 @@ public abstract class Graphic : Component, IHasColor
 
     public RectTransform? RectTransform => SceneObject.GetComponent<RectTransform>();
 
-    /// <summary>Extra hit-test veto for components such as a touch-through area; true keeps the hit.</summary>
-    internal virtual bool IsRaycastLocationValid(System.Numerics.Vector2 canvasPoint) => true;
+    /// <summary>Whether a raycast filter on this object (a touch-through area) lets the pointer hit here.</summary>
+    internal bool PassesFilters(System.Numerics.Vector2 canvasPoint)
+    {
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IRaycastFilter filter && components[i].IsActiveAndEnabled && !filter.IsRaycastLocationValid(canvasPoint))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     internal abstract UIDrawKind Kind { get; }
 }

@@ -17,9 +17,6 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool Interactable { get; set; } = true;
 
-    /// <summary>The graphic that shows the control; the graphic on the same object unless set.</summary>
-    public Graphic? TargetGraphic { get; set; }
-
     /// <summary>Scale of the drawn control while pressed; 1 turns the effect off.</summary>
     public float PressedScale { get; set; } = 1f;
 
@@ -110,8 +107,6 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     protected internal virtual void OnDeselect()
     {
     }
-
-    protected internal override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
 
     protected internal override void OnDisable()
     {

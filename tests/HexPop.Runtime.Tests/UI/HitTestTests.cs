@@ -145,4 +145,47 @@ public sealed class HitTestTests : UiTest
         Assert.True(Events.IsOverUI(new Vector2(50, 50)));
         Assert.False(Events.IsOverUI(new Vector2(700, 1200)));
     }
+
+    [Fact]
+    public void A_raycast_filter_lets_the_pointer_through_its_hole()
+    {
+        var canvas = NewCanvas();
+        ImageBox(canvas, "Target", 100, 100, 100, 100);
+        var blocker = ImageBox(canvas, "Blocker", 0, 0, 720, 1280);
+        blocker.AddComponent<HoleFilter>().Hole = new Rect(100, 100, 100, 100);
+
+        Assert.Equal("Target", HitName(150, 150));
+        Assert.Equal("Blocker", HitName(300, 300));
+        blocker.GetComponent<HoleFilter>()!.Enabled = false;
+        Assert.Equal("Blocker", HitName(150, 150));
+    }
+
+    [Fact]
+    public void A_nested_canvas_is_ordered_by_its_own_sorting_order()
+    {
+        var outer = NewCanvas("Outer", order: 0);
+        var popup = new SceneObject("Popup", outer.Transform);
+        popup.AddComponent<RectTransform>();
+        popup.AddComponent<Canvas>().SortingOrder = 10;
+        ImageBox(popup.GetComponent<Canvas>()!, "InPopup", 0, 0, 100, 100);
+        ImageBox(outer, "LaterSibling", 0, 0, 100, 100);
+
+        Assert.Equal("InPopup", HitName(50, 50));
+    }
+
+    [Fact]
+    public void A_pointer_never_reported_is_over_nothing()
+    {
+        var canvas = NewCanvas();
+        ImageBox(canvas, "Corner", 0, 0, 100, 100);
+        Step();
+        Assert.False(Events.IsPointerOverUI);
+    }
+
+    private sealed class HoleFilter : Component, IRaycastFilter
+    {
+        public Rect Hole { get; set; }
+
+        public bool IsRaycastLocationValid(Vector2 canvasPoint) => !Hole.Contains(canvasPoint);
+    }
 }

@@ -218,4 +218,18 @@ public sealed class PointerEventTests : UiTest
         a.SetIsOnWithoutNotify(true);
         Assert.Equal(4, changes.Count);
     }
+
+    [Fact]
+    public void A_control_destroyed_by_its_own_press_gets_no_further_events()
+    {
+        var canvas = NewCanvas();
+        var b = NewButton(canvas);
+        var trigger = b.AddComponent<EventTrigger>();
+        trigger.AddListener(EventTriggerType.PointerDown, _ => SceneObject.Destroy(b.SceneObject));
+        Press(150, 150);
+        Release(150, 150);
+        Assert.Equal(0, _clicks);
+        Assert.False(LogCapture.ContainsPart("failed", LogLevel.Error));
+        Assert.Null(HitName(150, 150));
+    }
 }
