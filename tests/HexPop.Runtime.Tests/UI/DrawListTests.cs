@@ -111,4 +111,21 @@ public sealed class DrawListTests : UiTest
         Assert.Equal(0.4f, _items[1].Color.A, 3);
         Assert.Equal(SelectionState.Disabled, button.State);
     }
+
+    [Fact]
+    public void A_group_above_the_canvas_fades_it_and_can_let_the_pointer_through()
+    {
+        var root = new SceneObject("UIRoot");
+        var group = root.AddComponent<CanvasGroup>();
+        group.Alpha = 0.5f;
+        var canvas = NewCanvas("Normal");
+        canvas.Transform.SetParent(root.Transform);
+        ImageBox(canvas, "Panel", 0, 0, 100, 100);
+
+        UIDrawList.Collect(World, _items);
+        Assert.Equal(0.5f, Assert.Single(_items).Color.A, 4);
+        Assert.Equal("Panel", HitName(50, 50));
+        group.BlocksRaycasts = false;
+        Assert.Null(HitName(50, 50));
+    }
 }

@@ -232,4 +232,17 @@ public sealed class PointerEventTests : UiTest
         Assert.False(LogCapture.ContainsPart("failed", LogLevel.Error));
         Assert.Null(HitName(150, 150));
     }
+
+    [Fact]
+    public void Quick_clicks_on_the_same_object_count_up()
+    {
+        NewButton(NewCanvas());
+        Tap(150, 150);
+        Assert.Equal(1, Events.Pointer.ClickCount);
+        Tap(150, 150);
+        Assert.Equal(2, Events.Pointer.ClickCount);
+        Step(30);
+        Tap(150, 150);
+        Assert.Equal(1, Events.Pointer.ClickCount);
+    }
 }
