@@ -1,0 +1,7 @@
+namespace HexPop.Platform.Attribution;
+
+public enum AdjustEnvironment
+{
+    Sandbox = 0,
+    Production = 1,
+}

@@ -1,0 +1,198 @@
+using System.Globalization;
+using HexPop.Runtime;
+
+namespace HexPop.Platform.Attribution;
+
+/// <summary>
+/// How the simulated attribution networks answer. Organic by default; <c>HEXPOP_ATTRIBUTION=nonorganic</c>
+/// simulates an install from an ad campaign and <c>fail</c> a conversion request that fails. Read from the
+/// environment at start and after a singleton reset; tests may assign the properties directly.
+/// </summary>
+public static class AttributionSettings
+{
+    public const string OutcomeVariable = "HEXPOP_ATTRIBUTION";
+    public const string DelayVariable = "HEXPOP_ATTRIBUTION_DELAY";
+
+    public const double DefaultDelaySeconds = 1.0;
+
+    private static readonly object Gate = new();
+    private static AttributionOutcome _outcome;
+    private static double _delay;
+    private static string _mediaSource = string.Empty;
+    private static string _campaign = string.Empty;
+    private static string _siteId = string.Empty;
+    private static string _adgroup = string.Empty;
+    private static string _creative = string.Empty;
+
+    static AttributionSettings()
+    {
+        LoadFromEnvironment();
+        SingletonRegistry.Register(LoadFromEnvironment);
+    }
+
+    public static AttributionOutcome Outcome
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _outcome;
+            }
+        }
+
+        set
+        {
+            lock (Gate)
+            {
+                _outcome = value;
+            }
+        }
+    }
+
+    /// <summary>Seconds after the start call until the answer arrives (unscaled game time for AppsFlyer).</summary>
+    public static double DelaySeconds
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _delay;
+            }
+        }
+
+        set
+        {
+            lock (Gate)
+            {
+                _delay = double.IsFinite(value) ? Math.Max(0.0, value) : DefaultDelaySeconds;
+            }
+        }
+    }
+
+    /// <summary>The ad network a non-organic install came from.</summary>
+    public static string MediaSource
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _mediaSource;
+            }
+        }
+
+        set
+        {
+            lock (Gate)
+            {
+                _mediaSource = value ?? string.Empty;
+            }
+        }
+    }
+
+    public static string Campaign
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _campaign;
+            }
+        }
+
+        set
+        {
+            lock (Gate)
+            {
+                _campaign = value ?? string.Empty;
+            }
+        }
+    }
+
+    /// <summary>The publisher site of a non-organic install (AppsFlyer's "af_siteId").</summary>
+    public static string SiteId
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _siteId;
+            }
+        }
+
+        set
+        {
+            lock (Gate)
+            {
+                _siteId = value ?? string.Empty;
+            }
+        }
+    }
+
+    /// <summary>The ad group Adjust reports for a non-organic install.</summary>
+    public static string Adgroup
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _adgroup;
+            }
+        }
+
+        set
+        {
+            lock (Gate)
+            {
+                _adgroup = value ?? string.Empty;
+            }
+        }
+    }
+
+    /// <summary>The creative Adjust reports for a non-organic install.</summary>
+    public static string Creative
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _creative;
+            }
+        }
+
+        set
+        {
+            lock (Gate)
+            {
+                _creative = value ?? string.Empty;
+            }
+        }
+    }
+
+    public static void LoadFromEnvironment()
+    {
+        var outcome = Environment.GetEnvironmentVariable(OutcomeVariable)?.Trim();
+        Outcome = outcome?.ToLowerInvariant() switch
+        {
+            null or "" or "organic" => AttributionOutcome.Organic,
+            "nonorganic" or "non-organic" => AttributionOutcome.NonOrganic,
+            "fail" or "failure" => AttributionOutcome.Failure,
+            _ => Unknown(outcome),
+        };
+
+        var delay = Environment.GetEnvironmentVariable(DelayVariable);
+        DelaySeconds = double.TryParse(delay, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds >= 0
+            ? seconds
+            : DefaultDelaySeconds;
+        MediaSource = "house_network";
+        Campaign = "hexpop_launch";
+        SiteId = "house_site_1";
+        Adgroup = "house_adgroup_1";
+        Creative = "house_creative_1";
+    }
+
+    private static AttributionOutcome Unknown(string text)
+    {
+        Log.Warning(OutcomeVariable + "=" + text + " is not organic, nonorganic or fail; using organic");
+        return AttributionOutcome.Organic;
+    }
+}
