@@ -257,11 +257,13 @@ internal sealed class CanvasBatch : IDisposable
         font.DrawText(_batch, text, position, color, rotation, origin, new XnaVector2(scale), 0f, 0f, 0f, TextStyle.None, effect, outline);
     }
 
-    /// <summary>Draws part of a string (a rich-text run) without cutting a new string; top-left at the position.</summary>
-    public void DrawText(SpriteFontBase font, StringSegment text, XnaVector2 position, XnaColor color, float scale = 1f, int outline = 0)
+    /// <summary>
+    /// Draws part of a string (a rich-text run) without cutting a new string, top-left at the position.
+    /// Returns the x where the next run continues.
+    /// </summary>
+    public float DrawText(SpriteFontBase font, StringSegment text, XnaVector2 position, XnaColor color, float scale = 1f)
     {
-        var effect = outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
-        font.DrawText(_batch, text, position, color, 0f, XnaVector2.Zero, new XnaVector2(scale), 0f, 0f, 0f, TextStyle.None, effect, outline);
+        return font.DrawText(_batch, text, position, color, 0f, XnaVector2.Zero, new XnaVector2(scale), 0f, 0f, 0f, TextStyle.None, FontSystemEffect.None, 0);
     }
 
     public void Dispose()

@@ -72,7 +72,7 @@ internal sealed class DesktopGame : Game
         _fonts = FontLibrary.Load(_fontFolder);
         _renderer = new FrameRenderer(GraphicsDevice, _fonts);
         _present = new SpriteBatch(GraphicsDevice);
-        _input = new DesktopInput(this);
+        _input = new DesktopInput(Window, _world);
         if (_options.Mute)
         {
             AudioSystem.MasterVolume = 0f;
@@ -106,7 +106,7 @@ internal sealed class DesktopGame : Game
         }
 
         var dt = _options.FixedTimeStep ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
-        _input?.Poll(_world, CanvasOnWindow, IsActive);
+        _input?.Poll(CanvasOnWindow, IsActive);
         _world.Step(dt);
         base.Update(gameTime);
     }
@@ -213,6 +213,11 @@ internal sealed class DesktopGame : Game
         }
 
         _focused = focused;
+        if (!focused)
+        {
+            _input?.FocusLost();
+        }
+
         _world.SendApplicationFocus(focused);
     }
 

@@ -1,33 +1,72 @@
-using System.Numerics;
 using HexPop.Runtime;
+using HexPop.Runtime.UI;
 
 namespace HexPop.Gallery;
 
-/// <summary>Every visual primitive the game draws, laid out on one screen to check the look.</summary>
+/// <summary>
+/// Every visual primitive the game draws on one screen: bubbles 2 to 2^30 with their unit marks, bombs, the
+/// aim line and target ring, a particle burst, the HUD with its progress bar and icons, a panel with shadow
+/// over a dimming mask, pill buttons in their three states, boosters (one locked with a radial fill), a text
+/// input, coloured rich text and every icon. Buttons log "button pressed: NAME" when clicked.
+/// </summary>
 public static class GalleryScene
 {
     public static void Build(World world)
     {
-        _ = world;
-        var cam = new SceneObject("Main Camera");
-        cam.Transform.LocalPosition = new Vector3(2.25f, 2.45f, -10f);
-        cam.AddComponent<Camera>();
+        ArgumentNullException.ThrowIfNull(world);
+        GalleryWorld.BuildCamera();
+        BuildBubbles();
+        BuildEffects();
 
-        for (var n = 1; n <= 10; n++)
+        var canvas = GalleryUi.Canvas("Canvas", 0);
+        GalleryHud.Build(canvas);
+        GalleryIcons.Build(canvas);
+        GalleryControls.Build(canvas);
+        Log.Info("gallery ready");
+    }
+
+    private static void BuildBubbles()
+    {
+        // Four rows of eight at 80% size: numbers 1 to 30, then the bomb and the reward bomb.
+        const float spacing = 84f;
+        for (var i = 0; i < 32; i++)
         {
-            var b = new SceneObject("Bubble" + n);
-            b.Transform.LocalPosition = new Vector3(-0.5f + ((n - 1) % 6), 7f - ((n - 1) / 6), 0f);
-            var r = b.AddComponent<SpriteRenderer>();
-            r.Sprite = SpriteNames.Get(SpriteNames.Bubble);
-            Color.TryParseHtml(new[] { "9AA5B1", "4DA3FF", "FF9F1C", "2EC4B6", "E84A5F", "8F6BFF", "FFD23F", "3DDC84", "FF66C4", "F25C05" }[n % 10], out var c);
-            r.Color = c;
-            var t = new SceneObject("TxtCount", b.Transform);
-            var tm = t.AddComponent<TextMesh>();
-            tm.Text = (1 << n).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            tm.Bold = true;
-            tm.FontSize = 0.4f;
-            tm.OutlineWidth = 2f;
-            tm.SortingOrder = 1;
+            var px = 66f + ((i % 8) * spacing);
+            var py = 272f + ((i / 8) * spacing);
+            var position = GalleryWorld.At(px, py);
+            if (i < 30)
+            {
+                GalleryWorld.Bubble("Bubble" + (i + 1), position, i + 1, 0.8f);
+            }
+            else
+            {
+                GalleryWorld.Bomb(i == 30 ? "Bomb" : "RewardBomb", position, 0.8f, i == 31);
+            }
         }
+    }
+
+    private static void BuildEffects()
+    {
+        // The shooter with its dotted aim line bouncing off the right wall to a marked cell.
+        var ready = 3;
+        var shooter = GalleryWorld.At(150f, 740f);
+        GalleryWorld.Bubble("Shooter", shooter, ready);
+        var bounce = GalleryWorld.At(440f, 600f);
+        var target = GalleryWorld.At(330f, 588f);
+        GalleryWorld.AimLine(GalleryWorld.ColourOf(ready), shooter, bounce, target);
+        GalleryWorld.TargetRing(target, GalleryWorld.ColourOf(ready));
+        GalleryWorld.Bubble("Next", GalleryWorld.At(70f, 770f), 6, 0.7f);
+
+        var burstObj = new SceneObject("MergeEffect");
+        burstObj.Transform.LocalPosition = GalleryWorld.At(590f, 680f);
+        var burst = burstObj.AddComponent<ParticleBurst>();
+        burst.SetSeed(11);
+        burst.SortingOrder = 4;
+        burst.MaxSpeed = 3.2f;
+        burst.Gravity = 3f;
+        burst.Emit(24, GalleryWorld.ColourOf(4));
+        burst.Emit(16, GalleryWorld.ColourOf(6));
+        burstObj.AddComponent<GalleryMotion>().Burst = burst;
+        GalleryWorld.Bubble("Merged", GalleryWorld.At(590f, 680f), 11, 0.9f);
     }
 }

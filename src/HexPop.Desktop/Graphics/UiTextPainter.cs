@@ -1,0 +1,181 @@
+using FontStashSharp;
+using HexPop.Runtime.UI;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace HexPop.Desktop.Graphics;
+
+/// <summary>
+/// Lays out and draws user-interface texts: wrapping inside the rectangle, the nine anchors, colour runs
+/// drawn piece by piece on one baseline, and a blinking caret with a selection for the focused input.
+/// </summary>
+internal sealed class UiTextPainter
+{
+    private static readonly HexPop.Runtime.Color SelectionColor = HexPop.Runtime.Color.FromBytes(0x4D, 0xA3, 0xFF, 0x70);
+
+    private readonly CanvasBatch _canvas;
+    private readonly Dictionary<Text, TextBlock> _blocks = new();
+    private readonly List<Text> _stale = new();
+
+    public UiTextPainter(CanvasBatch canvas)
+    {
+        _canvas = canvas;
+    }
+
+    public void Draw(in UIDrawItem item, Text text, InputField? input, float time)
+    {
+        var display = text.DisplayText;
+        var showCaret = input != null;
+        if ((display.Length == 0 && !showCaret) || !_canvas.Fonts.HasText)
+        {
+            return;
+        }
+
+        var scale = item.Scale;
+        var pixels = text.FontSize * scale.Y;
+        var font = TextLayout.Resolve(_canvas.Fonts, text.Bold, pixels, out var fontScale);
+        if (font == null)
+        {
+            return;
+        }
+
+        var rect = item.LocalRect;
+        var wrap = input != null ? 0f : rect.Width * scale.X / fontScale;
+        var block = BlockFor(text, font, display, (int)MathF.Round(pixels / fontScale), wrap);
+
+        // The rectangle's top-left corner on the y-down canvas; texts are not rotated.
+        var topLeft = UiRenderer.ToCanvas(item, new System.Numerics.Vector2(rect.XMin, rect.YMax));
+        var boxW = rect.Width * scale.X;
+        var boxH = rect.Height * scale.Y;
+        var lineH = block.LineHeight * fontScale;
+        var totalH = lineH * block.Lines.Count;
+        var anchor = text.Alignment;
+        var y = topLeft.Y + VerticalOffset(anchor, boxH, totalH);
+        if (input != null && block.Lines.Count > 0)
+        {
+            DrawSelection(input, block, font, topLeft.X + HorizontalOffset(anchor, boxW, block.Lines[0].Width * fontScale), y, lineH, fontScale, item.Tint);
+        }
+
+        var outline = text.SceneObject.GetComponent<Outline>();
+        if (outline != null && outline.Enabled && outline.Color.A > 0f)
+        {
+            var d = outline.EffectDistance * scale;
+            var shade = XnaColors.Premultiply(outline.Color * item.Tint);
+            for (var k = 0; k < 4; k++)
+            {
+                var offset = new XnaVector2((k & 1) == 0 ? d.X : -d.X, (k & 2) == 0 ? -d.Y : d.Y);
+                DrawLines(text, display, block, font, fontScale, topLeft + offset, y + offset.Y, boxW, item.Tint, shade);
+            }
+        }
+
+        DrawLines(text, display, block, font, fontScale, topLeft, y, boxW, item.Tint, null);
+
+        if (input != null && (time % 1.06f) < 0.53f)
+        {
+            var first = block.Lines.Count > 0 ? block.Lines[0] : default;
+            var x0 = topLeft.X + HorizontalOffset(anchor, boxW, first.Width * fontScale);
+            var offsets = block.CaretOffsets(font);
+            var caret = Math.Clamp(input.CaretPosition, 0, offsets.Length - 1);
+            var top = topLeft.Y + VerticalOffset(anchor, boxH, lineH);
+            _canvas.FillRect(x0 + (offsets[caret] * fontScale) - 1f, top + (lineH * 0.1f), 2.5f, lineH * 0.8f, XnaColors.Premultiply(text.Color * item.Tint));
+        }
+    }
+
+    /// <summary>Draws every line, each colour run as its own piece on the line; one colour for all when given (outlines).</summary>
+    private void DrawLines(Text text, string display, TextBlock block, SpriteFontBase font, float fontScale, XnaVector2 topLeft, float y, float boxW, HexPop.Runtime.Color tint, Microsoft.Xna.Framework.Color? single)
+    {
+        var runs = text.Runs;
+        var anchor = text.Alignment;
+        var lineH = block.LineHeight * fontScale;
+        var runIndex = 0;
+        for (var li = 0; li < block.Lines.Count; li++)
+        {
+            var line = block.Lines[li];
+            var x = topLeft.X + HorizontalOffset(anchor, boxW, line.Width * fontScale);
+            var pos = line.Start;
+            var end = line.Start + line.Length;
+            while (pos < end && runIndex < runs.Count)
+            {
+                var run = runs[runIndex];
+                var runEnd = run.Start + run.Length;
+                if (runEnd <= pos)
+                {
+                    runIndex++;
+                    continue;
+                }
+
+                var pieceEnd = Math.Min(runEnd, end);
+                var color = single ?? XnaColors.Premultiply(text.GetRunColor(run) * tint);
+                x = _canvas.DrawText(font, new StringSegment(display, pos, pieceEnd - pos), new XnaVector2(x, y), color, fontScale);
+                pos = pieceEnd;
+            }
+
+            y += lineH;
+        }
+    }
+
+    /// <summary>Forgets layouts of texts that no longer exist, now and then.</summary>
+    public void Prune(int frame)
+    {
+        if (frame % 600 != 0 || _blocks.Count == 0)
+        {
+            return;
+        }
+
+        _stale.Clear();
+        foreach (var key in _blocks.Keys)
+        {
+            if (key.IsDestroyed)
+            {
+                _stale.Add(key);
+            }
+        }
+
+        foreach (var key in _stale)
+        {
+            _blocks.Remove(key);
+        }
+    }
+
+    private static float VerticalOffset(TextAnchor anchor, float box, float content) => anchor switch
+    {
+        TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => (box - content) * 0.5f,
+        TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => box - content,
+        _ => 0f,
+    };
+
+    private static float HorizontalOffset(TextAnchor anchor, float box, float content) => anchor switch
+    {
+        TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => (box - content) * 0.5f,
+        TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => box - content,
+        _ => 0f,
+    };
+
+    private void DrawSelection(InputField input, TextBlock block, SpriteFontBase font, float x, float y, float lineH, float fontScale, HexPop.Runtime.Color tint)
+    {
+        if (!input.HasSelection)
+        {
+            return;
+        }
+
+        var offsets = block.CaretOffsets(font);
+        var from = offsets[Math.Clamp(input.SelectionStart, 0, offsets.Length - 1)] * fontScale;
+        var to = offsets[Math.Clamp(input.SelectionEnd, 0, offsets.Length - 1)] * fontScale;
+        _canvas.FillRect(x + from, y, to - from, lineH, XnaColors.Premultiply(SelectionColor * tint));
+    }
+
+    private TextBlock BlockFor(Text text, SpriteFontBase font, string display, int pixelSize, float wrap)
+    {
+        if (!_blocks.TryGetValue(text, out var block))
+        {
+            block = new TextBlock();
+            _blocks[text] = block;
+        }
+
+        if (!block.Matches(display, pixelSize, text.Bold, wrap))
+        {
+            block.Build(font, display, pixelSize, text.Bold, wrap);
+        }
+
+        return block;
+    }
+}
