@@ -92,11 +92,13 @@ public sealed partial class World
     public T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var scene in AllScenes())
+        // Index loops: singleton lookups run this on hot paths and must not allocate.
+        for (var s = 0; s <= _scenes.Count; s++)
         {
-            foreach (var root in scene.RootTransforms.ToArray())
+            var scene = s < _scenes.Count ? _scenes[s] : PersistentScene;
+            for (var r = 0; r < scene.RootTransforms.Count; r++)
             {
-                var found = root.SceneObject.GetComponentInChildren<T>(includeInactive);
+                var found = scene.RootTransforms[r].SceneObject.GetComponentInChildren<T>(includeInactive);
                 if (found != null)
                 {
                     return found;
@@ -111,11 +113,12 @@ public sealed partial class World
         where T : class
     {
         var results = new List<T>();
-        foreach (var scene in AllScenes())
+        for (var s = 0; s <= _scenes.Count; s++)
         {
-            foreach (var root in scene.RootTransforms.ToArray())
+            var scene = s < _scenes.Count ? _scenes[s] : PersistentScene;
+            for (var r = 0; r < scene.RootTransforms.Count; r++)
             {
-                root.SceneObject.GetComponentsInChildren(results, includeInactive);
+                scene.RootTransforms[r].SceneObject.GetComponentsInChildren(results, includeInactive);
             }
         }
 
@@ -145,9 +148,9 @@ public sealed partial class World
             return t.SceneObject;
         }
 
-        foreach (var child in t.Children)
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            var found = FindByName(child, name);
+            var found = FindByName(t.GetChild(i), name);
             if (found != null)
             {
                 return found;
