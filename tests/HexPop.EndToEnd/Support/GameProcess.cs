@@ -4,7 +4,7 @@ using System.Text;
 namespace HexPop.EndToEnd.Support;
 
 /// <summary>Starts the built game (HexPop.dll copied next to the tests) and collects what it printed.</summary>
-internal sealed class GameProcess : IDisposable
+public sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
     private readonly StringBuilder _stdout = new();

@@ -3,7 +3,7 @@ using StbImageSharp;
 namespace HexPop.EndToEnd.Support;
 
 /// <summary>A decoded PNG with region checks that tolerate small rendering differences.</summary>
-internal sealed class Png
+public sealed class Png
 {
     private readonly byte[] _rgba;
 

@@ -1,7 +1,7 @@
 namespace HexPop.EndToEnd.Support;
 
 /// <summary>Temporary paths under one folder per test run.</summary>
-internal static class TempFiles
+public static class TempFiles
 {
     private static readonly string Root = Path.Combine(Path.GetTempPath(), "hexpop-e2e-" + Environment.ProcessId);
 

@@ -1,0 +1,58 @@
+using HexPop.EndToEnd.Support;
+
+namespace HexPop.EndToEnd.Running;
+
+/// <summary>The gallery in a real X window, driven by xdotool: clicks reach buttons, typing reaches the input.</summary>
+public sealed class WindowInputTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    [XFact]
+    public void A_click_on_a_button_and_typing_into_the_input_arrive_in_the_game()
+    {
+        using var x = Xvfb.Start();
+        using var game = GameProcess.Start(
+            new[] { "--scene", "gallery", "--width", "720", "--height", "1280", "--mute" },
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
+        Assert.True(game.WaitForOutput("gallery ready", Patience), game.Describe());
+        var window = x.XDoTool("search", "--sync", "--onlyvisible", "--name", "HexPop").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+        // The window shows the canvas 1:1, so canvas pixels are window pixels: the "Normal" pill is at (538, 922).
+        Click(x, window, 538, 922);
+        Assert.True(game.WaitForOutput("button pressed: Normal", Patience), game.Describe());
+        Assert.DoesNotContain("button pressed: Pressed", game.Stdout);
+
+        // The input at (158, 1130): focus it, replace the address, and end editing with Enter.
+        Click(x, window, 158, 1130);
+        x.XDoTool("key", "--window", window, "ctrl+a");
+        x.XDoTool("type", "--window", window, "--delay", "40", "me@hexpop.io");
+        x.XDoTool("key", "--window", window, "Return");
+        Assert.True(game.WaitForOutput("input ended: me@hexpop.io", Patience), game.Describe());
+    }
+
+    [XFact]
+    public void Clicks_land_on_the_letterboxed_canvas_in_a_wide_window()
+    {
+        using var x = Xvfb.Start();
+
+        // A 1200 x 1280 window shows the canvas 1:1 with 240 px bars left and right.
+        using var game = GameProcess.Start(
+            new[] { "--scene", "gallery", "--width", "1200", "--height", "1280", "--mute" },
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
+        Assert.True(game.WaitForOutput("gallery ready", Patience), game.Describe());
+        var window = x.XDoTool("search", "--sync", "--onlyvisible", "--name", "HexPop").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+        // A click in the bar hits nothing; the booster "Shuffle" at canvas (428, 1224) is at window (668, 1224).
+        Click(x, window, 100, 1224);
+        Click(x, window, 668, 1224);
+        Assert.True(game.WaitForOutput("button pressed: Shuffle", Patience), game.Describe());
+        Assert.DoesNotContain("button pressed: Normal", game.Stdout);
+    }
+
+    private static void Click(Xvfb x, string window, int wx, int wy)
+    {
+        // A real press lasts at least a frame; a zero-length one can fall between two polls.
+        x.XDoTool("mousemove", "--window", window, wx.ToString(), wy.ToString(), "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        Thread.Sleep(150);
+    }
+}
