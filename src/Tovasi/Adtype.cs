@@ -1,0 +1,9 @@
+namespace TovasiNS;
+
+/// <summary>The ad formats of the adapter.</summary>
+public enum Adtype
+{
+    REWARD = 0,
+    INTER = 1,
+    BANNER = 2,
+}

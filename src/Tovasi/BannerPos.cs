@@ -1,0 +1,7 @@
+namespace TovasiNS;
+
+public enum BannerPos
+{
+    TOP = 0,
+    BOTTOM = 1,
+}
