@@ -1,0 +1,81 @@
+using System.Globalization;
+using HexPop.Runtime;
+
+namespace TovasiNS;
+
+/// <summary>
+/// Sends one request with a bounded number of attempts, waiting <see cref="retryInterval"/> seconds of
+/// game time after each failed one. Lives from its first <see cref="Send"/> until <see cref="last"/>.
+/// </summary>
+public sealed class HttpRetryManager
+{
+    public Component? mono;
+    public HttpBean httpBean;
+    public int retryTimes;
+    public int retryInterval;
+    public RetrySuccessDelegate success;
+    public RetryFailDelegate fail;
+    public LastRun last;
+
+    public HttpRetryManager(
+        Component? mono,
+        HttpBean httpBean,
+        int retryTimes,
+        int retryInterval,
+        RetrySuccessDelegate success,
+        RetryFailDelegate fail,
+        LastRun last)
+    {
+        this.mono = mono;
+        this.httpBean = httpBean;
+        this.retryTimes = retryTimes;
+        this.retryInterval = retryInterval;
+        this.success = success;
+        this.fail = fail;
+        this.last = last;
+    }
+
+    /// <summary>Judges a response text; true accepts it.</summary>
+    public delegate bool RetrySuccessDelegate(string result);
+
+    public delegate void RetryFailDelegate(long code, string errorMsg);
+
+    public delegate void LastRun(bool isSuccess);
+
+    /// <summary>One attempt. The count is taken first, so an attempt that fails at once still counts.</summary>
+    public void Send()
+    {
+        retryTimes--;
+        TovasiBase.HttpSend(mono, httpBean, RetrySuccess, RetryFail);
+    }
+
+    private void RetrySuccess(string result)
+    {
+        if (success(result))
+        {
+            last(true);
+            return;
+        }
+
+        if (retryTimes >= 1)
+        {
+            TovasiBase.DelayRun(mono, retryInterval, Send);
+            return;
+        }
+
+        fail(-1, "http is success but parse erorr and retry time is limited");
+        last(false);
+    }
+
+    private void RetryFail(long code, string message)
+    {
+        if (retryTimes >= 1)
+        {
+            TovasiBase.DelayRun(mono, retryInterval, Send);
+            return;
+        }
+
+        fail(-1, "retry time is limited " + code.ToString(CultureInfo.InvariantCulture) + " " + message);
+        last(false);
+    }
+}

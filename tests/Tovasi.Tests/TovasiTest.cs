@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using HexPop.Runtime;
+using HexPop.TestSupport;
+using TovasiNS;
+
+namespace Tovasi.Tests;
+
+/// <summary>
+/// A fresh world with the network up and a fixed device, plus the SDK started from a configuration file
+/// in a temporary folder. HTTP answers arrive on other threads, so waiting steps frames and sleeps.
+/// </summary>
+public abstract class TovasiTest : WorldTest
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovasi-tests", Guid.NewGuid().ToString("N"));
+
+    protected TovasiTest()
+    {
+        Directory.CreateDirectory(_folder);
+        Application.InternetReachability = InternetReachability.ReachableViaLocalAreaNetwork;
+        Application.DeviceId = "device-1";
+        Application.Identifier = "com.hexpop.test";
+        Application.DeviceModel = "Desktop X64";
+        TovasiConfig.fileName = Path.Combine(_folder, "TovasiConfig.json");
+    }
+
+    protected string Folder => _folder;
+
+    protected TovasiAnalytics Analytics => TovasiAnalytics.instance;
+
+    /// <summary>Creates the SDK component with <paramref name="configJson"/> as its file; the next frame starts it.</summary>
+    protected TovasiNS.Tovasi CreateSdk(string? configJson = """{"gameName":"HexPop","debug":true}""")
+    {
+        if (configJson != null)
+        {
+            File.WriteAllText(TovasiConfig.fileName, configJson);
+        }
+
+        return new SceneObject("Tovasi").AddComponent<TovasiNS.Tovasi>();
+    }
+
+    protected TovasiNS.Tovasi StartSdk(string? configJson = """{"gameName":"HexPop","debug":true}""")
+    {
+        var sdk = CreateSdk(configJson);
+        Step();
+        Assert.True(sdk.hasInit, "the SDK did not start");
+        return sdk;
+    }
+
+    /// <summary>Steps frames, giving other threads a moment between them, until the condition holds.</summary>
+    protected bool StepReal(Func<bool> condition, double timeoutSeconds = 15, float dt = Frame)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > timeoutSeconds)
+            {
+                return false;
+            }
+
+            Step(dt);
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
+
+    /// <summary>Steps until the world clock reaches <paramref name="time"/>.</summary>
+    protected void StepTo(double time, float dt = Frame)
+    {
+        while (World.Time + 1e-6 < time)
+        {
+            Step(dt);
+            Thread.Sleep(0);
+        }
+    }
+
+    protected List<TovasiLogItem> Queued() => new(Analytics.queues.ToArray());
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>A bare component to host frame tasks.</summary>
+public sealed class TestHost : Component
+{
+}
