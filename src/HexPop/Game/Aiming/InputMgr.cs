@@ -1,0 +1,240 @@
+using System.Numerics;
+using HexPop.Content.Templates.Game;
+using HexPop.Framework;
+using HexPop.Framework.Bus;
+using HexPop.Framework.Pool;
+using HexPop.Runtime;
+using HexPop.Runtime.Physics;
+
+namespace HexPop.Game;
+
+/// <summary>
+/// Turns the finger into a shot. While it is down the aim is traced every frame from the shooter with at most
+/// one bounce off a side wall, the empty cell the bubble would come to rest in is marked, and the aim line is
+/// drawn; releasing over a marked cell fires at it.
+/// </summary>
+/// <remarks>
+/// The target is found by a ray cast back from the hit point along the way the shot came, against empty cells.
+/// Cells and bubbles share one collider radius (half the cell spacing), so the way back from a hit can only
+/// pass through empty cells, and the first one it meets touches the bubble or border that was hit. A ray that
+/// starts inside an empty cell reports that cell at distance 0, which is the cell wanted.
+/// </remarks>
+public sealed class InputMgr : Singleton<InputMgr>
+{
+    public const string TopBorderTag = "TopBorder";
+
+    /// <summary>Longest ray of the aim trace, in world units.</summary>
+    private const float RayLength = 100f;
+
+    /// <summary>How far from the wall the bounced ray looks for the top border, so it does not report the wall it starts on.</summary>
+    private const float BounceClearance = 0.2f;
+
+    private readonly List<Vector3> linePosList = new(3);
+    private Camera? mainCamera;
+    private bool isPress;
+    private GridItem? targetGrid;
+    private LineRenderer? line;
+    private BroadcastCallBack? onLevelStateChange;
+
+    /// <summary>The finger is down and aiming is active.</summary>
+    public bool IsPress => isPress;
+
+    /// <summary>The marked target cell, or null.</summary>
+    public GridItem? TargetGrid => targetGrid;
+
+    /// <summary>The aim line's points of the last traced frame (the shooter, the first hit, after a bounce the second).</summary>
+    public IReadOnlyList<Vector3> LinePosList => linePosList;
+
+    public LineRenderer? Line => line;
+
+    /// <summary>True while the aim line is on screen.</summary>
+    public bool IsLineShown => line != null && line.SceneObject.ActiveSelf;
+
+    public void Init()
+    {
+        mainCamera = GameMgr.MainCamera;
+        var obj = ObjectPool.Instance.Get(string.Empty, GameTemplates.Line, false);
+        line = obj?.GetComponent<LineRenderer>();
+        HideLine();
+        onLevelStateChange ??= OnLevelStateChange;
+        Send.RegisterMsg(SendType.LevelStateChange, onLevelStateChange);
+    }
+
+    /// <summary>A valid aim lies strictly between 25 and 155 degrees from the +x axis.</summary>
+    public static bool IsValidAngle(float angle) => angle > GameCont.ValidAngle && angle < 180 - GameCont.ValidAngle;
+
+    /// <summary>Unsigned angle in degrees (0 to 180) between the +x axis and <paramref name="dir"/>; 0 for a zero vector.</summary>
+    public static float AngleFromRight(Vector3 dir)
+    {
+        var length = dir.Length();
+        if (length < 1e-6f)
+        {
+            return 0f;
+        }
+
+        var cos = Math.Clamp(dir.X / length, -1f, 1f);
+        return MathF.Acos(cos) * (180f / MathF.PI);
+    }
+
+    public void Tick()
+    {
+        if (!isPress || !BubbleMgr.CanFire || GameMgr.Instance.CurLevelState != EnumLevelState.Start)
+        {
+            return;
+        }
+
+        linePosList.Clear();
+        linePosList.Add(GameCont.FirePos);
+        if (!Component.IsAlive(mainCamera))
+        {
+            mainCamera = GameMgr.MainCamera;
+        }
+
+        var valid = false;
+        if (mainCamera != null)
+        {
+            var world = mainCamera.ScreenToWorldPoint(HexPop.Runtime.Input.Input.MousePosition);
+            var dir = new Vector3(world.X, world.Y, 0f) - GameCont.FirePos;
+            var angle = AngleFromRight(dir);
+            valid = IsValidAngle(angle) && Trace(dir, angle);
+        }
+
+        if (!valid)
+        {
+            ChangeTarget(null);
+            HideLine();
+            return;
+        }
+
+        if (line != null)
+        {
+            line.SceneObject.SetActive(true);
+            line.SetPositions(linePosList);
+        }
+    }
+
+    /// <summary>The finger went down on the input area: aiming starts if the shooter is ready.</summary>
+    public void OnPointerDown()
+    {
+        if (!BubbleMgr.CanFire)
+        {
+            return;
+        }
+
+        isPress = true;
+        HideLine();
+    }
+
+    /// <summary>The finger was lifted: fires at the marked cell, if any.</summary>
+    public void OnPointerUp()
+    {
+        isPress = false;
+        HideLine();
+        if (targetGrid != null)
+        {
+            BubbleMgr.Instance.Fire(targetGrid, linePosList);
+            ChangeTarget(null);
+        }
+    }
+
+    public void OnLevelStateChange(object[] args)
+    {
+        if (args.Length > 0 && args[0] is EnumLevelState state && state == EnumLevelState.Start)
+        {
+            return;
+        }
+
+        isPress = false;
+        ChangeTarget(null);
+        HideLine();
+    }
+
+    public void ChangeTarget(GridItem? newTarget)
+    {
+        if (newTarget == targetGrid)
+        {
+            return;
+        }
+
+        targetGrid?.CloseLight();
+        targetGrid = newTarget;
+        targetGrid?.HighLight();
+    }
+
+    /// <summary>Casts back from <paramref name="startPos"/> along <paramref name="dir"/> against empty cells and marks the first one met.</summary>
+    public bool GetTargetGrid(Vector3 startPos, Vector3 dir)
+    {
+        var hit = Physics2D.Raycast(new Vector2(startPos.X, startPos.Y), new Vector2(dir.X, dir.Y), RayLength, GameCont.GridLayer);
+        if (!hit.Hit)
+        {
+            return false;
+        }
+
+        ChangeTarget(hit.Collider!.SceneObject.GetComponent<GridItem>());
+        return targetGrid != null;
+    }
+
+    /// <summary>Traces the aim; fills the line's points and marks the target. False when the aim is invalid.</summary>
+    private bool Trace(Vector3 dir, float angle)
+    {
+        var origin = new Vector2(GameCont.FirePos.X, GameCont.FirePos.Y);
+        var dir2 = new Vector2(dir.X, dir.Y);
+        Vector2 start;
+        Vector2 searchDir;
+        var hit = Physics2D.Raycast(origin, dir2, RayLength, GameCont.BallLayer);
+        if (hit.Hit)
+        {
+            start = hit.Point;
+            searchDir = dir2;
+        }
+        else
+        {
+            hit = Physics2D.Raycast(origin, dir2, RayLength, GameCont.BorderLayer);
+            if (!hit.Hit)
+            {
+                return false;
+            }
+
+            if (IsTopBorder(hit))
+            {
+                start = hit.Point;
+                searchDir = dir2;
+            }
+            else
+            {
+                // A side wall: one bounce, flipping x (the right wall below 90 degrees, the left one above).
+                var p = hit.Point;
+                linePosList.Add(new Vector3(p, 0f));
+                var normal = angle < 90f ? new Vector2(-1f, 0f) : new Vector2(1f, 0f);
+                var reflected = Vector2.Reflect(dir2, normal);
+                hit = Physics2D.Raycast(p, reflected, RayLength, GameCont.BallLayer);
+                if (!hit.Hit)
+                {
+                    hit = Physics2D.Raycast(p + (BounceClearance * Vector2.Normalize(reflected)), reflected, RayLength, GameCont.BorderLayer);
+                    if (!hit.Hit || !IsTopBorder(hit))
+                    {
+                        // The other wall, or nothing: a second bounce is never traced.
+                        return false;
+                    }
+                }
+
+                start = hit.Point;
+                searchDir = reflected;
+            }
+        }
+
+        linePosList.Add(new Vector3(start, 0f));
+        var back = new Vector3(-searchDir, 0f);
+        if (!GetTargetGrid(new Vector3(start, 0f), back))
+        {
+            ChangeTarget(null);
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool IsTopBorder(in RaycastHit2D hit) => hit.Collider!.SceneObject.Tag == TopBorderTag;
+
+    private void HideLine() => line?.SceneObject.SetActive(false);
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using HexPop.RewardIntegration;
+using HexPop.Runtime;
+using HexPop.Runtime.Tweening;
+
+namespace HexPop.Game;
+
+public sealed partial class BubbleMgr
+{
+    public const string EventFreePP = "FreePP";
+    public const string EventPPBall = "PPBall";
+    public const string EventComboRv = "ComboRv";
+    public const string EventMerge = "Merge";
+    public const string EventBigNumber = "BigNumber";
+
+    // Top row first, column 0 first within a row.
+    private static readonly Comparison<GridItem> TopLeftFirst = static (a, b) =>
+    {
+        var byRow = b.RowIndex.CompareTo(a.RowIndex);
+        return byRow != 0 ? byRow : a.Y.CompareTo(b.Y);
+    };
+
+    private static readonly Comparison<Bubble> HighestFirst = static (a, b) => b.NumIndex.CompareTo(a.NumIndex);
+
+    // A bomb bought while the landed bubble resolves waits for the next ready bubble.
+    private bool pendingBoom;
+    private bool pendingBoomIsPP;
+
+    /// <summary>True while a bomb is waiting to be loaded into the next ready bubble.</summary>
+    public bool HasPendingBoom => pendingBoom;
+
+    /// <summary>
+    /// Rearrange booster: packs the field from the top left, highest numbers first. Nothing else runs, so equal
+    /// numbers that end up side by side stay apart until a shot lands next to them.
+    /// </summary>
+    public void Rearrange()
+    {
+        var cells = GridMgr.Instance.AllBubblePos;
+        cells.Sort(TopLeftFirst);
+        for (var i = 0; i < allBubbleList.Count; i++)
+        {
+            allBubbleList[i].ClearInfo();
+        }
+
+        allBubbleList.Sort(HighestFirst);
+        for (var i = 0; i < allBubbleList.Count && i < cells.Count; i++)
+        {
+            allBubbleList[i].SetInfo(cells[i]);
+        }
+    }
+
+    /// <summary>
+    /// Bomb booster (<paramref name="isPP"/> false) or reward bomb (true): the ready bubble becomes a bomb. While a
+    /// landed bubble resolves there is no ready bubble, so the bomb goes into the one the reload brings up.
+    /// </summary>
+    public void AddBoom(bool isPP)
+    {
+        if (FireBubble == null)
+        {
+            if (!pendingBoom)
+            {
+                pendingBoom = true;
+                pendingBoomIsPP = isPP;
+            }
+
+            return;
+        }
+
+        if (!FireBubble.IsBoom)
+        {
+            FireBubble.SetAsBoom(isPP);
+        }
+    }
+
+    /// <summary>Lowest-number booster: raises the base and lifts every bubble below the new lowest value one step.</summary>
+    public void AddBaseBubbleValue(int count)
+    {
+        BaseBubbleValue += count;
+        for (var i = 0; i < allBubbleList.Count; i++)
+        {
+            allBubbleList[i].RemoveLowestValue();
+        }
+
+        FireBubble?.RemoveLowestValue();
+        FireBubbleNext?.RemoveLowestValue();
+    }
+
+    /// <summary>
+    /// Swaps the ready and the waiting bubble. Allowed during a flight (the landing then places the bubble that is
+    /// ready when it lands); ignored while a landed bubble resolves, as there is no ready bubble to swap with.
+    /// </summary>
+    public void ChangeBubble()
+    {
+        var ready = FireBubble;
+        var next = FireBubbleNext;
+        if (ready == null || next == null)
+        {
+            return;
+        }
+
+        if (ready.Entity != null)
+        {
+            // Stops a flight too: the flown bubble goes back to wait, and the landing clock places the other one.
+            var view = ready.Entity.Trans;
+            view.DoKill();
+            view.DoMove(GameCont.FirePosNext, GameCont.BubbleChangeTime);
+            view.DoScale(GameCont.WaitScale, GameCont.BubbleChangeTime);
+        }
+
+        if (next.Entity != null)
+        {
+            var view = next.Entity.Trans;
+            view.DoKill();
+            view.DoMove(GameCont.FirePos, GameCont.BubbleChangeTime);
+            view.DoScale(Vector3.One, GameCont.BubbleChangeTime);
+        }
+
+        FireBubble = next;
+        FireBubbleNext = ready;
+    }
+
+    /// <summary>
+    /// The reward event of the shot that just ended, sent to the reward manager; returns its name, or null when
+    /// none was sent (rewards off, nothing earned, or a reward bomb loaded for the next shot).
+    /// </summary>
+    public string? CheckPP()
+    {
+        var rewards = PELIOManager.Instance;
+        if (!rewards.CanShowPPEnter)
+        {
+            return null;
+        }
+
+        string eventName;
+        if (m_firstMerge && mergeNumCount > 1)
+        {
+            shotBallCount = 0;
+            FirstMerge = false;
+            eventName = EventFreePP;
+        }
+        else if (isPPBoom)
+        {
+            isPPBoom = false;
+            eventName = EventPPBall;
+        }
+        else if (mergeNumCount > 9 || dropNumCount > 9)
+        {
+            shotBallCount = 0;
+            eventName = EventComboRv;
+        }
+        else if (mergeNumCount >= 3)
+        {
+            shotBallCount = 0;
+            eventName = EventMerge;
+        }
+        else if (Math.Pow(2d, maxMergeNum) >= 256d)
+        {
+            shotBallCount = 0;
+            eventName = EventBigNumber;
+        }
+        else if (shotBallCount >= 5)
+        {
+            // The reward bomb's event follows at the end of the next shot.
+            shotBallCount = 0;
+            isPPBoom = true;
+            AddBoom(true);
+            return null;
+        }
+        else
+        {
+            return null;
+        }
+
+        rewards.ShowCollect(eventName, null);
+        return eventName;
+    }
+
+    private void ApplyPendingBoom()
+    {
+        if (!pendingBoom)
+        {
+            return;
+        }
+
+        pendingBoom = false;
+        AddBoom(pendingBoomIsPP);
+    }
+}

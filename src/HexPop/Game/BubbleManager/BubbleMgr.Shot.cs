@@ -1,0 +1,327 @@
+using System.Collections;
+using System.Numerics;
+using HexPop.Content.Templates.Game;
+using HexPop.Framework;
+using HexPop.Framework.Currency;
+using HexPop.Framework.Pool;
+using HexPop.Framework.Timers;
+using HexPop.Runtime;
+using HexPop.Runtime.Tweening;
+using Timer = HexPop.Framework.Timers.Timer;
+
+namespace HexPop.Game;
+
+public sealed partial class BubbleMgr
+{
+    /// <summary>World units of straight flight that take <see cref="GameCont.BubbleMoveTime"/>.</summary>
+    private const float FlightUnits = 7.5f;
+
+    private const int PathResolution = 10;
+    private const float EffectLifetime = 1f;
+
+    private static readonly WaitForSeconds StepWait = new(GameCont.MergeTime);
+    private static readonly WaitForSeconds BoomWait = new(0.2f);
+    private static readonly WaitForSeconds ReloadWait = new(0.2f);
+
+    // Survivor order: the member with more occupied neighbour cells first, then the one in the higher row.
+    private static readonly Comparison<Bubble> SurvivorOrder = CompareBubble;
+
+    private readonly List<Bubble> mergeGroup = new(GameCont.MaxCol * GameCont.MaxRow);
+    private GridItem? landingTarget;
+    private bool landingPending;
+    private Action? land;
+
+    /// <summary>True from the moment a shot leaves the shooter until it lands.</summary>
+    public bool IsFlying => landingPending;
+
+    /// <summary>
+    /// Fires the ready bubble at <paramref name="targetGrid"/> along <paramref name="path"/> (the aim line's points,
+    /// whose last point becomes the cell's centre). Refused for a missing or occupied target, an empty path or
+    /// while a shot is in progress; the per-shot counters are reset even then.
+    /// </summary>
+    public void Fire(GridItem? targetGrid, List<Vector3>? path)
+    {
+        if (FireBubble != null && !FireBubble.IsBoom)
+        {
+            shotBallCount++;
+        }
+
+        maxMergeNum = 0;
+        mergeNumCount = 1;
+        dropNumCount = 0;
+        if (targetGrid == null || path == null || path.Count == 0 || targetGrid.CurBubble != null || !canFire)
+        {
+            return;
+        }
+
+        var shot = FireBubble;
+        if (shot?.Entity == null)
+        {
+            return;
+        }
+
+        canFire = false;
+        notMergeCount++;
+        var targetPos = targetGrid.Transform.Position;
+        if (path.Count >= 2)
+        {
+            path[^1] = targetPos;
+        }
+
+        var duration = Vector3.Distance(GameCont.FirePos, targetPos) / FlightUnits * GameCont.BubbleMoveTime;
+        shot.Entity.Trans.DoKill();
+        shot.Entity.Trans.DoPath(path.ToArray(), duration, PathType.CatmullRom, PathResolution).SetEase(Ease.InSine);
+
+        // The landing keeps its own clock, so a swap that takes the flying bubble back to the waiting place
+        // (killing its path) still lands the shot on time; it lands whatever ends the clock, so a shot can
+        // never leave the shooter stuck.
+        landingTarget = targetGrid;
+        landingPending = true;
+        land ??= Land;
+        Tween.Delay(duration, land).OnKill(land);
+    }
+
+    /// <summary>Survivor order of a merge group: more occupied neighbours first, then the higher row.</summary>
+    public static int CompareBubble(Bubble x, Bubble y)
+    {
+        var byNeighbours = y.CountAroundBubbles().CompareTo(x.CountAroundBubbles());
+        if (byNeighbours != 0)
+        {
+            return byNeighbours;
+        }
+
+        var rowX = x.Pos?.X ?? int.MinValue;
+        var rowY = y.Pos?.X ?? int.MinValue;
+        return rowY.CompareTo(rowX);
+    }
+
+    /// <summary>One merge step from <paramref name="b"/>: merges its group into the survivor and returns it, or null.</summary>
+    public Bubble? CheckMergeRecursive(Bubble b)
+    {
+        if (!b.IsAlive)
+        {
+            return null;
+        }
+
+        mergeGroup.Clear();
+        Bubble.GetTheSameNumConnectedBubble(b, mergeGroup);
+        mergeNumCount += mergeGroup.Count - 1;
+        if (mergeGroup.Count < 2)
+        {
+            mergeGroup.Clear();
+            return null;
+        }
+
+        mergeGroup.Sort(SurvivorOrder);
+        var survivor = mergeGroup[0];
+        var count = mergeGroup.Count;
+        for (var i = 0; i < count; i++)
+        {
+            mergeGroup[i].Merge(survivor, count);
+        }
+
+        // b's number now: its new one when it survived, its old one otherwise.
+        if (maxMergeNum < b.NumIndex)
+        {
+            maxMergeNum = survivor.NumIndex;
+        }
+
+        mergeGroup.Clear();
+        return survivor;
+    }
+
+    private void Land()
+    {
+        if (!landingPending)
+        {
+            return;
+        }
+
+        landingPending = false;
+        var target = landingTarget;
+        landingTarget = null;
+
+        // Whatever is ready at this moment is what lands; it has left the shooter until the reload.
+        var shot = FireBubble;
+        FireBubble = null;
+        if (shot == null)
+        {
+            CoDelegator.Run(Reload());
+            return;
+        }
+
+        if (shot.Entity != null)
+        {
+            // A swap may have set the bubble moving back towards the shooter; it lands now.
+            shot.Entity.Trans.DoKill();
+            shot.Entity.Trans.LocalScale = Vector3.One;
+        }
+
+        if (shot.IsBoom)
+        {
+            shot.DestroySelf(0f, false);
+            var centre = InGrid(target) ? target! : NearestCell(target, shot, false);
+            CoDelegator.Run(centre == null ? Reload() : Boom(centre));
+            return;
+        }
+
+        var cell = InGrid(target) && target!.CurBubble == null ? target : NearestCell(target, shot, true);
+        if (cell == null)
+        {
+            // Every cell is taken: there is nowhere to land, so the bubble is spent.
+            Log.Warning("BubbleMgr: no empty cell to land in");
+            shot.DestroySelf(0f, false);
+            CoDelegator.Run(Reload());
+            return;
+        }
+
+        if (cell != target)
+        {
+            Log.Warning("BubbleMgr: target cell taken during the flight, landing beside it");
+        }
+
+        shot.SetInfo(cell);
+        AddBubble(shot);
+        CheckConnect();
+        CoDelegator.Run(MergeChain(shot));
+    }
+
+    private static bool InGrid(GridItem? cell) => cell != null && GridMgr.Instance.AllBubblePos.Contains(cell);
+
+    /// <summary>The cell nearest to where the shot came down (empty ones only when asked).</summary>
+    private static GridItem? NearestCell(GridItem? target, Bubble shot, bool emptyOnly)
+    {
+        var from = shot.Entity?.Trans.Position ?? target?.Transform.Position ?? GameCont.FirePos;
+        GridItem? best = null;
+        var bestDistance = float.PositiveInfinity;
+        var cells = GridMgr.Instance.AllBubblePos;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            if (emptyOnly && cell.CurBubble != null)
+            {
+                continue;
+            }
+
+            var d = Vector3.DistanceSquared(cell.Transform.Position, from);
+            if (d < bestDistance)
+            {
+                best = cell;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    private IEnumerator MergeChain(Bubble b)
+    {
+        var mergeCount = 0;
+        var score = 0d;
+        while (true)
+        {
+            var survivor = CheckMergeRecursive(b);
+            if (survivor == null)
+            {
+                break;
+            }
+
+            mergeCount++;
+            score += survivor.GetMergeScore();
+            yield return StepWait;
+            CheckConnect();
+            b = survivor;
+        }
+
+        if (score > 0d || mergeCount > 0)
+        {
+            var levels = GameMgr.Instance;
+            CurrencyMgr.Instance.Gold += score * (levels.ScoreTimes + mergeCount);
+            levels.AddMergeCount(mergeCount);
+            notMergeCount = 0;
+            if (mergeCount >= 6)
+            {
+                levels.AddScoreTimes(1);
+            }
+        }
+
+        CheckBubbleCount();
+        yield return CoDelegator.Run(Reload());
+    }
+
+    private IEnumerator Boom(GridItem grid)
+    {
+        var centre = grid.Transform.Position;
+        PlayEffect(GameTemplates.BoomEffect, centre);
+        var sum = 0d;
+        for (var i = allBubbleList.Count - 1; i >= 0; i--)
+        {
+            var b = allBubbleList[i];
+            if (b.Pos == null || Vector3.Distance(b.Pos.Transform.Position, centre) > GameCont.BoomRadius)
+            {
+                continue;
+            }
+
+            sum += b.GetMergeScore();
+            b.DestroySelf(0f, true);
+            dropNumCount++;
+        }
+
+        if (sum > 0d)
+        {
+            CurrencyMgr.Instance.Gold += sum * GameMgr.Instance.ScoreTimes;
+            GameMgr.Instance.AddMergeCount(1);
+        }
+
+        yield return BoomWait;
+        CheckConnect();
+        CheckBubbleCount();
+        notMergeCount = 0;
+        yield return CoDelegator.Run(Reload());
+    }
+
+    private IEnumerator Reload()
+    {
+        var next = FireBubbleNext ?? new Bubble(GetRandomNum(null));
+        if (next.Entity != null)
+        {
+            var view = next.Entity.Trans;
+            view.DoKill();
+            view.DoMove(GameCont.FirePos, GameCont.BubbleChangeTime);
+            view.DoScale(Vector3.One, GameCont.BubbleChangeTime);
+        }
+
+        FireBubble = next;
+        int num;
+        if (notMergeCount >= 2)
+        {
+            // The helping draw: after two shots without a merge or bomb the next bubble matches the lowest one.
+            notMergeCount = 0;
+            num = GetBottomBubble()?.NumIndex ?? GetRandomNum(null);
+        }
+        else
+        {
+            num = GetRandomNum(null);
+        }
+
+        FireBubbleNext = new Bubble(num);
+        PlaceWaiting(FireBubbleNext);
+        ApplyPendingBoom();
+        yield return ReloadWait;
+        canFire = true;
+        CheckPP();
+    }
+
+    private static void PlayEffect(string template, Vector3 position)
+    {
+        var pool = ObjectPool.Instance;
+        var effect = pool.Get(string.Empty, template, position, 0f);
+        if (effect == null)
+        {
+            return;
+        }
+
+        effect.GetComponent<ParticleBurst>()?.Play();
+        TimerUpdate.Instance.AddTimer(new Timer(EffectLifetime, () => pool.Recycle(effect, true)));
+    }
+}
