@@ -1,0 +1,64 @@
+using System.Numerics;
+using HexPop.Framework.Windows;
+using HexPop.Game.Windows;
+using HexPop.Runtime;
+using HexPop.Runtime.UI;
+
+namespace HexPop.Content.Templates;
+
+/// <summary>The start screen: the game's name over a row of bubbles, a short line of help and the start button.</summary>
+public static class StartWindowTemplate
+{
+    public const string Path = "ui/Win_" + nameof(StartWindow);
+
+    // 2, 4, 8, 16, 32 in the colours the field gives them.
+    private static readonly string[] BubbleColors = { "4DA3FF", "FF9F1C", "2EC4B6", "E84A5F", "8F6BFF" };
+
+    public static SceneObject Build()
+    {
+        var root = UiKit.Stretched(nameof(StartWindow), null);
+        var obj = root.SceneObject;
+        var info = obj.AddComponent<WindowInfo>();
+        info.windowType = WindowType.Normal;
+        info.animType = OpenAnimType.Alpha;
+        info.closeAnimType = OpenAnimType.Alpha;
+        info.animTime = 0.3f;
+        obj.AddComponent<CanvasGroup>();
+        obj.AddComponent<StartWindow>();
+
+        // Dims the field behind and keeps taps from reaching it.
+        var bg = UiKit.Stretched("Bg", root.Transform);
+        UiKit.AddImage(bg, SpriteNames.White, UiPalette.BackgroundBottom.WithAlpha(0.72f));
+
+        var title = UiKit.Node("Title", root.Transform, 640f, 120f);
+        title.AnchoredPosition = new Vector2(0f, 360f);
+        UiKit.AddText(title, "HexPop", 88, UiPalette.Gold, bold: true);
+
+        AddBubbleRow(root.Transform, 200f);
+
+        var panel = UiKit.Panel("Panel", root.Transform, 560f, 320f, new Vector2(0f, -110f));
+        var help = UiKit.Node("Help", panel.Transform, 480f, 120f);
+        help.AnchoredPosition = new Vector2(0f, 70f);
+        UiKit.AddText(help, "Aim, shoot and merge\nmatching numbers!", 26, UiPalette.Secondary, bold: false);
+
+        // A direct child of the window root: the start window's one control is found by this path.
+        UiKit.PillButton("BtnStart", root.Transform, "START", 360f, new Vector2(0f, -180f), primary: true);
+        return obj;
+    }
+
+    private static void AddBubbleRow(Transform parent, float y)
+    {
+        var row = UiKit.Node("Bubbles", parent, 600f, 110f);
+        row.AnchoredPosition = new Vector2(0f, y);
+        for (var i = 0; i < BubbleColors.Length; i++)
+        {
+            var bubble = UiKit.Node("Bubble" + (i + 1), row.Transform, 96f, 96f);
+            bubble.AnchoredPosition = new Vector2((i - 2) * 112f, 0f);
+            Color.TryParseHtml(BubbleColors[i], out var color);
+            UiKit.AddImage(bubble, SpriteNames.Bubble, color, raycastTarget: false);
+
+            var label = UiKit.Stretched("Num", bubble.Transform);
+            UiKit.AddText(label, (2 << i).ToString(System.Globalization.CultureInfo.InvariantCulture), 34, Color.White, bold: true);
+        }
+    }
+}

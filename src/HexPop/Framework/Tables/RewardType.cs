@@ -1,0 +1,15 @@
+namespace HexPop.Framework.Tables;
+
+/// <summary>Kinds of sign-in reward. The numbers are stored, so they never change.</summary>
+public enum RewardType
+{
+    AddEnergy = 0,
+    Spin = 1,
+    AutoClick = 2,
+    DoubleEnergy = 3,
+    Diamond = 4,
+    RemoveAds = 5,
+    DiscountPack = 6,
+    EnergyX50 = 7,
+    Coin = 8,
+}
