@@ -1,3 +1,5 @@
+using HexPop.Framework.Windows;
+using HexPop.Game.Windows;
 using HexPop.Runtime;
 
 namespace HexPop.Framework;
@@ -40,7 +42,7 @@ public sealed class GameStateMgr : Singleton<GameStateMgr>
             case GameState.GameOver:
                 break;
             case GameState.Main:
-                // The start window is opened here once the window manager is part of the game.
+                WindowMgr.Instance.OpenWindow<StartWindow>();
                 break;
             default:
                 Log.Error("Undefined:" + (int)state);

@@ -2,6 +2,8 @@ using System.Collections;
 using HexPop.Framework.Bus;
 using HexPop.Framework.Currency;
 using HexPop.Framework.Playtime;
+using HexPop.Framework.Pool;
+using HexPop.Framework.Tables;
 using HexPop.Runtime;
 
 namespace HexPop.Framework;
@@ -38,10 +40,14 @@ public sealed class Launch : SingletonComponent<Launch>
     /// <summary>The start-up frame task: reference data first, then the managers.</summary>
     public IEnumerator InitClient()
     {
-        // TODO: load the reference tables here (RefDataMgr.InitBasic, then wait for RefDataMgr.Init run
-        // through CoDelegator) once the table manager is in.
+        RefDataMgr.Instance.InitBasic();
+        var refData = CoDelegator.Run(RefDataMgr.Instance.Init());
+        while (!refData.IsDone)
+        {
+            yield return null;
+        }
+
         InitLogic();
-        yield break;
     }
 
     /// <summary>
@@ -53,6 +59,7 @@ public sealed class Launch : SingletonComponent<Launch>
     public void InitLogic()
     {
         TimeMgr.Instance.Init();
+        ObjectPool.Instance.Init();
         CurrencyMgr.Instance.Init();
         GameStateMgr.Instance.SwitchState(GameState.Main);
         Send.SendMsg(SendType.OpenGame, Array.Empty<object>());
