@@ -17,6 +17,7 @@ public static class ContentCatalog
         Resources.RegisterTemplate(WindowMaskTemplate.Path, WindowMaskTemplate.Build);
         Resources.RegisterTemplate(WindowCloseTemplate.Path, WindowCloseTemplate.Build);
         Resources.RegisterTemplate(StartWindowTemplate.Path, StartWindowTemplate.Build);
+        Game.GameViewTemplates.Register();
 
         var names = SpriteNames.All;
         for (var i = 0; i < names.Length; i++)

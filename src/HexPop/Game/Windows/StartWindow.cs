@@ -26,12 +26,15 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
     }
 
     /// <summary>
-    /// The start button. This is where playing begins: the level state switches to Start and the in-game
-    /// window opens here once the level manager and the in-game window are part of the game.
+    /// The start button. This is where playing begins: the level state switches to Start, the in-game window
+    /// comes up (it stays open under this one while stopped, so the same field continues) with its tip hidden.
     /// </summary>
     public void OnBtnStart()
     {
+        GameMgr.Instance.ChangeLevelState(EnumLevelState.Start);
         WindowMgr.Instance.CloseWindow<StartWindow>();
+        WindowMgr.Instance.OpenWindow<BattleWindow>();
+        BattleWindow.Instance?.CloseTip();
         Log.Info("StartWindow: start pressed");
     }
 }

@@ -1,0 +1,51 @@
+using HexPop.Framework.Currency;
+using HexPop.Framework.Helpers;
+using HexPop.Game.Views;
+using HexPop.Runtime.Tweening;
+
+namespace HexPop.Game.Windows;
+
+/// <summary>The gold counter: it rolls up to a new balance instead of jumping, and pops as it does.</summary>
+public sealed partial class BattleWindow
+{
+    /// <summary>Seconds the counter takes to roll up to a new balance.</summary>
+    public const float ScoreRollTime = 0.4f;
+
+    private double shownGold;
+    private Tween? scoreTween;
+    private Action<double>? setShownGold;
+
+    /// <summary>The balance the counter shows at this moment (it trails the real one while rolling).</summary>
+    public double ShownGold => shownGold;
+
+    private static double CurrencyGold => CurrencyMgr.Instance.Gold;
+
+    /// <summary>
+    /// Shows the gold, formatted with its unit. While the window is on screen a rise rolls up over
+    /// <see cref="ScoreRollTime"/>; anything else (opening, a drop in the balance) is shown at once.
+    /// </summary>
+    public void RefreshScore()
+    {
+        var gold = CurrencyGold;
+        scoreTween?.Kill();
+        scoreTween = null;
+        if (!hasOpen || !SceneObject.ActiveInHierarchy || gold <= shownGold)
+        {
+            SetShownGold(gold);
+            return;
+        }
+
+        setShownGold ??= SetShownGold;
+        scoreTween = Tween.To(() => shownGold, setShownGold, gold, ScoreRollTime).SetEase(Ease.OutCubic).SetTarget(this);
+        txtScore?.SceneObject.GetComponent<UiAnimator>()?.Play(UiAnimator.Pop);
+    }
+
+    private void SetShownGold(double value)
+    {
+        shownGold = value;
+        if (txtScore != null)
+        {
+            txtScore.Content = ToolMgr.GetCoinString(value);
+        }
+    }
+}

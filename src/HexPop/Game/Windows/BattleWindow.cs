@@ -1,0 +1,329 @@
+using HexPop.Framework.Bus;
+using HexPop.Framework.Helpers;
+using HexPop.Framework.Sound;
+using HexPop.Framework.Timers;
+using HexPop.Framework.Windows;
+using HexPop.Game.Views;
+using HexPop.Runtime;
+using HexPop.Runtime.Tweening;
+using HexPop.Runtime.UI;
+using Timer = HexPop.Framework.Timers.Timer;
+
+namespace HexPop.Game.Windows;
+
+/// <summary>
+/// The in-game window: level, gold, multiplier and level progress, the stop and swap buttons, the four
+/// boosters with their unlock progress, the tip strip and the combo text, and the input area that aims.
+/// It listens only while open; the boosters listen for the whole run.
+/// </summary>
+public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
+{
+    public const string InputPath = "Input";
+    public const string ComboPath = "TextCombo";
+    public const string SwapButtonPath = "BtnChangeBubble";
+    public const string SoundButtonName = "BtnSound";
+    public const string SoundButtonPath = "Head/" + SoundButtonName;
+
+    /// <summary>Seconds the combo text stays up.</summary>
+    public const float ComboShowTime = 1f;
+
+    /// <summary>Seconds the progress bar takes to grow.</summary>
+    public const float FillTime = 0.3f;
+
+    public Button? btnStop;
+    public Text? txtLevel;
+    public Text? txtNextLevel;
+    public Text? txtScore;
+    public Text? txtTimes;
+    public Image? imgFill;
+    public SceneObject? goTip;
+    public Text? txtTip;
+    public Button? btnCloseTip;
+    public Text? txtCombo;
+    public UiAnimator? ani;
+    public Button? btnChangeBubble;
+    public EventTrigger? eventTrigger;
+    public AdBtnItem? btnRearrange;
+    public AdBtnItem? btnBoom;
+    public AdBtnItem? btnLowestNum;
+    public AdBtnItem? btnScoreTimes;
+    public Tween? fillTween;
+
+    public Button? btnSound;
+    public SceneObject? goSoundOff;
+
+    private readonly Action<double> onMergeCountChange;
+    private readonly Action<int> onScoreTimesChange;
+    private readonly BroadcastCallBack onGoldChange;
+    private readonly BroadcastCallBack onGameLevelChange;
+    private readonly BroadcastCallBack onComboMsg;
+    private readonly BroadcastCallBack onBtnUnlock;
+    private readonly BroadcastCallBack onLeaveGame;
+    private readonly Action<PointerEventData> onPointerDown;
+    private readonly Action<PointerEventData> onPointerUp;
+    private readonly Action hideCombo;
+
+    public BattleWindow()
+    {
+        onMergeCountChange = OnMergeCountChange;
+        onScoreTimesChange = OnScoreTimesChange;
+        onGoldChange = _ => RefreshScore();
+        onGameLevelChange = _ => RefreshLevel();
+        onComboMsg = OnComboMsg;
+        onBtnUnlock = OnBtnUnlock;
+        onLeaveGame = _ => OnStop();
+        onPointerDown = _ => InputMgr.Instance.OnPointerDown();
+        onPointerUp = _ => InputMgr.Instance.OnPointerUp();
+        hideCombo = HideCombo;
+    }
+
+    /// <summary>The combo object ("TextCombo").</summary>
+    public SceneObject? ComboObject => txtCombo?.SceneObject;
+
+    public override void InitCtrl()
+    {
+        var root = SceneObject;
+        btnStop = Util.GetChildControl<Button>(root, "Head/BtnStop");
+        txtLevel = Util.GetChildControl<Text>(root, "Head/TxtLevel");
+        txtNextLevel = Util.GetChildControl<Text>(root, "Head/TxtNextLevel");
+        txtScore = Util.GetChildControl<Text>(root, "Head/TxtScore");
+        txtTimes = Util.GetChildControl<Text>(root, "Head/TxtTimes");
+        imgFill = Util.GetChildControl<Image>(root, "Head/Progress/fill");
+        goTip = Transform.Find("Bottom/Tip")?.SceneObject;
+        txtTip = Util.GetChildControl<Text>(root, "Bottom/Tip/bg/Text");
+        btnCloseTip = Util.GetChildControl<Button>(root, "Bottom/Tip/CloseTip");
+        txtCombo = Util.GetChildControl<Text>(root, ComboPath);
+        ani = Util.GetChildControl<UiAnimator>(root, ComboPath);
+        btnChangeBubble = Util.GetChildControl<Button>(root, SwapButtonPath);
+        btnSound = Util.GetChildControl<Button>(root, SoundButtonPath);
+        goSoundOff = Transform.Find(SoundButtonPath + "/Off")?.SceneObject;
+
+        var input = Transform.Find(InputPath)?.SceneObject;
+        if (input != null)
+        {
+            eventTrigger = Util.AddMissingComponent<EventTrigger>(input);
+            Util.AddListener(eventTrigger, EventTriggerType.PointerDown, onPointerDown);
+            Util.AddListener(eventTrigger, EventTriggerType.PointerUp, onPointerUp);
+        }
+
+        btnRearrange = InitBooster("Bottom/Btns/BtnQueue", EnumBtnType.Rearrange, OnRearrange, GameCont.RearrangeUnlockCount);
+        btnBoom = InitBooster("Bottom/Btns/BtnBoom", EnumBtnType.Boom, OnBoom, GameCont.BoomUnlockCount);
+        btnLowestNum = InitBooster("Bottom/Btns/BtnBaseNum", EnumBtnType.LowestNum, OnLowestNum, GameCont.LowestNumLockCount);
+        btnScoreTimes = InitBooster("Bottom/Btns/BtnTimes", EnumBtnType.ScoreTimes, OnScoreTimesBooster, GameCont.TimesLockCount);
+
+        btnStop?.OnClick.AddListener(OnStop);
+        btnCloseTip?.OnClick.AddListener(CloseTip);
+        btnChangeBubble?.OnClick.AddListener(OnChangeBubble);
+        btnSound?.OnClick.AddListener(OnSoundButton);
+        ComboObject?.SetActive(false);
+
+        // A level gained during play opens the level-up window over this one.
+        GameMgr.OpenLevelUpWindow = OpenLevelUp;
+    }
+
+    public override void OnPreOpen()
+    {
+        var game = GameMgr.Instance;
+        shownGold = CurrencyGold;
+        RefreshScore();
+        RefreshLevel();
+        OnMergeCountChange(game.MergeCountCurLevel);
+        OnScoreTimesChange(game.ScoreTimes);
+        RefreshSound();
+        PlaceSwapButton();
+    }
+
+    public override void OnOpen() => PlaceSwapButton();
+
+    public override void InitMsg()
+    {
+        var game = GameMgr.Instance;
+        game.OnCurLevelMergeCountChange += onMergeCountChange;
+        game.OnScoreTimesChange += onScoreTimesChange;
+        Send.RegisterMsg(SendType.GoldChange, onGoldChange);
+        Send.RegisterMsg(SendType.GameLevelChange, onGameLevelChange);
+        Send.RegisterMsg(SendType.MergeCountChange, onComboMsg);
+        Send.RegisterMsg(SendType.BtnUnlock, onBtnUnlock);
+        Send.RegisterMsg(SendType.LeaveGame, onLeaveGame);
+    }
+
+    public override void ClearMsg()
+    {
+        var game = GameMgr.Instance;
+        game.OnCurLevelMergeCountChange -= onMergeCountChange;
+        game.OnScoreTimesChange -= onScoreTimesChange;
+        Send.UnregisterMsg(SendType.GoldChange, onGoldChange);
+        Send.UnregisterMsg(SendType.GameLevelChange, onGameLevelChange);
+        Send.UnregisterMsg(SendType.MergeCountChange, onComboMsg);
+        Send.UnregisterMsg(SendType.BtnUnlock, onBtnUnlock);
+        Send.UnregisterMsg(SendType.LeaveGame, onLeaveGame);
+    }
+
+    public void RefreshLevel()
+    {
+        var level = GameMgr.Instance.Level;
+        if (txtLevel != null)
+        {
+            txtLevel.Content = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        if (txtNextLevel != null)
+        {
+            txtNextLevel.Content = (level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void OnScoreTimesChange(int value)
+    {
+        if (txtTimes != null)
+        {
+            txtTimes.Content = Utility.Text.Format("x {0}", value);
+        }
+    }
+
+    /// <summary>Shows the tip strip with <paramref name="tip"/>.</summary>
+    public void SetTip(string tip)
+    {
+        if (txtTip != null)
+        {
+            txtTip.Content = tip;
+        }
+
+        goTip?.SetActive(true);
+    }
+
+    public void CloseTip() => goTip?.SetActive(false);
+
+    /// <summary>
+    /// The level bar: a lower value than shown is a new level and empties the bar at once; otherwise the bar
+    /// grows to the new share of the merges the level needs.
+    /// </summary>
+    public void OnMergeCountChange(double value)
+    {
+        if (imgFill == null)
+        {
+            return;
+        }
+
+        if (fillTween != null && fillTween.IsActive && !fillTween.IsComplete)
+        {
+            fillTween.Kill();
+        }
+
+        var need = GameMgr.Instance.GetLevelUpNeed();
+        var target = (float)Math.Clamp(need > 0d ? value / need : 0d, 0d, 1d);
+        if (target < imgFill.FillAmount)
+        {
+            imgFill.FillAmount = target;
+            fillTween = null;
+            return;
+        }
+
+        fillTween = imgFill.DoFillAmount(target, FillTime);
+    }
+
+    /// <summary>The stop button and focus loss: playing pauses and the start window comes up; the field stays.</summary>
+    public void OnStop()
+    {
+        GameMgr.Instance.ChangeLevelState(EnumLevelState.Ready);
+        WindowMgr.Instance.OpenWindow<StartWindow>();
+    }
+
+    /// <summary>The swap button: the ready and the waiting bubble change places, no video needed.</summary>
+    public void OnChangeBubble() => BubbleMgr.Instance.ChangeBubble();
+
+    public void OnRearrange()
+    {
+        CloseTip();
+        BubbleMgr.Instance.Rearrange();
+    }
+
+    public void OnBoom()
+    {
+        CloseTip();
+        BubbleMgr.Instance.AddBoom(false);
+    }
+
+    public void OnLowestNum()
+    {
+        CloseTip();
+        BubbleMgr.Instance.AddBaseBubbleValue(1);
+    }
+
+    public void OnScoreTimesBooster()
+    {
+        CloseTip();
+        GameMgr.Instance.AddScoreTimes(1);
+    }
+
+    private static void OpenLevelUp() => WindowMgr.Instance.OpenWindow<LevelUpWindow>();
+
+    private AdBtnItem? InitBooster(string path, EnumBtnType type, Action onClick, int unlockCount)
+    {
+        var obj = Transform.Find(path)?.SceneObject;
+        if (obj == null)
+        {
+            Log.Error("BattleWindow: no booster at " + path);
+            return null;
+        }
+
+        var item = Util.AddMissingComponent<AdBtnItem>(obj);
+        item.Init(type, onClick, unlockCount);
+        return item;
+    }
+
+    /// <summary>Bus <c>BtnUnlock</c>: [0] is the booster's tip.</summary>
+    private void OnBtnUnlock(object[] objs)
+    {
+        if (objs.Length > 0 && objs[0] is string tip)
+        {
+            SetTip(tip);
+        }
+    }
+
+    /// <summary>Bus <c>MergeCountChange</c>: [0] is the chain's number of steps; two or more is a combo.</summary>
+    private void OnComboMsg(object[] objs)
+    {
+        if (objs.Length == 0 || objs[0] is not int count || count < 2)
+        {
+            return;
+        }
+
+        var combo = ComboObject;
+        if (combo == null || txtCombo == null)
+        {
+            return;
+        }
+
+        combo.SetActive(true);
+        txtCombo.Content = Utility.Text.Format("{0}x", count);
+        ani?.Play(UiAnimator.Combo);
+        TimerUpdate.Instance.AddTimer(new Timer(ComboShowTime, hideCombo));
+    }
+
+    private void HideCombo() => ComboObject?.SetActive(false);
+
+    /// <summary>Puts the swap button over the waiting bubble, wherever the camera shows it.</summary>
+    private void PlaceSwapButton()
+    {
+        var swap = btnChangeBubble?.SceneObject.GetComponent<RectTransform>();
+        var canvas = UIRootTwoD.Instance?.normalCanvas?.SceneObject.GetComponent<RectTransform>();
+        var camera = GameMgr.MainCamera;
+        if (swap == null || canvas == null || camera == null)
+        {
+            return;
+        }
+
+        swap.AnchoredPosition = ToolMgr.WorldPositionToUiPosition(canvas, camera, GameCont.FirePosNext);
+    }
+
+    private void OnSoundButton()
+    {
+        var sound = SoundMgr.Instance;
+        sound.SetMute(!sound.IsMute);
+        RefreshSound();
+    }
+
+    /// <summary>The sound switch shows a red stroke while the game is muted.</summary>
+    public void RefreshSound() => goSoundOff?.SetActive(SoundMgr.Instance.IsMute);
+}
