@@ -106,17 +106,41 @@ internal sealed class CanvasBatch : IDisposable
         _batch.Draw(Atlas.Texture, centre, src, color, rotation, origin, scale, effects, 0f);
     }
 
-    /// <summary>A named sprite: bubbles get their gloss, bordered shapes are nine-sliced, others stretched.</summary>
-    public void DrawSprite(string? name, XnaVector2 centre, XnaVector2 size, float rotation, XnaColor color, SpriteEffects effects = SpriteEffects.None, float borderScale = 1f)
+    /// <summary>A shaded bubble in a colour: one pre-composited quad, or body and gloss when the cache is full.</summary>
+    public void DrawBubble(XnaVector2 centre, XnaVector2 size, float rotation, HexPop.Runtime.Color tint, SpriteEffects effects = SpriteEffects.None)
     {
-        var region = Atlas.Get(name);
-        if (ReferenceEquals(name, SpriteNames.Bubble) || name == SpriteNames.Bubble)
+        if (tint.A <= 0f)
         {
-            DrawShape(region, centre, size, rotation, color, effects);
-            DrawShape(Atlas.Gloss, centre, size, rotation, XnaColors.White(color.A / 255f), effects);
             return;
         }
 
+        if (Atlas.Bubbles.TryGet(tint, out var made))
+        {
+            DrawShape(made, centre, size, rotation, XnaColors.White(tint.A), effects);
+            return;
+        }
+
+        DrawShape(Atlas.Get(SpriteNames.Bubble), centre, size, rotation, XnaColors.Premultiply(tint), effects);
+        DrawShape(Atlas.Gloss, centre, size, rotation, XnaColors.White(tint.A), effects);
+    }
+
+    /// <summary>
+    /// A named sprite in a straight-alpha colour: bubbles shaded, bordered shapes nine-sliced when unrotated,
+    /// others stretched.
+    /// </summary>
+    public void DrawSprite(string? name, XnaVector2 centre, XnaVector2 size, float rotation, HexPop.Runtime.Color color, SpriteEffects effects = SpriteEffects.None, float borderScale = 1f)
+    {
+        if (name == SpriteNames.Bubble)
+        {
+            DrawBubble(centre, size, rotation, color, effects);
+            return;
+        }
+
+        DrawSprite(Atlas.Get(name), centre, size, rotation, XnaColors.Premultiply(color), effects, borderScale);
+    }
+
+    private void DrawSprite(in AtlasRegion region, XnaVector2 centre, XnaVector2 size, float rotation, XnaColor color, SpriteEffects effects, float borderScale)
+    {
         if (region.Border > 0 && rotation == 0f)
         {
             DrawNineSlice(region, centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y, color, borderScale);
@@ -142,9 +166,26 @@ internal sealed class CanvasBatch : IDisposable
         Span<float> ys = stackalloc float[] { y, y + dest, y + h - dest, y + h };
         Span<int> sx = stackalloc int[] { src.X, src.X + b, src.Right - b, src.Right };
         Span<int> sy = stackalloc int[] { src.Y, src.Y + b, src.Bottom - b, src.Bottom };
-        for (var row = 0; row < 3; row++)
+
+        // Along an axis whose whole length scales like its border (a pill at its natural height) one slice
+        // does the work of three: fewer quads matter when the rasteriser is the CPU.
+        var cols = SameScale(w, src.Width, dest, b) ? 1 : 3;
+        var rows = SameScale(h, src.Height, dest, b) ? 1 : 3;
+        if (cols == 1)
         {
-            for (var col = 0; col < 3; col++)
+            xs[1] = x + w;
+            sx[1] = src.Right;
+        }
+
+        if (rows == 1)
+        {
+            ys[1] = y + h;
+            sy[1] = src.Bottom;
+        }
+
+        for (var row = 0; row < rows; row++)
+        {
+            for (var col = 0; col < cols; col++)
             {
                 var dw = xs[col + 1] - xs[col];
                 var dh = ys[row + 1] - ys[row];
@@ -159,6 +200,13 @@ internal sealed class CanvasBatch : IDisposable
                 _batch.Draw(Atlas.Texture, new XnaVector2(xs[col], ys[row]), part, color, 0f, XnaVector2.Zero, new XnaVector2(dw / sw, dh / sh), SpriteEffects.None, 0f);
             }
         }
+    }
+
+    private static bool SameScale(float destLength, int srcLength, float destBorder, int srcBorder)
+    {
+        var whole = destLength / srcLength;
+        var border = destBorder / srcBorder;
+        return MathF.Abs(whole - border) <= 0.03f * border;
     }
 
     /// <summary>Part of a sprite along one axis (progress bars): shows the first <paramref name="amount"/> of it.</summary>

@@ -20,6 +20,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly CanvasBatch _canvas;
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
+    private readonly BackdropDrawer _backdrop;
 
     public FrameRenderer(GraphicsDevice device, FontLibrary fonts)
     {
@@ -28,6 +29,7 @@ internal sealed class FrameRenderer : IDisposable
         _canvas = new CanvasBatch(device, Atlas, fonts);
         _world = new WorldRenderer(_canvas);
         _ui = new UiRenderer(_canvas);
+        _backdrop = new BackdropDrawer(device);
         Target = new RenderTarget2D(device, CanvasWidth, CanvasHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
     }
 
@@ -41,11 +43,9 @@ internal sealed class FrameRenderer : IDisposable
         var camera = Camera.Main;
         var top = camera?.BackgroundColor ?? DefaultTop;
         var bottom = camera?.BackgroundColorBottom ?? DefaultBottom;
-        _device.Clear(XnaColors.Opaque(bottom));
+        _backdrop.Draw(CanvasWidth, CanvasHeight, XnaColors.Opaque(top), XnaColors.Opaque(bottom));
 
         _canvas.Begin();
-        var gradient = Atlas.Get(SpriteNames.Gradient);
-        _canvas.DrawShape(gradient, new Microsoft.Xna.Framework.Vector2(CanvasWidth * 0.5f, CanvasHeight * 0.5f), new Microsoft.Xna.Framework.Vector2(CanvasWidth, CanvasHeight), 0f, XnaColors.Premultiply(top));
         if (camera != null)
         {
             _world.Draw(world, camera);
@@ -59,6 +59,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Dispose()
     {
         Target.Dispose();
+        _backdrop.Dispose();
         _canvas.Dispose();
         Atlas.Dispose();
     }

@@ -10,7 +10,9 @@ namespace HexPop.Desktop.Graphics;
 /// </summary>
 internal sealed class ShapeAtlas : IDisposable
 {
+    // The left half holds the generated shapes, the right half the per-colour bubbles made while drawing.
     private const int AtlasSize = 1024;
+    private const int TextureWidth = AtlasSize * 2;
     private const int Padding = 2;
 
     private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
@@ -27,17 +29,25 @@ internal sealed class ShapeAtlas : IDisposable
 
     public AtlasRegion Gloss { get; private set; }
 
+    /// <summary>Bubbles already tinted, one quad each.</summary>
+    public TintedBubbles Bubbles { get; private set; } = null!;
+
     public static ShapeAtlas Create(GraphicsDevice device)
     {
         var images = new List<ShapeImage>();
         images.AddRange(BaseShapes.All());
         images.AddRange(IconShapes.All());
-        var pixels = new byte[AtlasSize * AtlasSize * 4];
+        var pixels = new byte[TextureWidth * AtlasSize * 4];
         var placed = Pack(images, pixels);
 
-        var texture = new Texture2D(device, AtlasSize, AtlasSize, false, SurfaceFormat.Color);
+        var texture = new Texture2D(device, TextureWidth, AtlasSize, false, SurfaceFormat.Color);
         texture.SetData(pixels);
         var atlas = new ShapeAtlas(texture);
+        atlas.Bubbles = new TintedBubbles(
+            texture,
+            new Rectangle(AtlasSize + Padding, Padding, AtlasSize - (2 * Padding), AtlasSize - (2 * Padding)),
+            images.Find(static i => i.Name == SpriteNames.Bubble)!,
+            images.Find(static i => i.Name == BaseShapes.BubbleGloss)!);
         foreach (var (name, region) in placed)
         {
             atlas._regions[name] = region;
@@ -92,7 +102,7 @@ internal sealed class ShapeAtlas : IDisposable
 
             for (var row = 0; row < img.Height; row++)
             {
-                Buffer.BlockCopy(img.Pixels, row * img.Width * 4, target, (((y + row) * AtlasSize) + x) * 4, img.Width * 4);
+                Buffer.BlockCopy(img.Pixels, row * img.Width * 4, target, (((y + row) * TextureWidth) + x) * 4, img.Width * 4);
             }
 
             result.Add((img.Name, new AtlasRegion(new Rectangle(x, y, img.Width, img.Height), img.Border, img.Margin)));

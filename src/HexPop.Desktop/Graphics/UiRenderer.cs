@@ -117,11 +117,13 @@ internal sealed class UiRenderer
             return;
         }
 
-        _canvas.DrawShape(_canvas.Atlas.Get(name), centre, size, rotation, color);
         if (name == SpriteNames.Bubble)
         {
-            _canvas.DrawShape(_canvas.Atlas.Gloss, centre, size, rotation, XnaColors.White(color.A / 255f));
+            _canvas.DrawBubble(centre, size, rotation, item.Color);
+            return;
         }
+
+        _canvas.DrawShape(_canvas.Atlas.Get(name), centre, size, rotation, color);
     }
 
     /// <summary>Degrees clockwise from 12 o'clock where a radial fill starts.</summary>

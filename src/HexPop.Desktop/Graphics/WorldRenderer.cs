@@ -83,7 +83,7 @@ internal sealed class WorldRenderer
 
         // World angles turn counter-clockwise with y up; on the canvas y points down.
         var rotation = -t.EulerZ * Deg2Rad;
-        _canvas.DrawSprite(s.Sprite.Name, ToCanvas(camera, t.Position), size, rotation, XnaColors.Premultiply(s.Color), effects, ppu / 95f);
+        _canvas.DrawSprite(s.Sprite.Name, ToCanvas(camera, t.Position), size, rotation, s.Color, effects, ppu / 95f);
     }
 
     private void DrawText(TextMesh m, Camera camera)
@@ -147,7 +147,7 @@ internal sealed class WorldRenderer
 
             var size = p.Size * MathF.Abs(scale) * ppu;
             var centre = ToCanvas(camera, new System.Numerics.Vector3(p.Position, 0f));
-            _canvas.DrawSprite(burst.SpriteName, centre, new XnaVector2(size, size), -p.Rotation, XnaColors.Premultiply(p.Color, alpha));
+            _canvas.DrawSprite(burst.SpriteName, centre, new XnaVector2(size, size), -p.Rotation, p.Color.WithAlpha(p.Color.A * alpha));
         }
     }
 }

@@ -129,6 +129,15 @@ internal sealed class DesktopGame : Game
         }
     }
 
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_options.FinishEachFrame)
+        {
+            GlFinish.Run();
+        }
+    }
+
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
         OnQuit();

@@ -29,6 +29,9 @@ public sealed class DesktopHostOptions
     /// <summary>Where the window size is kept between runs; null keeps nothing.</summary>
     public string? WindowStatePath { get; set; }
 
+    /// <summary>Wait for OpenGL to finish each frame before the next, so every frame is charged its own drawing.</summary>
+    public bool FinishEachFrame { get; set; }
+
     /// <summary>Told at the end of every frame (the frame-time harness listens here).</summary>
     public IFrameObserver? Observer { get; set; }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace HexPop.Desktop.Hosting;
 
 /// <summary>Tells, before SDL is touched, whether there is anything to open a window on.</summary>
@@ -23,5 +25,21 @@ public static class DisplayProbe
     }
 
     /// <summary>Renders without any display server; must be set before the window is created.</summary>
-    public static void UseOffscreenDriver() => Environment.SetEnvironmentVariable(VideoDriverVariable, "offscreen");
+    public static void UseOffscreenDriver() => SetNativeVariable(VideoDriverVariable, "offscreen");
+
+    /// <summary>
+    /// Sets a variable where native libraries see it. On Unix .NET keeps its own copy of the environment,
+    /// so SDL and Mesa (which call getenv) would not notice a managed change alone.
+    /// </summary>
+    public static void SetNativeVariable(string name, string value)
+    {
+        Environment.SetEnvironmentVariable(name, value);
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
+        {
+            _ = setenv(name, value, 1);
+        }
+    }
+
+    [DllImport("libc", CharSet = CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
 }

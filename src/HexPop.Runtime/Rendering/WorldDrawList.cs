@@ -2,11 +2,13 @@ namespace HexPop.Runtime;
 
 /// <summary>
 /// Enumerates the visible world-space renderers in draw order (sorting order, then far to near, then the
-/// order they were enabled). Reuses the caller's list and a cached comparer, so collecting allocates nothing.
+/// order they were enabled). Reuses the caller's list and a cached comparison, so collecting allocates nothing.
 /// </summary>
 public static class WorldDrawList
 {
-    private static readonly ItemComparer Comparer = new();
+    // A Comparison delegate, not an IComparer: sorting with an interface comparer wraps it in a new delegate
+    // on every call.
+    private static readonly Comparison<WorldDrawItem> Order = Compare;
 
     public static void Collect(World world, List<WorldDrawItem> items)
     {
@@ -29,21 +31,18 @@ public static class WorldDrawList
             items.Add(new WorldDrawItem(r, r.Transform.Position.Z));
         }
 
-        items.Sort(Comparer);
+        items.Sort(Order);
     }
 
-    private sealed class ItemComparer : IComparer<WorldDrawItem>
+    private static int Compare(WorldDrawItem a, WorldDrawItem b)
     {
-        public int Compare(WorldDrawItem a, WorldDrawItem b)
+        var c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0)
         {
-            var c = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (c != 0)
-            {
-                return c;
-            }
-
-            c = b.Z.CompareTo(a.Z);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+            return c;
         }
+
+        c = b.Z.CompareTo(a.Z);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     }
 }

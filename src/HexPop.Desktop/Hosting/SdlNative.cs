@@ -1,0 +1,65 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace HexPop.Desktop.Hosting;
+
+/// <summary>
+/// The few SDL calls MonoGame does not wrap (clipboard, GL function lookup), bound to the SDL library
+/// MonoGame ships and has already loaded.
+/// </summary>
+internal static class SdlNative
+{
+    public const string Library = "SDL2";
+
+    static SdlNative()
+    {
+        try
+        {
+            NativeLibrary.SetDllImportResolver(typeof(SdlNative).Assembly, Resolve);
+        }
+        catch (InvalidOperationException)
+        {
+            // A resolver is already installed for this assembly; it will do.
+        }
+    }
+
+    /// <summary>Touching this runs the static constructor, which installs the resolver before any call.</summary>
+    public static void EnsureLoaded()
+    {
+    }
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern IntPtr SDL_GetClipboardText();
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern int SDL_SetClipboardText([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void SDL_free(IntPtr memory);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern IntPtr SDL_GL_GetProcAddress([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != Library)
+        {
+            return IntPtr.Zero;
+        }
+
+        string[] candidates = OperatingSystem.IsWindows() ? ["SDL2.dll"]
+            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
+            : ["libSDL2-2.0.so.0", "libSDL2.so"];
+        var native = Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native");
+        foreach (var file in candidates)
+        {
+            if (NativeLibrary.TryLoad(file, out var handle) || NativeLibrary.TryLoad(Path.Combine(native, file), out handle)
+                || NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, file), out handle))
+            {
+                return handle;
+            }
+        }
+
+        return IntPtr.Zero;
+    }
+}
