@@ -70,7 +70,7 @@ public sealed partial class BubbleMgr
 
         var duration = Vector3.Distance(GameCont.FirePos, targetPos) / FlightUnits * GameCont.BubbleMoveTime;
         shot.Entity.Trans.DoKill();
-        shot.Entity.Trans.DoPath(path.ToArray(), duration, PathType.CatmullRom, PathResolution).SetEase(Ease.InSine);
+        shot.Entity.Trans.DoPath(Waypoints(path), duration, PathType.CatmullRom, PathResolution).SetEase(Ease.InSine);
 
         // The landing keeps its own clock, so a swap that takes the flying bubble back to the waiting place
         // (killing its path) still lands the shot on time; it lands whatever ends the clock, so a shot can
@@ -79,6 +79,22 @@ public sealed partial class BubbleMgr
         landingPending = true;
         land ??= Land;
         Tween.Delay(duration, land).OnKill(land);
+    }
+
+    /// <summary>
+    /// The path's points after the shooter: the tween starts from where the bubble is, and repeating that point
+    /// would make the curve loop back on itself before it sets off.
+    /// </summary>
+    private static Vector3[] Waypoints(List<Vector3> path)
+    {
+        if (path.Count < 2)
+        {
+            return path.ToArray();
+        }
+
+        var points = new Vector3[path.Count - 1];
+        path.CopyTo(1, points, 0, points.Length);
+        return points;
     }
 
     /// <summary>Survivor order of a merge group: more occupied neighbours first, then the higher row.</summary>

@@ -81,6 +81,14 @@ public sealed partial class BubbleMgr : SingletonComponent<BubbleMgr>
 
     internal int NotMergeCount => notMergeCount;
 
+    /// <summary>Sets the current shot's counters as a shot would have left them (tests of the reward check).</summary>
+    internal void SetShotCounters(int mergeNum, int dropNum, double maxMerge)
+    {
+        mergeNumCount = mergeNum;
+        dropNumCount = dropNum;
+        maxMergeNum = maxMerge;
+    }
+
     public void Init()
     {
         baseBubbleValue = LocalDataBuffer.GetInt(BaseBubbleValueKey, 0);

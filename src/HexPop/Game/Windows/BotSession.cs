@@ -1,0 +1,155 @@
+using System.Globalization;
+using HexPop.Desktop.Hosting;
+using HexPop.Framework.Windows;
+using HexPop.Game.Bot;
+using HexPop.Runtime;
+
+namespace HexPop.Game.Windows;
+
+/// <summary>
+/// A bot game from the command line: once start-up shows the start window the session presses start, lets a
+/// <see cref="GameBot"/> fire the wanted number of shots, taps the level-up window away like a player, and
+/// when the last shot has resolved prints a one-line summary and asks the program to end.
+/// </summary>
+public sealed class BotSession : Component
+{
+    /// <summary>Game seconds the start screen and the level-up window stay up before the bot taps on.</summary>
+    public const float TapDelay = 0.6f;
+
+    /// <summary>Frames per shot the headless run allows before it gives up (start-up included).</summary>
+    public const int FrameBudgetPerShot = 3600;
+
+    private int shots;
+    private GameBot? bot;
+    private float waited;
+
+    public bool Finished { get; private set; }
+
+    public string? SummaryLine { get; private set; }
+
+    public GameBot? Bot => bot;
+
+    /// <summary>Puts a session for <paramref name="shots"/> shots in the scene; it survives scene loads.</summary>
+    public static BotSession Attach(int shots)
+    {
+        var obj = new SceneObject(nameof(BotSession));
+        SceneObject.DontDestroyOnLoad(obj);
+        var session = obj.AddComponent<BotSession>();
+        session.shots = Math.Max(1, shots);
+        return session;
+    }
+
+    /// <summary>Steps the world at the headless frame time until the session is over; 0 when it played all its shots.</summary>
+    public static int RunHeadless(World world, BotSession session, int? frames, float dt)
+    {
+        var budget = frames ?? (FrameBudgetPerShot * (session.shots + 1));
+        for (var i = 0; i < budget && !session.Finished; i++)
+        {
+            world.Step(dt);
+        }
+
+        world.SendApplicationQuit();
+        if (session.Finished)
+        {
+            return 0;
+        }
+
+        Console.Error.WriteLine("hexpop: the bot stopped after " + budget.ToString(CultureInfo.InvariantCulture) + " frames: " + session.Describe());
+        return 1;
+    }
+
+    /// <summary>For a windowed run: ends the run one frame after the session is over (so a screenshot shows the field).</summary>
+    public IFrameObserver StopWhenDone(DesktopHostOptions host) => new Stopper(this, host);
+
+    /// <summary>The one-line summary of what the bot has done so far.</summary>
+    public string Describe()
+    {
+        var s = bot?.Summary ?? default;
+        return string.Format(
+            CultureInfo.InvariantCulture,
+            "bot: shots {0}, merges {1}, gold {2}, level {3}",
+            s.Shots,
+            s.Merges,
+            s.Gold,
+            bot == null ? GameMgr.Instance.Level : s.Level);
+    }
+
+    protected override void Update()
+    {
+        if (Finished)
+        {
+            return;
+        }
+
+        var windows = WindowMgr.Instance;
+        if (windows.OpenWindowList.Count == 0)
+        {
+            // Start-up has not shown its first window yet.
+            return;
+        }
+
+        var top = windows.OpenWindowList[^1];
+        if (top is StartWindow || top is LevelUpWindow)
+        {
+            waited += World.DeltaTime;
+            if (waited < TapDelay)
+            {
+                return;
+            }
+
+            waited = 0f;
+            if (top is StartWindow start)
+            {
+                start.OnBtnStart();
+            }
+            else
+            {
+                ((LevelUpWindow)top).OnBtnClose();
+            }
+
+            return;
+        }
+
+        if (bot == null)
+        {
+            if (GameMgr.Instance.CurLevelState != EnumLevelState.Start)
+            {
+                return;
+            }
+
+            bot = SceneObject.AddComponent<GameBot>();
+            bot.AutoStart = false;
+            bot.Begin(shots);
+            return;
+        }
+
+        if (bot.IsDone)
+        {
+            Finished = true;
+            SummaryLine = Describe();
+            Console.Out.WriteLine(SummaryLine);
+            Log.Info(SummaryLine);
+            Application.Quit();
+        }
+    }
+
+    private sealed class Stopper : IFrameObserver
+    {
+        private readonly BotSession session;
+        private readonly DesktopHostOptions host;
+
+        public Stopper(BotSession session, DesktopHostOptions host)
+        {
+            this.session = session;
+            this.host = host;
+        }
+
+        public void FrameEnded(int frame)
+        {
+            if (session.Finished && (host.Frames == null || host.Frames > frame + 1))
+            {
+                host.Frames = frame + 1;
+            }
+        }
+    }
+}

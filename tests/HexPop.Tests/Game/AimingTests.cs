@@ -1,0 +1,160 @@
+using System.Numerics;
+using HexPop.Game;
+
+namespace HexPop.Tests.Game;
+
+public sealed class AimingTests : GameTest
+{
+    public AimingTests()
+    {
+        StartPlaying();
+    }
+
+    [Theory]
+    [InlineData(25f, false)]
+    [InlineData(155f, false)]
+    [InlineData(25.01f, true)]
+    [InlineData(154.99f, true)]
+    [InlineData(90f, true)]
+    [InlineData(0f, false)]
+    public void Valid_angles_lie_strictly_between_25_and_155(float angle, bool valid)
+    {
+        Assert.Equal(valid, InputMgr.IsValidAngle(angle));
+    }
+
+    [Fact]
+    public void A_shallow_bank_shot_at_25_01_degrees_bounces_onto_a_low_bubble_and_marks_the_cell_in_front()
+    {
+        var low = Place(4, 0, 30);
+        var lowest = Place(3, 0, 31);
+
+        PressAt(25.01);
+
+        var target = Aim.TargetGrid;
+        Assert.NotNull(target);
+        Assert.Null(target!.CurBubble);
+        Assert.Contains(target, lowest.Pos!.AroundPos);
+        Assert.Equal(3, Aim.LinePosList.Count);
+        Assert.Equal(5.5f, Aim.LinePosList[1].X, 3); // the right wall's face
+        Assert.True(Aim.IsLineShown);
+        Assert.True(target.Tip!.ActiveSelf);
+        Assert.True(low.IsAlive);
+
+        PressAt(24.9);
+        Assert.Null(Aim.TargetGrid);
+        Assert.False(Aim.IsLineShown);
+    }
+
+    [Theory]
+    [InlineData(-30.0)] // meets the wall below the field, then bounces away from everything
+    [InlineData(-60.0)] // passes under the wall
+    [InlineData(210.0)]
+    public void Directions_below_the_horizontal_pass_the_angle_test_but_hit_nothing_useful(double degrees)
+    {
+        PressAt(degrees);
+
+        Assert.Null(Aim.TargetGrid);
+        Assert.False(Aim.IsLineShown);
+    }
+
+    [Fact]
+    public void A_bank_shot_that_would_meet_the_opposite_wall_is_invalid()
+    {
+        ClearField();
+        for (var col = 0; col < 6; col++)
+        {
+            Place(8, col, 20 + col);
+        }
+
+        PressAt(30);
+
+        Assert.Null(Aim.TargetGrid);
+        Assert.False(Aim.IsLineShown);
+        Release();
+        Assert.True(BubbleMgr.CanFire);
+        Assert.Equal(6, Bubbles.AllBubbleList.Count);
+    }
+
+    [Fact]
+    public void A_straight_shot_past_every_bubble_targets_the_top_row_cell_under_the_border()
+    {
+        ClearField();
+        Place(8, 0, 20);
+
+        PressAt(90);
+
+        Assert.Same(Cell(8, 3), Aim.TargetGrid);
+        Assert.Equal(2, Aim.LinePosList.Count);
+        Assert.Equal(Grid.MaxRowIndex, Aim.TargetGrid!.RowIndex);
+    }
+
+    [Fact]
+    public void Releasing_over_a_marked_cell_fires_along_the_line_and_lands_in_that_cell()
+    {
+        var ready = SetReady(30); // nothing on the field can merge with it
+        PressAt(90);
+        var target = Aim.TargetGrid!;
+
+        Release();
+
+        Assert.False(BubbleMgr.CanFire);
+        Assert.Null(Aim.TargetGrid);
+        Assert.False(Aim.IsLineShown);
+        Assert.True(Bubbles.IsFlying);
+        // Straight up: the bubble climbs from the shooter without ever dipping below it.
+        var previous = GameCont.FirePos.Y;
+        for (var i = 0; i < 6; i++)
+        {
+            Step();
+            var y = ready.Entity!.Trans.Position.Y;
+            Assert.True(y > previous && y <= target.Transform.Position.Y, "frame " + i + ": " + y);
+            previous = y;
+        }
+
+        WaitForShooter();
+        Assert.Same(target, ready.Pos);
+        Assert.Same(ready, target.CurBubble);
+        AssertFieldConsistent();
+    }
+
+    [Fact]
+    public void Releasing_without_a_marked_cell_fires_nothing()
+    {
+        var ready = Bubbles.FireBubble;
+        PressAt(20);
+        Assert.Null(Aim.TargetGrid);
+
+        Release();
+
+        Assert.True(BubbleMgr.CanFire);
+        Assert.Same(ready, Bubbles.FireBubble);
+        Assert.Equal(0, Bubbles.NotMergeCount);
+    }
+
+    [Fact]
+    public void No_aim_is_traced_unless_the_level_is_being_played()
+    {
+        Levels.ChangeLevelState(EnumLevelState.Ready);
+        Finger(Towards(90), true);
+        Aim.OnPointerDown();
+        Step(3);
+
+        Assert.Null(Aim.TargetGrid);
+        Assert.False(Aim.IsLineShown);
+    }
+
+    [Fact]
+    public void Moving_the_finger_moves_the_marker_and_closes_the_old_one()
+    {
+        PressAt(90);
+        var first = Aim.TargetGrid!;
+        Finger(Towards(105), true);
+        Step(2);
+        var second = Aim.TargetGrid!;
+
+        Assert.NotSame(first, second);
+        Step(20);
+        Assert.Equal(Vector3.Zero, first.Tip!.Transform.LocalScale);
+        Assert.Equal(Vector3.One, second.Tip!.Transform.LocalScale);
+    }
+}
