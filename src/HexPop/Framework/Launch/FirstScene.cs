@@ -39,5 +39,7 @@ public static class FirstScene
 
         var launch = new SceneObject(LaunchObjectName);
         launch.AddComponent<Launch>();
+
+        GameAds.GameAdsScene.Add(world);
     }
 }
