@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using HexPop.Runtime;
-using HexPop.Runtime.Json;
 
 namespace TovasiNS;
 
@@ -51,7 +50,8 @@ public sealed partial class TovasiAnalytics
                 sb.Append(',');
             }
 
-            Json.SerializeTo(sb, batch[i].ToMap());
+            batch[i].ToMap();
+            batch[i].WriteTo(sb);
         }
 
         sb.Append("]}");

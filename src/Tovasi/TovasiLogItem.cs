@@ -22,6 +22,11 @@ public sealed class TovasiLogItem
     /// <summary>The item's keys in wire order; every value is a string.</summary>
     public readonly JsonObject data = new(14);
 
+    // The "value" text and its form inside a JSON string, made once where the event is logged, so
+    // building an upload batch on the main thread need not escape every parameter again.
+    private readonly string _valueText;
+    private readonly string _valueEscaped;
+
     static TovasiLogItem()
     {
         RegisterReset();
@@ -30,7 +35,9 @@ public sealed class TovasiLogItem
     public TovasiLogItem(string? eventName, IReadOnlyDictionary<string, string?>? paramMap)
     {
         // "value" is never empty: an event without parameters still says so with "{}".
-        data["value"] = paramMap == null ? "{}" : WriteParams(paramMap);
+        _valueText = paramMap == null ? "{}" : WriteParams(paramMap);
+        _valueEscaped = EscapeJsonText(_valueText);
+        data["value"] = _valueText;
         AddIfPresent("ev", eventName);
         data["clientTs"] = TovasiBase.GetTimestamp().ToString(CultureInfo.InvariantCulture);
         data["logIndex"] = GetIndex().ToString(CultureInfo.InvariantCulture);
@@ -67,6 +74,62 @@ public sealed class TovasiLogItem
         AddIfPresent("attrid", info.attrid);
         AddIfPresent("sessionId", info.sessionId);
         return data;
+    }
+
+    /// <summary>Appends <see cref="data"/> as a compact JSON object, as the generic writer would.</summary>
+    internal void WriteTo(StringBuilder sb)
+    {
+        sb.Append('{');
+        var first = true;
+        foreach (var entry in data)
+        {
+            if (!first)
+            {
+                sb.Append(',');
+            }
+
+            first = false;
+            Json.WriteEscapedString(sb, entry.Key);
+            sb.Append(':');
+            if (ReferenceEquals(entry.Value, _valueText))
+            {
+                sb.Append('"').Append(_valueEscaped).Append('"');
+            }
+            else
+            {
+                Json.SerializeTo(sb, entry.Value);
+            }
+        }
+
+        sb.Append('}');
+    }
+
+    /// <summary>
+    /// The characters of <paramref name="json"/> as a JSON string holds them. Written JSON is printable
+    /// ASCII already, so only its quotes and backslashes need a backslash.
+    /// </summary>
+    private static string EscapeJsonText(string json)
+    {
+        var span = json.AsSpan();
+        var extra = span.Count('"') + span.Count('\\');
+        if (extra == 0)
+        {
+            return json;
+        }
+
+        return string.Create(json.Length + extra, json, static (dest, source) =>
+        {
+            var n = 0;
+            foreach (var c in source)
+            {
+                if (c is '"' or '\\')
+                {
+                    dest[n++] = '\\';
+                }
+
+                dest[n++] = c;
+            }
+        });
     }
 
     private void AddIfPresent(string key, string? value)

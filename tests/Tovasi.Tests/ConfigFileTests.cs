@@ -101,6 +101,23 @@ public sealed class ConfigFileTests : TovasiTest
     }
 
     [Fact]
+    public void The_shipped_file_names_the_house_network_with_usable_placements_and_debug_off()
+    {
+        var config = TovasiConfig.ParseFileContent(File.ReadAllText(ShippedFile()));
+
+        Assert.NotNull(config);
+        Assert.Equal("HexPop", config.gameName);
+        Assert.False(config.debug);
+        Assert.False(config.chn);
+        Assert.False(string.IsNullOrEmpty(config.toponAppid));
+        Assert.False(string.IsNullOrEmpty(config.toponKey));
+        Assert.All(new[] { config.rewardPlacementId, config.interstitialPlacementId, config.bannePlacementId }, id => Assert.True(id!.Length >= 4, id));
+    }
+
+    private static string ShippedFile([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.Combine(Path.GetDirectoryName(here)!, "..", "..", "src", "HexPop", "Content", "StreamingAssets", "TovasiConfig.json");
+
+    [Fact]
     public void Init_params_text_leaves_the_key_out()
     {
         Assert.Equal("app rew int ban", new InitParams("app", "key", "rew", "int", "ban").toString());

@@ -105,9 +105,12 @@ public sealed class UploadTests : TovasiTest, IAsyncLifetime
 
         Application.InternetReachability = InternetReachability.ReachableViaCarrierDataNetwork;
         var back = World.Time;
-        Assert.True(StepReal(() => Server.LogStore.CountItems() == 154));
+        var uploadLine = TovasiBase.prefix + Server.TrackUrl + " ";
+        Assert.True(StepReal(() => LogCapture.Lines.Any(l => l.Message.StartsWith(uploadLine, StringComparison.Ordinal))));
 
-        Assert.InRange(World.Time - back, 0, 6.0);
+        // The first batch leaves at the next five-second check; the rest follows on its own.
+        Assert.InRange(World.Time - back, 0, 5.1);
+        Assert.True(StepReal(() => Server.LogStore.CountItems() == 154));
         Assert.Equal(new[] { 100, 54 }, _network.Requests.Select(ItemsIn));
     }
 
