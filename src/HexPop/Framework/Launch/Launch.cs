@@ -4,6 +4,7 @@ using HexPop.Framework.Currency;
 using HexPop.Framework.Playtime;
 using HexPop.Framework.Pool;
 using HexPop.Framework.Tables;
+using HexPop.Game;
 using HexPop.Runtime;
 
 namespace HexPop.Framework;
@@ -61,6 +62,10 @@ public sealed class Launch : SingletonComponent<Launch>
         TimeMgr.Instance.Init();
         ObjectPool.Instance.Init();
         CurrencyMgr.Instance.Init();
+        GridMgr.Instance.Init();
+        BubbleMgr.Instance.Init();
+        GameMgr.Instance.Init();
+        InputMgr.Instance.Init();
         GameStateMgr.Instance.SwitchState(GameState.Main);
         Send.SendMsg(SendType.OpenGame, Array.Empty<object>());
         isInit = true;
@@ -75,6 +80,7 @@ public sealed class Launch : SingletonComponent<Launch>
         }
 
         TimeMgr.Instance.Tick();
+        InputMgr.Instance.Tick();
     }
 
     // Sent whether or not start-up has finished: listeners must not assume initialised managers.
