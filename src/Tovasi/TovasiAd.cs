@@ -103,9 +103,28 @@ public partial class TovasiAd
         }
     }
 
-    partial void InitAdapter(TovasiConfig config) => topOnAdapter.Init(config);
+    partial void InitAdapter(TovasiConfig config)
+    {
+        if (config == null)
+        {
+            HexPop.Runtime.Log.Error("tovasi: the ad adapter cannot start without a configuration");
+            return;
+        }
 
-    partial void UpdateAdapter() => topOnAdapter.Update();
+        Do(() => topOnAdapter.Init(config), "InitWithConfig");
+    }
+
+    partial void UpdateAdapter()
+    {
+        try
+        {
+            topOnAdapter.Update();
+        }
+        catch (Exception ex)
+        {
+            Fail("Update", ex);
+        }
+    }
 
     private static void Do(Action action, string what)
     {

@@ -135,6 +135,16 @@ public sealed class TovasiAdTests : AdTest
     }
 
     [Fact]
+    public void A_missing_configuration_is_refused_without_throwing()
+    {
+        TovasiAd.instance.InitWithConfig(null!);
+        TovasiAd.instance.Update();
+
+        Assert.False(TovasiAd.instance.HasReward());
+        Assert.True(LogCapture.Contains("tovasi: the ad adapter cannot start without a configuration", LogLevel.Error));
+    }
+
+    [Fact]
     public void Failed_loads_are_logged_and_retried_by_the_next_load_pass_30_seconds_later()
     {
         AddDispatcher();
