@@ -36,6 +36,9 @@ internal sealed class CanvasBatch : IDisposable
 
     public SpriteBatch SpriteBatch => _batch;
 
+    /// <summary>Where the canvas's origin sits on the render surface; scissor rectangles are surface pixels.</summary>
+    public Point ClipOffset { get; set; }
+
     /// <summary>Canvas pixels in the current clip, or null for none.</summary>
     public Rectangle? Clip => _clip;
 
@@ -44,6 +47,7 @@ internal sealed class CanvasBatch : IDisposable
         _clip = clip;
         if (clip is { } rect)
         {
+            rect.Offset(ClipOffset);
             _device.ScissorRectangle = rect;
             _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissorState);
         }
@@ -265,7 +269,14 @@ internal sealed class CanvasBatch : IDisposable
         }
 
         End();
-        _radial.Draw(region.Source, x, y, w, h, amount, startDegrees, clockwise, color, _clip);
+        var clip = _clip;
+        if (clip is { } r)
+        {
+            r.Offset(ClipOffset);
+            clip = r;
+        }
+
+        _radial.Draw(region.Source, x, y, w, h, amount, startDegrees, clockwise, color, clip);
         Begin(_clip);
     }
 

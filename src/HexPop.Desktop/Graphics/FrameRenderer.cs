@@ -30,16 +30,43 @@ internal sealed class FrameRenderer : IDisposable
         _world = new WorldRenderer(_canvas);
         _ui = new UiRenderer(_canvas);
         _backdrop = new BackdropDrawer(device);
-        Target = new RenderTarget2D(device, CanvasWidth, CanvasHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        Target = new RenderTarget2D(device, CanvasWidth, CanvasHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
     }
 
     public RenderTarget2D Target { get; }
 
     public ShapeAtlas Atlas { get; }
 
+    /// <summary>Draws the frame into <see cref="Target"/>, the canvas texture that is letterboxed and saved.</summary>
     public void Render(World world)
     {
         _device.SetRenderTarget(Target);
+
+        // Clearing first tells the driver the old contents are not needed; a software rasteriser would
+        // otherwise read every tile back before drawing over it.
+        _device.Clear(XnaColor.Black);
+        _canvas.ClipOffset = Microsoft.Xna.Framework.Point.Zero;
+        DrawFrame(world);
+        _device.SetRenderTarget(null);
+    }
+
+    /// <summary>
+    /// Draws the frame straight into the window's back buffer at <paramref name="area"/>, which must be the
+    /// canvas at 1:1. Saves a full-canvas copy per frame; the caller still renders to the target when it
+    /// needs the pixels (screenshots).
+    /// </summary>
+    public void RenderDirect(World world, Microsoft.Xna.Framework.Rectangle area)
+    {
+        var full = _device.Viewport;
+        _device.SetRenderTarget(null);
+        _device.Viewport = new Viewport(area.X, area.Y, CanvasWidth, CanvasHeight);
+        _canvas.ClipOffset = area.Location;
+        DrawFrame(world);
+        _device.Viewport = full;
+    }
+
+    private void DrawFrame(World world)
+    {
         var camera = Camera.Main;
         var top = camera?.BackgroundColor ?? DefaultTop;
         var bottom = camera?.BackgroundColorBottom ?? DefaultBottom;
@@ -53,7 +80,6 @@ internal sealed class FrameRenderer : IDisposable
 
         _ui.Draw(world);
         _canvas.End();
-        _device.SetRenderTarget(null);
     }
 
     public void Dispose()

@@ -118,8 +118,21 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        _renderer.Render(_world);
-        Present();
+        var pp = GraphicsDevice.PresentationParameters;
+        CanvasOnWindow = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, FrameRenderer.CanvasWidth, FrameRenderer.CanvasHeight);
+        var lastFrame = _options.Frames is { } last && _frames + 1 >= last;
+        if (IsOneToOne(CanvasOnWindow) && !(lastFrame && _options.ScreenshotPath != null))
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            GraphicsDevice.Clear(BarColor);
+            _renderer.RenderDirect(_world, CanvasOnWindow);
+        }
+        else
+        {
+            _renderer.Render(_world);
+            Present();
+        }
+
         base.Draw(gameTime);
         _frames++;
         _options.Observer?.FrameEnded(_frames);
@@ -144,10 +157,10 @@ internal sealed class DesktopGame : Game
         base.OnExiting(sender, args);
     }
 
+    private static bool IsOneToOne(Rectangle area) => area.Width == FrameRenderer.CanvasWidth && area.Height == FrameRenderer.CanvasHeight;
+
     private void Present()
     {
-        var pp = GraphicsDevice.PresentationParameters;
-        CanvasOnWindow = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, FrameRenderer.CanvasWidth, FrameRenderer.CanvasHeight);
         GraphicsDevice.Clear(BarColor);
         if (CanvasOnWindow.Width <= 0 || CanvasOnWindow.Height <= 0)
         {
@@ -163,6 +176,8 @@ internal sealed class DesktopGame : Game
     {
         if (_options.ScreenshotPath is { } path && _renderer != null)
         {
+            // Software GL may still be rasterising the canvas; reading it now would mix in the last frame.
+            GlFinish.Run();
             var error = ScreenshotWriter.Save(_renderer.Target, path);
             if (error != null)
             {
