@@ -12,6 +12,7 @@ public sealed class CommandLineOptions
           --frames N           stop after N frames
           --screenshot FILE    write the last frame as a PNG (renders offscreen when there is no display)
           --seed N             seed the game's random numbers so a run replays exactly
+          --bot N              let a bot press start and play N shots, print a summary and exit
           --scene NAME         scene to start: "default" (the game) or "gallery" (every visual primitive)
           --width N            window width in pixels
           --height N           window height in pixels
@@ -28,6 +29,9 @@ public sealed class CommandLineOptions
     public string? ScreenshotPath { get; private set; }
 
     public int? Seed { get; private set; }
+
+    /// <summary>Shots for the bot to play before the program ends; null plays no bot.</summary>
+    public int? Bot { get; private set; }
 
     public string Scene { get; private set; } = SceneCatalog.Default;
 
@@ -63,6 +67,7 @@ public sealed class CommandLineOptions
                 case "--width": o.Width = o.PositiveInt(args, ref i, arg); break;
                 case "--height": o.Height = o.PositiveInt(args, ref i, arg); break;
                 case "--seed": o.Seed = o.AnyInt(args, ref i, arg); break;
+                case "--bot": o.Bot = o.PositiveInt(args, ref i, arg); break;
                 case "--screenshot": o.ScreenshotPath = o.Value(args, ref i, arg); break;
                 case "--scene":
                     var scene = o.Value(args, ref i, arg);
@@ -80,6 +85,11 @@ public sealed class CommandLineOptions
                     o.Error = "unknown option " + arg;
                     break;
             }
+        }
+
+        if (o.Error == null && o.Bot.HasValue && o.Scene != SceneCatalog.Default)
+        {
+            o.Error = "--bot plays the game, not the " + o.Scene + " scene";
         }
 
         if (o.Error == null && (o.Width.HasValue ^ o.Height.HasValue))

@@ -1,4 +1,5 @@
 using HexPop.Desktop.Hosting;
+using HexPop.Game.Windows;
 using HexPop.Runtime;
 using HexPop.Runtime.Storage;
 
@@ -53,12 +54,15 @@ public static class GameHost
         var world = new World();
         SoundBank.RegisterAll();
         SceneCatalog.Build(options.Scene, world);
+        var bot = options.Bot is { } shots ? BotSession.Attach(shots) : null;
 
         try
         {
             if (options is { Headless: true, ScreenshotPath: null })
             {
-                return HeadlessRunner.Run(world, options.Frames);
+                return bot != null
+                    ? BotSession.RunHeadless(world, bot, options.Frames, HeadlessRunner.TimeStep)
+                    : HeadlessRunner.Run(world, options.Frames);
             }
 
             // A screenshot needs a GL context; with no display (or when asked for headless) SDL renders offscreen.
@@ -79,6 +83,7 @@ public static class GameHost
                 FixedTimeStep = options.Headless ? HeadlessRunner.TimeStep : null,
                 WindowStatePath = interactive ? Path.Combine(SettingsPaths.DataFolder, "window.txt") : null,
             };
+            host.Observer = bot?.StopWhenDone(host);
             return DesktopHost.Run(world, host, FontFolder);
         }
         finally

@@ -16,12 +16,16 @@ public sealed class BotSession : Component
     /// <summary>Game seconds the start screen and the level-up window stay up before the bot taps on.</summary>
     public const float TapDelay = 0.6f;
 
+    /// <summary>Game seconds the field rests after the last shot before the run ends.</summary>
+    public const float SettleTime = 0.6f;
+
     /// <summary>Frames per shot the headless run allows before it gives up (start-up included).</summary>
     public const int FrameBudgetPerShot = 3600;
 
     private int shots;
     private GameBot? bot;
     private float waited;
+    private float settled;
 
     public bool Finished { get; private set; }
 
@@ -123,12 +127,20 @@ public sealed class BotSession : Component
             return;
         }
 
-        if (bot.IsDone)
+        // The run ends on the field itself: a level-up window that opened on the last shot is tapped away first.
+        if (!bot.IsDone || top is not BattleWindow)
+        {
+            settled = 0f;
+            return;
+        }
+
+        // Let the last merge effects and window fades finish so the final frame shows the field at rest.
+        settled += World.DeltaTime;
+        if (settled >= SettleTime)
         {
             Finished = true;
             SummaryLine = Describe();
             Console.Out.WriteLine(SummaryLine);
-            Log.Info(SummaryLine);
             Application.Quit();
         }
     }

@@ -27,6 +27,7 @@ public static class BattleWindowTemplate
     private static readonly Color Badge = GameUi.Hex("3A4A7A");
     private static readonly Color Track = GameUi.Hex("0F1528");
     private static readonly Color BoosterBase = GameUi.Hex("161D36");
+    private static readonly Color Multiplier = GameUi.Hex("6F4FE0");
 
     public static SceneObject Build()
     {
@@ -68,13 +69,13 @@ public static class BattleWindowTemplate
         UiKit.AddImage(fade, SpriteNames.Gradient, BarColor.WithAlpha(0.9f), raycastTarget: false);
 
         // Level pill: current level, the progress bar, the next level.
-        var pill = GameUi.At("LevelPill", head.Transform, 14f, 44f, 290f, 64f);
+        var pill = GameUi.At("LevelPill", head.Transform, 12f, 44f, 262f, 64f);
         UiKit.AddImage(pill, SpriteNames.Pill, UiPalette.Panel, raycastTarget: false);
-        var from = GameUi.At("LevelBadge", head.Transform, 18f, 48f, 56f, 56f);
+        var from = GameUi.At("LevelBadge", head.Transform, 16f, 48f, 56f, 56f);
         UiKit.AddImage(from, SpriteNames.Circle, Badge, raycastTarget: false);
-        GameUi.Label(GameUi.At("TxtLevel", head.Transform, 18f, 48f, 56f, 56f), "1", 28, Color.White);
+        GameUi.Label(GameUi.At("TxtLevel", head.Transform, 16f, 48f, 56f, 56f), "1", 28, Color.White);
 
-        var progress = GameUi.At("Progress", head.Transform, 84f, 66f, 150f, 20f);
+        var progress = GameUi.At("Progress", head.Transform, 80f, 66f, 122f, 20f);
         UiKit.AddImage(progress, SpriteNames.Pill, Track, raycastTarget: false);
         var fill = UiKit.Stretched("fill", progress.Transform);
         var fillImage = UiKit.AddImage(fill, SpriteNames.Pill, UiPalette.Cash, raycastTarget: false);
@@ -83,31 +84,34 @@ public static class BattleWindowTemplate
         fillImage.FillOrigin = Image.OriginLeft;
         fillImage.FillAmount = 0f;
 
-        var to = GameUi.At("NextBadge", head.Transform, 244f, 48f, 56f, 56f);
+        var to = GameUi.At("NextBadge", head.Transform, 214f, 48f, 56f, 56f);
         UiKit.AddImage(to, SpriteNames.Circle, UiPalette.ButtonPrimary, raycastTarget: false);
-        GameUi.Label(GameUi.At("TxtNextLevel", head.Transform, 244f, 48f, 56f, 56f), "2", 28, UiPalette.ButtonPrimaryText, outline: 0f);
+        GameUi.Label(GameUi.At("TxtNextLevel", head.Transform, 214f, 48f, 56f, 56f), "2", 28, UiPalette.ButtonPrimaryText, outline: 0f);
 
         // Gold in the middle, with its coin.
-        var gold = GameUi.At("GoldPill", head.Transform, 322f, 48f, 178f, 56f);
+        var gold = GameUi.At("GoldPill", head.Transform, 296f, 48f, 178f, 56f);
         UiKit.AddImage(gold, SpriteNames.Pill, UiPalette.Panel, raycastTarget: false);
-        GameUi.Icon("Coin", head.Transform, CentreOf(312f, 42f, 68f, 68f), 68f, SpriteNames.IconCoin);
-        GameUi.Label(GameUi.At("TxtScore", head.Transform, 382f, 48f, 112f, 56f), "0", 30, UiPalette.Gold, TextAnchor.MiddleLeft);
+        GameUi.Icon("Coin", head.Transform, CentreOf(284f, 42f, 68f, 68f), 68f, SpriteNames.IconCoin);
+        var score = GameUi.At("TxtScore", head.Transform, 356f, 48f, 114f, 56f);
+        GameUi.Label(score, "0", 30, UiPalette.Gold, TextAnchor.MiddleLeft);
+        score.SceneObject.AddComponent<UiAnimator>();
 
-        // Multiplier and the stop button on the right.
-        GameUi.Icon("TimesIcon", head.Transform, CentreOf(510f, 52f, 48f, 48f), 48f, SpriteNames.IconMultiplier);
-        GameUi.Label(GameUi.At("TxtTimes", head.Transform, 562f, 48f, 70f, 56f), "x 1", 30, Color.White, TextAnchor.MiddleLeft);
-        var stop = GameUi.At("BtnStop", head.Transform, 636f, 44f, 68f, 68f);
-        GameUi.RoundButton(stop, Badge);
-        GameUi.Icon("Icon", stop.Transform, Vector2.Zero, 34f, SpriteNames.IconPause);
+        // The multiplier on its own purple pill, then the sound switch and the stop button.
+        var times = GameUi.At("TimesPill", head.Transform, 484f, 50f, 76f, 52f);
+        UiKit.AddImage(times, SpriteNames.Pill, Multiplier, raycastTarget: false);
+        GameUi.Label(GameUi.At("TxtTimes", head.Transform, 484f, 50f, 76f, 52f), "x 1", 28, Color.White);
 
-        // The sound switch hangs under the bar on the left, clear of the field's top row.
-        var sound = GameUi.At(BattleWindow.SoundButtonName, head.Transform, 16f, 160f, 56f, 56f);
+        var sound = GameUi.At(BattleWindow.SoundButtonName, head.Transform, 570f, 48f, 56f, 56f);
         GameUi.RoundButton(sound, UiPalette.Panel);
         GameUi.Label(UiKit.Stretched("Icon", sound.Transform), "\u266B", 30, UiPalette.Secondary, outline: 0f);
         var off = GameUi.Centred("Off", sound.Transform, Vector2.Zero, 46f, 6f);
         UiKit.AddImage(off, SpriteNames.Pill, UiPalette.Error, raycastTarget: false);
         off.Transform.LocalEulerZ = 45f;
         off.SceneObject.SetActive(false);
+
+        var stop = GameUi.At("BtnStop", head.Transform, 638f, 44f, 64f, 64f);
+        GameUi.RoundButton(stop, Badge);
+        GameUi.Icon("Icon", stop.Transform, Vector2.Zero, 32f, SpriteNames.IconPause);
     }
 
     private static void BuildCombo(Transform parent)
@@ -125,7 +129,7 @@ public static class BattleWindowTemplate
         UiKit.AddImage(swap, SpriteNames.Circle, Color.White.WithAlpha(0f));
         swap.SceneObject.AddComponent<Button>().PressedScale = 0.9f;
         swap.SceneObject.AddComponent<ButtonSoundProxy>();
-        var badge = GameUi.Centred("Badge", swap.Transform, new Vector2(-34f, -30f), 36f, 36f);
+        var badge = GameUi.Centred("Badge", swap.Transform, new Vector2(-36f, 26f), 36f, 36f);
         UiKit.AddImage(badge, SpriteNames.Circle, Badge, raycastTarget: false);
         GameUi.Icon("Icon", badge.Transform, Vector2.Zero, 24f, SpriteNames.IconShuffle);
     }
@@ -135,7 +139,7 @@ public static class BattleWindowTemplate
         var bottom = GameUi.Edge("Bottom", parent, top: false, BottomHeight);
 
         // Tip strip: a speech bar above the boosters with its own close button.
-        var tip = GameUi.At("Tip", bottom.Transform, 40f, 6f, 640f, 52f);
+        var tip = GameUi.At("Tip", bottom.Transform, 40f, 14f, 640f, 48f);
         var bg = UiKit.Stretched("bg", tip.Transform);
         UiKit.AddImage(bg, SpriteNames.Pill, UiPalette.Panel);
         var edge = bg.SceneObject.AddComponent<Outline>();
@@ -144,7 +148,7 @@ public static class BattleWindowTemplate
         var bulb = GameUi.Centred("Bulb", bg.Transform, new Vector2(-292f, 0f), 36f, 36f);
         UiKit.AddImage(bulb, SpriteNames.Circle, UiPalette.Gold, raycastTarget: false);
         GameUi.Label(UiKit.Stretched("Mark", bulb.Transform), "!", 26, UiPalette.ButtonPrimaryText, outline: 0f);
-        var text = GameUi.Centred("Text", bg.Transform, new Vector2(0f, 0f), 520f, 52f);
+        var text = GameUi.Centred("Text", bg.Transform, new Vector2(0f, 0f), 520f, 48f);
         UiKit.AddText(text, string.Empty, 24, Color.White, bold: true);
         var close = GameUi.Centred("CloseTip", tip.Transform, new Vector2(298f, 0f), 40f, 40f);
         GameUi.RoundButton(close, Badge);

@@ -30,33 +30,33 @@ public static class LevelUpWindowTemplate
         obj.AddComponent<CanvasGroup>();
         obj.AddComponent<LevelUpWindow>();
 
-        var rays = GameUi.Centred("Rays", root.Transform, new Vector2(0f, 150f), 10f, 10f);
+        UiKit.Panel("Panel", root.Transform, 560f, 600f, new Vector2(0f, -10f));
+
+        // Slow golden rays turning behind the badge, inside the panel.
+        var rays = GameUi.Centred("Rays", root.Transform, new Vector2(0f, 95f), 10f, 10f);
         for (var i = 0; i < RayCount; i++)
         {
-            var ray = GameUi.Centred("Ray" + i, rays.Transform, Vector2.Zero, 620f, 30f);
-            UiKit.AddImage(ray, SpriteNames.Pill, UiPalette.Gold.WithAlpha(0.10f), raycastTarget: false);
+            var ray = GameUi.Centred("Ray" + i, rays.Transform, Vector2.Zero, 470f, 26f);
+            UiKit.AddImage(ray, SpriteNames.Pill, UiPalette.Gold.WithAlpha(0.12f), raycastTarget: false);
             ray.Transform.LocalEulerZ = i * (180f / RayCount);
         }
 
         var spin = rays.SceneObject.AddComponent<RotateSelfProxy>();
         spin.Speed = 18;
 
-        var panel = UiKit.Panel("Panel", root.Transform, 560f, 470f, new Vector2(0f, -40f));
-        _ = panel;
+        var title = GameUi.Centred("Title", root.Transform, new Vector2(0f, 238f), 520f, 80f);
+        GameUi.Label(title, "LEVEL UP!", 60, UiPalette.Gold, outline: 4f);
 
-        var title = GameUi.Centred("Title", root.Transform, new Vector2(0f, 290f), 600f, 90f);
-        GameUi.Label(title, "LEVEL UP!", 64, UiPalette.Gold, outline: 4f);
-
-        var badge = GameUi.Centred("Badge", root.Transform, new Vector2(0f, 120f), 190f, 190f);
+        var badge = GameUi.Centred("Badge", root.Transform, new Vector2(0f, 95f), 180f, 180f);
         UiKit.AddImage(badge, SpriteNames.Bubble, UiPalette.ButtonPrimary, raycastTarget: false);
-        GameUi.Label(UiKit.Stretched("TxtLevel", badge.Transform), "2", 84, Color.White, outline: 3f);
+        GameUi.Label(UiKit.Stretched("TxtLevel", badge.Transform), "2", 80, Color.White, outline: 3f);
 
-        var caption = GameUi.Centred("Caption", root.Transform, new Vector2(0f, -40f), 480f, 40f);
-        UiKit.AddText(caption, "NEW LEVEL REACHED", 28, UiPalette.Secondary, bold: true);
-        var hint = GameUi.Centred("Hint", root.Transform, new Vector2(0f, -92f), 480f, 60f);
+        var caption = GameUi.Centred("Caption", root.Transform, new Vector2(0f, -45f), 480f, 40f);
+        UiKit.AddText(caption, "NEW LEVEL REACHED", 28, UiPalette.Cash, bold: true);
+        var hint = GameUi.Centred("Hint", root.Transform, new Vector2(0f, -100f), 480f, 60f);
         UiKit.AddText(hint, "Keep the chains going\nfor bigger numbers!", 24, UiPalette.Secondary, bold: false);
 
-        var button = UiKit.PillButton(LevelUpWindow.CloseButtonPath, root.Transform, "CONTINUE", 340f, new Vector2(0f, -190f), primary: true);
+        var button = UiKit.PillButton(LevelUpWindow.CloseButtonPath, root.Transform, "CONTINUE", 340f, new Vector2(0f, -222f), primary: true);
         button.SceneObject.AddComponent<ButtonSoundProxy>();
         return obj;
     }
