@@ -4,6 +4,7 @@ using HexPop.Content.Templates.Game;
 using HexPop.Framework;
 using HexPop.Framework.Currency;
 using HexPop.Framework.Pool;
+using HexPop.Framework.Sound;
 using HexPop.Framework.Timers;
 using HexPop.Runtime;
 using HexPop.Runtime.Tweening;
@@ -62,6 +63,7 @@ public sealed partial class BubbleMgr
 
         canFire = false;
         notMergeCount++;
+        SoundMgr.Play(SoundNames.Shot);
         var targetPos = targetGrid.Transform.Position;
         if (path.Count >= 2)
         {
@@ -198,6 +200,7 @@ public sealed partial class BubbleMgr
 
         shot.SetInfo(cell);
         AddBubble(shot);
+        SoundMgr.Play(SoundNames.Land);
         CheckConnect();
         CoDelegator.Run(MergeChain(shot));
     }
@@ -243,6 +246,7 @@ public sealed partial class BubbleMgr
             }
 
             mergeCount++;
+            SoundMgr.Play(SoundNames.Merge(mergeCount));
             score += survivor.GetMergeScore();
             yield return StepWait;
             CheckConnect();
@@ -269,6 +273,7 @@ public sealed partial class BubbleMgr
     {
         var centre = grid.Transform.Position;
         PlayEffect(GameTemplates.BoomEffect, centre);
+        SoundMgr.Play(SoundNames.Bomb);
         var sum = 0d;
         for (var i = allBubbleList.Count - 1; i >= 0; i--)
         {

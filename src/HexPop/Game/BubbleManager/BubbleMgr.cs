@@ -1,6 +1,7 @@
 using HexPop.Framework;
 using HexPop.Framework.Currency;
 using HexPop.Framework.Persistence;
+using HexPop.Framework.Sound;
 using HexPop.Framework.Timers;
 using HexPop.Runtime;
 using Timer = HexPop.Framework.Timers.Timer;
@@ -204,6 +205,7 @@ public sealed partial class BubbleMgr : SingletonComponent<BubbleMgr>
         }
 
         dropNumCount += dropList.Count;
+        SoundMgr.Play(SoundNames.Drop);
         var sum = 0d;
         for (var i = 0; i < dropList.Count; i++)
         {
