@@ -6,7 +6,7 @@ using TovasiNS;
 namespace Tovasi.Tests;
 
 /// <summary>
-/// The ads facade over the house network with instant, always-filled loads, a dispatcher in the scene
+/// The ads facade over the house network with quick, always-filled loads, a dispatcher in the scene
 /// and recording game listeners. Callbacks come from the network's worker thread, so tests drain it
 /// before they step.
 /// </summary>
@@ -18,7 +18,9 @@ public abstract class AdTest : TovasiTest
 
     protected AdTest()
     {
-        AdNetworkSettings.LatencySeconds = 0;
+        // Long enough that no load answers before the call that asked for it has returned; tests wait
+        // for the answers with Drain.
+        AdNetworkSettings.LatencySeconds = 0.2;
         AdNetworkSettings.FillRate = 1;
         AdNetworkSettings.AdLengthSeconds = 0;
         AdNetworkSettings.AutoClose = false;

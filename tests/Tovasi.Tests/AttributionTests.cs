@@ -175,6 +175,8 @@ public sealed class AttributionTests : TovasiTest
         helper.Init(Host(), Config());
         Assert.True(arrived.Wait(TimeSpan.FromSeconds(10)));
 
+        // "attr_on" is logged on Adjust's thread right after the listener returns.
+        Assert.True(SpinWait.SpinUntil(() => helper.hasCall, TimeSpan.FromSeconds(10)));
         Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
         Assert.Equal("house_network", Assert.Single(_delivered).network);
         Assert.Equal(string.Empty, Settings.GetString(AdjustHelper.SAVE_ATTR_KEY));
