@@ -4,8 +4,8 @@ using HexPop.Content.Templates.Game;
 using HexPop.Framework;
 using HexPop.Framework.Currency;
 using HexPop.Framework.Pool;
-using HexPop.Framework.Sound;
 using HexPop.Framework.Timers;
+using HexPop.Game.Views;
 using HexPop.Runtime;
 using HexPop.Runtime.Tweening;
 using Timer = HexPop.Framework.Timers.Timer;
@@ -63,7 +63,7 @@ public sealed partial class BubbleMgr
 
         canFire = false;
         notMergeCount++;
-        SoundMgr.Play(SoundNames.Shot);
+        ShotFeedback.Fired();
         var targetPos = targetGrid.Transform.Position;
         if (path.Count >= 2)
         {
@@ -200,7 +200,7 @@ public sealed partial class BubbleMgr
 
         shot.SetInfo(cell);
         AddBubble(shot);
-        SoundMgr.Play(SoundNames.Land);
+        ShotFeedback.Landed(cell);
         CheckConnect();
         CoDelegator.Run(MergeChain(shot));
     }
@@ -246,7 +246,7 @@ public sealed partial class BubbleMgr
             }
 
             mergeCount++;
-            SoundMgr.Play(SoundNames.Merge(mergeCount));
+            ShotFeedback.Merged(mergeCount);
             score += survivor.GetMergeScore();
             yield return StepWait;
             CheckConnect();
@@ -273,7 +273,7 @@ public sealed partial class BubbleMgr
     {
         var centre = grid.Transform.Position;
         PlayEffect(GameTemplates.BoomEffect, centre);
-        SoundMgr.Play(SoundNames.Bomb);
+        ShotFeedback.Exploded(grid);
         var sum = 0d;
         for (var i = allBubbleList.Count - 1; i >= 0; i--)
         {

@@ -1,8 +1,8 @@
 using HexPop.Framework;
 using HexPop.Framework.Currency;
 using HexPop.Framework.Persistence;
-using HexPop.Framework.Sound;
 using HexPop.Framework.Timers;
+using HexPop.Game.Views;
 using HexPop.Runtime;
 using Timer = HexPop.Framework.Timers.Timer;
 
@@ -205,7 +205,7 @@ public sealed partial class BubbleMgr : SingletonComponent<BubbleMgr>
         }
 
         dropNumCount += dropList.Count;
-        SoundMgr.Play(SoundNames.Drop);
+        ShotFeedback.Dropped();
         var sum = 0d;
         for (var i = 0; i < dropList.Count; i++)
         {
