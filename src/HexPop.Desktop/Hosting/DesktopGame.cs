@@ -28,6 +28,7 @@ internal sealed class DesktopGame : Game
     private bool _resizePending;
     private bool _quitSent;
     private bool _focused = true;
+    private volatile bool _quitRequested;
 
     public DesktopGame(World world, DesktopHostOptions options, string fontFolder)
     {
@@ -52,6 +53,9 @@ internal sealed class DesktopGame : Game
 
     /// <summary>0 on success, 1 when the screenshot could not be written.</summary>
     public int ExitCode { get; private set; }
+
+    /// <summary>Asks the loop to close the window at its next frame, as the close button does (any thread).</summary>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Canvas size the window currently shows it at (for input mapping and tests).</summary>
     public Rectangle CanvasOnWindow { get; private set; }
@@ -99,6 +103,12 @@ internal sealed class DesktopGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (_quitRequested)
+        {
+            Exit();
+            return;
+        }
+
         if (_resizePending)
         {
             _resizePending = false;
@@ -135,6 +145,11 @@ internal sealed class DesktopGame : Game
 
         base.Draw(gameTime);
         _frames++;
+        if (_frames == 1)
+        {
+            Log.Info("window ready");
+        }
+
         _options.Observer?.FrameEnded(_frames);
         if (_options.Frames is { } limit && _frames >= limit)
         {

@@ -35,6 +35,7 @@ public static class DesktopHost
         }
 
         using (game)
+        using (QuitSignals.Listen(game.RequestQuit))
         {
             try
             {

@@ -2,13 +2,20 @@ using HexPop.Runtime;
 
 namespace HexPop.Gallery;
 
-/// <summary>Keeps the gallery alive: bursts particles again and again so any frame shows some in flight.</summary>
+/// <summary>
+/// Keeps the gallery alive: bursts particles again and again so any frame shows some in flight. It also
+/// reports focus and quit, so a test can see the window's events reach the runtime.
+/// </summary>
 internal sealed class GalleryMotion : Component
 {
     private float _next;
     private int _colour;
 
     public ParticleBurst? Burst { get; set; }
+
+    protected override void OnApplicationFocus(bool hasFocus) => Log.Info(hasFocus ? "gallery focus gained" : "gallery focus lost");
+
+    protected override void OnApplicationQuit() => Log.Info("gallery quit");
 
     protected override void Update()
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HexPop.Desktop.Hosting;
 using HexPop.Runtime;
 
 namespace HexPop.Hosting;
@@ -10,7 +11,7 @@ public static class HeadlessRunner
 
     /// <summary>
     /// Runs <paramref name="frames"/> frames as fast as possible; with no limit, runs at real-time pace until
-    /// Ctrl+C. Quit is reported to the world either way.
+    /// Ctrl+C or a polite kill. Quit is reported to the world either way.
     /// </summary>
     public static int Run(World world, int? frames)
     {
@@ -22,13 +23,7 @@ public static class HeadlessRunner
         }
 
         using var stop = new ManualResetEventSlim();
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Set();
-        };
-        Console.CancelKeyPress += onCancel;
-        try
+        using (QuitSignals.Listen(stop.Set))
         {
             var clock = Stopwatch.StartNew();
             long stepped = 0;
@@ -42,10 +37,6 @@ public static class HeadlessRunner
                     stop.Wait(due);
                 }
             }
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
         }
 
         world.SendApplicationQuit();

@@ -72,6 +72,21 @@ public sealed class CommandLineRunTests
     }
 
     [Fact]
+    public void An_endless_headless_run_quits_cleanly_on_Ctrl_C()
+    {
+        using var game = GameProcess.Start(new[] { "--headless", "--scene", "gallery" });
+        Assert.True(game.WaitForOutput("gallery ready", TimeSpan.FromSeconds(30)), game.Describe());
+        Thread.Sleep(300);
+        Assert.False(game.HasExited, game.Describe());
+
+        game.Signal("INT");
+        game.WaitForExit(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("gallery quit", game.Stdout);
+    }
+
+    [Fact]
     public void Headless_with_a_screenshot_renders_offscreen()
     {
         var path = TempFiles.NewFile("headless.png");

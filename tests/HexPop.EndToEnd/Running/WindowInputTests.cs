@@ -14,7 +14,7 @@ public sealed class WindowInputTests
         using var game = GameProcess.Start(
             new[] { "--scene", "gallery", "--width", "720", "--height", "1280", "--mute" },
             new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
-        Assert.True(game.WaitForOutput("gallery ready", Patience), game.Describe());
+        Assert.True(game.WaitForOutput("window ready", Patience), game.Describe());
         var window = x.XDoTool("search", "--sync", "--onlyvisible", "--name", "HexPop").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
         // The window shows the canvas 1:1, so canvas pixels are window pixels: the "Normal" pill is at (538, 922).
@@ -39,7 +39,7 @@ public sealed class WindowInputTests
         using var game = GameProcess.Start(
             new[] { "--scene", "gallery", "--width", "1200", "--height", "1280", "--mute" },
             new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
-        Assert.True(game.WaitForOutput("gallery ready", Patience), game.Describe());
+        Assert.True(game.WaitForOutput("window ready", Patience), game.Describe());
         var window = x.XDoTool("search", "--sync", "--onlyvisible", "--name", "HexPop").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
         // A click in the bar hits nothing; the booster "Shuffle" at canvas (428, 1224) is at window (668, 1224).
@@ -47,6 +47,34 @@ public sealed class WindowInputTests
         Click(x, window, 668, 1224);
         Assert.True(game.WaitForOutput("button pressed: Shuffle", Patience), game.Describe());
         Assert.DoesNotContain("button pressed: Normal", game.Stdout);
+    }
+
+    [XFact]
+    public void Squashing_and_minimising_the_window_keep_the_game_running_and_a_polite_kill_quits_through_the_runtime()
+    {
+        using var x = Xvfb.Start();
+        using var game = GameProcess.Start(
+            new[] { "--scene", "gallery", "--width", "720", "--height", "1280", "--mute" },
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
+        Assert.True(game.WaitForOutput("window ready", Patience), game.Describe());
+        var window = x.XDoTool("search", "--sync", "--onlyvisible", "--name", "HexPop").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+        x.XDoTool("windowsize", window, "1", "1");
+        Thread.Sleep(400);
+        x.XDoTool("windowminimize", window);
+        Thread.Sleep(400);
+        Assert.False(game.HasExited, game.Describe());
+
+        x.XDoTool("windowmap", window);
+        x.XDoTool("windowsize", window, "720", "1280");
+        Thread.Sleep(600);
+        Click(x, window, 538, 922);
+        Assert.True(game.WaitForOutput("button pressed: Normal", Patience), game.Describe());
+
+        game.Signal("TERM");
+        game.WaitForExit(Patience);
+        Assert.Equal(0, game.ExitCode);
+        Assert.Contains("gallery quit", game.Stdout);
     }
 
     private static void Click(Xvfb x, string window, int wx, int wy)

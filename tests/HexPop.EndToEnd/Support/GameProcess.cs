@@ -131,6 +131,13 @@ public sealed class GameProcess : IDisposable
         return false;
     }
 
+    /// <summary>Sends a Unix signal ("TERM", "INT") the way a terminal or a session manager would.</summary>
+    public void Signal(string name)
+    {
+        using var kill = System.Diagnostics.Process.Start("kill", new[] { "-s", name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        kill.WaitForExit(5000);
+    }
+
     public void Kill()
     {
         try
