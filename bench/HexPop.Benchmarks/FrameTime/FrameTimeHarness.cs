@@ -50,7 +50,6 @@ public static class FrameTimeHarness
 
         Log.MinimumLevel = LogLevel.Warning;
         var world = new World();
-        SoundBank.RegisterAll();
         GalleryScene.Build(world);
 
         var recorder = new FrameRecorder(warmup + frames);

@@ -52,7 +52,6 @@ public static class GameHost
 
         using var store = OpenStore(options.Scene);
         var world = new World();
-        SoundBank.RegisterAll();
         SceneCatalog.Build(options.Scene, world);
         var bot = options.Bot is { } shots ? BotSession.Attach(shots) : null;
 
