@@ -61,7 +61,7 @@ public static class GalleryScene
         burstObj.Transform.LocalPosition = GalleryWorld.At(590f, 680f);
         var burst = burstObj.AddComponent<ParticleBurst>();
         burst.SetSeed(11);
-        burst.SortingOrder = 4;
+        burst.SortingOrder = -1;
         burst.MaxSpeed = 3.2f;
         burst.Gravity = 3f;
         burst.Emit(24, GalleryWorld.ColourOf(4));

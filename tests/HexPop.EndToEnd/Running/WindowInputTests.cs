@@ -77,6 +77,32 @@ public sealed class WindowInputTests
         Assert.Contains("gallery quit", game.Stdout);
     }
 
+    [XFact]
+    public void The_window_comes_back_at_the_size_it_was_left_at()
+    {
+        using var x = Xvfb.Start();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["HEXPOP_DATA_DIR"] = TempFiles.NewDirectory("window-state") };
+        using (var first = GameProcess.Start(new[] { "--scene", "gallery", "--mute" }, env))
+        {
+            Assert.True(first.WaitForOutput("window ready", Patience), first.Describe());
+            var window = FindWindow(x);
+            x.XDoTool("windowsize", window, "500", "900");
+            Thread.Sleep(600);
+            first.Signal("TERM");
+            first.WaitForExit(Patience);
+            Assert.Equal(0, first.ExitCode);
+        }
+
+        using var second = GameProcess.Start(new[] { "--scene", "gallery", "--mute" }, env);
+        Assert.True(second.WaitForOutput("window ready", Patience), second.Describe());
+        Assert.Contains("Geometry: 500x900", x.XDoTool("getwindowgeometry", FindWindow(x)));
+        second.Signal("TERM");
+        second.WaitForExit(Patience);
+    }
+
+    private static string FindWindow(Xvfb x) =>
+        x.XDoTool("search", "--sync", "--onlyvisible", "--name", "HexPop").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
     private static void Click(Xvfb x, string window, int wx, int wy)
     {
         // A real press lasts at least a frame; a zero-length one can fall between two polls.
