@@ -3,8 +3,10 @@ using HexPop.Framework.Bus;
 using HexPop.Framework.Currency;
 using HexPop.Framework.Playtime;
 using HexPop.Framework.Pool;
+using HexPop.Framework.Sound;
 using HexPop.Framework.Tables;
 using HexPop.Game;
+using HexPop.Game.Views;
 using HexPop.Runtime;
 
 namespace HexPop.Framework;
@@ -30,6 +32,7 @@ public sealed class Launch : SingletonComponent<Launch>
 
         // The frame-task runner rides on this object so that tasks it runs survive scene changes with it.
         SceneObject.GetOrAddComponent<CoDelegator>();
+        SceneObject.GetOrAddComponent<SoundMgr>();
         SceneObject.DontDestroyOnLoad(SceneObject);
     }
 
@@ -59,12 +62,14 @@ public sealed class Launch : SingletonComponent<Launch>
     /// </summary>
     public void InitLogic()
     {
+        SoundMgr.Instance.Init();
         TimeMgr.Instance.Init();
         ObjectPool.Instance.Init();
         CurrencyMgr.Instance.Init();
         GridMgr.Instance.Init();
         BubbleMgr.Instance.Init();
         GameMgr.Instance.Init();
+        CameraMgr.Instance.Init();
         InputMgr.Instance.Init();
         GameStateMgr.Instance.SwitchState(GameState.Main);
         Send.SendMsg(SendType.OpenGame, Array.Empty<object>());
