@@ -62,6 +62,7 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     private readonly Action<PointerEventData> onPointerDown;
     private readonly Action<PointerEventData> onPointerUp;
     private readonly Action hideCombo;
+    private Timer? comboTimer;
 
     public BattleWindow()
     {
@@ -298,10 +299,22 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
         combo.SetActive(true);
         txtCombo.Content = Utility.Text.Format("{0}x", count);
         ani?.Play(UiAnimator.Combo);
-        TimerUpdate.Instance.AddTimer(new Timer(ComboShowTime, hideCombo));
+
+        // Each combo gets its full second: an earlier one's timer must not switch the newer one off.
+        if (comboTimer != null)
+        {
+            TimerUpdate.Instance.RemoveTimer(comboTimer);
+        }
+
+        comboTimer = new Timer(ComboShowTime, hideCombo);
+        TimerUpdate.Instance.AddTimer(comboTimer);
     }
 
-    private void HideCombo() => ComboObject?.SetActive(false);
+    private void HideCombo()
+    {
+        comboTimer = null;
+        ComboObject?.SetActive(false);
+    }
 
     /// <summary>Puts the swap button over the waiting bubble, wherever the camera shows it.</summary>
     private void PlaceSwapButton()

@@ -75,6 +75,22 @@ public sealed class BattleWindowTests : HudTest
     }
 
     [Fact]
+    public void A_second_combo_inside_the_first_ones_second_stays_up_for_its_own_second()
+    {
+        StartFromStartWindow();
+
+        Levels.AddMergeCount(2);
+        Step(40);
+        Levels.AddMergeCount(3);
+        Step(40);
+
+        Assert.True(Hud.ComboObject!.ActiveSelf);
+        Assert.Equal("3x", Hud.txtCombo!.Content);
+        Step(30);
+        Assert.False(Hud.ComboObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_level_bar_grows_smoothly_and_empties_at_once_on_a_level_up()
     {
         StartFromStartWindow();
