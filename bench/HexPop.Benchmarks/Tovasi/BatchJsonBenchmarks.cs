@@ -6,12 +6,15 @@ namespace HexPop.Benchmarks.TovasiSdk;
 /// <summary>
 /// The upload body of a full batch: 100 ad events with the device keys. <see cref="BuildJson"/> should
 /// allocate only the body string once the items exist; <see cref="BuildItemsAndJson"/> adds making them.
+/// The baseline only allocates a string of the body's length: the body is past the large-object
+/// threshold, so that allocation (and the collections it brings in a tight loop) is the floor.
 /// </summary>
 [MemoryDiagnoser]
 public class BatchJsonBenchmarks
 {
     private readonly List<Dictionary<string, string?>> _params = new();
     private List<TovasiLogItem> _batch = null!;
+    private int _bodyLength;
 
     [GlobalSetup]
     public void Setup()
@@ -25,8 +28,11 @@ public class BatchJsonBenchmarks
         _batch = MakeItems();
 
         // Device keys are added on the first build, as they are before the first upload.
-        TovasiAnalytics.instance.BuildJson(_batch);
+        _bodyLength = TovasiAnalytics.instance.BuildJson(_batch).Length;
     }
+
+    [Benchmark(Baseline = true)]
+    public string BodySizedString() => new(' ', _bodyLength);
 
     [Benchmark]
     public string BuildJson() => TovasiAnalytics.instance.BuildJson(_batch);
