@@ -84,7 +84,10 @@ internal sealed class DesktopGame : Game
         else
         {
             _audio = DesktopAudioOutput.Create();
-            AudioSystem.Output = _audio.IsSilent ? null : _audio;
+            if (!_audio.IsSilent)
+            {
+                _world.GetSystem<AudioSystem>().Connect(_audio);
+            }
         }
     }
 

@@ -33,6 +33,24 @@ public sealed class AudioSystem : IWorldSystem
         }
     }
 
+    /// <summary>
+    /// Installs the sound device and starts on it whatever is already playing: scenes are built, and their
+    /// music started, before the window (and so the device) exists.
+    /// </summary>
+    public void Connect(IAudioOutput output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        Output = output;
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            var s = _sources[i];
+            if (s.Playing && !s.Paused)
+            {
+                output.Play(s);
+            }
+        }
+    }
+
     internal void Add(AudioSource source)
     {
         if (!_sources.Contains(source))

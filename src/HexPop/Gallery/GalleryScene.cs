@@ -7,7 +7,8 @@ namespace HexPop.Gallery;
 /// Every visual primitive the game draws on one screen: bubbles 2 to 2^30 with their unit marks, bombs, the
 /// aim line and target ring, a particle burst, the HUD with its progress bar and icons, a panel with shadow
 /// over a dimming mask, pill buttons in their three states, boosters (one locked with a radial fill), a text
-/// input, coloured rich text and every icon. Buttons log "button pressed: NAME" when clicked.
+/// input, coloured rich text and every icon. Buttons log "button pressed: NAME" when clicked and play the
+/// press sound over a looping tune.
 /// </summary>
 public static class GalleryScene
 {
@@ -22,6 +23,7 @@ public static class GalleryScene
         GalleryHud.Build(canvas);
         GalleryIcons.Build(canvas);
         GalleryControls.Build(canvas);
+        GallerySound.Build();
         Log.Info("gallery ready");
     }
 

@@ -98,7 +98,11 @@ internal static class GalleryUi
         var image = Image(parent, name, x, y, w, h, SpriteNames.Pill, primary ? Primary : Secondary, ImageType.Sliced);
         var button = image.SceneObject.AddComponent<Button>();
         Label(image.SceneObject, "Label", 0f, 0f, w, h, label, 34, primary ? PrimaryText : Color.White, true, TextAnchor.MiddleCenter);
-        button.OnClick.AddListener(() => Log.Info("button pressed: " + name));
+        button.OnClick.AddListener(() =>
+        {
+            Log.Info("button pressed: " + name);
+            GallerySound.Press();
+        });
         return button;
     }
 

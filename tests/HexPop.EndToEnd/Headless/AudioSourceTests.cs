@@ -63,6 +63,32 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void Sources_already_playing_start_on_a_device_connected_later()
+    {
+        var world = new World();
+        var music = new SceneObject("music").AddComponent<AudioSource>();
+        music.Clip = Clip(5f);
+        music.Play();
+        var paused = new SceneObject("paused").AddComponent<AudioSource>();
+        paused.Clip = Clip(5f);
+        paused.Play();
+        paused.Pause();
+        var output = new RecordingOutput();
+        try
+        {
+            world.GetSystem<AudioSystem>().Connect(output);
+            world.Step(0.1f);
+
+            Assert.Equal(new[] { "play music" }, output.Calls.Where(c => c.StartsWith("play", StringComparison.Ordinal)));
+            Assert.Contains("volume music", output.Calls);
+        }
+        finally
+        {
+            AudioSystem.Output = null;
+        }
+    }
+
+    [Fact]
     public void Playing_without_a_clip_does_nothing()
     {
         _ = new World();
@@ -70,5 +96,22 @@ public sealed class AudioSourceTests
         source.Play();
         source.PlayOneShot(null);
         Assert.False(source.IsPlaying);
+    }
+
+    private sealed class RecordingOutput : IAudioOutput
+    {
+        public List<string> Calls { get; } = new();
+
+        public void Play(AudioSource source) => Calls.Add("play " + source.Name);
+
+        public void Stop(AudioSource source) => Calls.Add("stop " + source.Name);
+
+        public void Pause(AudioSource source) => Calls.Add("pause " + source.Name);
+
+        public void Resume(AudioSource source) => Calls.Add("resume " + source.Name);
+
+        public void PlayOneShot(AudioSource source, AudioClip clip, float volume) => Calls.Add("shot " + source.Name);
+
+        public void Update(AudioSource source, float volume) => Calls.Add("volume " + source.Name);
     }
 }

@@ -123,6 +123,22 @@ public sealed class CommandLineRunTests
         }
     }
 
+    [Theory]
+    [InlineData("nonexistent", true)]
+    [InlineData("null", false)]
+    public void Without_a_sound_device_the_game_is_silent_and_says_so_once(string openAlDrivers, bool silent)
+    {
+        var path = TempFiles.NewFile("sound.png");
+        var env = Offscreen.Env();
+        env["ALSOFT_DRIVERS"] = openAlDrivers;
+        using var game = GameProcess.Run(new[] { "--scene", "gallery", "--frames", "20", "--screenshot", path }, env);
+
+        Assert.True(game.ExitCode == 0, game.Describe());
+        var warnings = game.Stdout.Split('\n').Count(l => l.Contains("No audio device", StringComparison.Ordinal));
+        Assert.Equal(silent ? 1 : 0, warnings);
+        Assert.True(File.Exists(path));
+    }
+
     private static void AssertOneLine(GameProcess game, string message)
     {
         var lines = game.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
