@@ -93,7 +93,7 @@ public static class BattleWindowTemplate
         UiKit.AddImage(gold, SpriteNames.Pill, UiPalette.Panel, raycastTarget: false);
         GameUi.Icon("Coin", head.Transform, CentreOf(284f, 42f, 68f, 68f), 68f, SpriteNames.IconCoin);
         var score = GameUi.At("TxtScore", head.Transform, 356f, 48f, 114f, 56f);
-        GameUi.Label(score, "0", 30, UiPalette.Gold, TextAnchor.MiddleLeft);
+        GameUi.Label(score, "0", 28, UiPalette.Gold, TextAnchor.MiddleLeft);
         score.SceneObject.AddComponent<UiAnimator>();
 
         // The multiplier on its own purple pill, then the sound switch and the stop button.
@@ -161,8 +161,8 @@ public static class BattleWindowTemplate
             GameUi.Icon("Icon", face, new Vector2(2f, 2f), 66f, SpriteNames.IconBomb));
         AddBooster(row.Transform, "BtnBaseNum", 75f, GameUi.Hex("23A99D"), 80, face =>
         {
-            GameUi.Icon("Icon", face, new Vector2(0f, 10f), 40f, SpriteNames.IconArrowUp);
-            GameUi.Label(GameUi.Centred("Min", face, new Vector2(0f, -22f), 80f, 26f), "min", 22, Color.White);
+            GameUi.Icon("Icon", face, new Vector2(0f, 13f), 38f, SpriteNames.IconArrowUp);
+            GameUi.Label(GameUi.Centred("Min", face, new Vector2(-4f, -16f), 60f, 24f), "min", 20, Color.White);
         });
         AddBooster(row.Transform, "BtnTimes", 225f, GameUi.Hex("7652E8"), 120, face =>
             GameUi.Label(UiKit.Stretched("Text", face), "x+1", 30, Color.White));
