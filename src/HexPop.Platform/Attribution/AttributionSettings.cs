@@ -32,140 +32,49 @@ public static class AttributionSettings
 
     public static AttributionOutcome Outcome
     {
-        get
-        {
-            lock (Gate)
-            {
-                return _outcome;
-            }
-        }
-
-        set
-        {
-            lock (Gate)
-            {
-                _outcome = value;
-            }
-        }
+        get => Read(ref _outcome);
+        set => Write(ref _outcome, value);
     }
 
     /// <summary>Seconds after the start call until the answer arrives (unscaled game time for AppsFlyer).</summary>
     public static double DelaySeconds
     {
-        get
-        {
-            lock (Gate)
-            {
-                return _delay;
-            }
-        }
-
-        set
-        {
-            lock (Gate)
-            {
-                _delay = double.IsFinite(value) ? Math.Max(0.0, value) : DefaultDelaySeconds;
-            }
-        }
+        get => Read(ref _delay);
+        set => Write(ref _delay, double.IsFinite(value) ? Math.Max(0.0, value) : DefaultDelaySeconds);
     }
 
     /// <summary>The ad network a non-organic install came from.</summary>
     public static string MediaSource
     {
-        get
-        {
-            lock (Gate)
-            {
-                return _mediaSource;
-            }
-        }
-
-        set
-        {
-            lock (Gate)
-            {
-                _mediaSource = value ?? string.Empty;
-            }
-        }
+        get => Read(ref _mediaSource);
+        set => Write(ref _mediaSource, value ?? string.Empty);
     }
 
     public static string Campaign
     {
-        get
-        {
-            lock (Gate)
-            {
-                return _campaign;
-            }
-        }
-
-        set
-        {
-            lock (Gate)
-            {
-                _campaign = value ?? string.Empty;
-            }
-        }
+        get => Read(ref _campaign);
+        set => Write(ref _campaign, value ?? string.Empty);
     }
 
     /// <summary>The publisher site of a non-organic install (AppsFlyer's "af_siteId").</summary>
     public static string SiteId
     {
-        get
-        {
-            lock (Gate)
-            {
-                return _siteId;
-            }
-        }
-
-        set
-        {
-            lock (Gate)
-            {
-                _siteId = value ?? string.Empty;
-            }
-        }
+        get => Read(ref _siteId);
+        set => Write(ref _siteId, value ?? string.Empty);
     }
 
     /// <summary>The ad group Adjust reports for a non-organic install.</summary>
     public static string Adgroup
     {
-        get
-        {
-            lock (Gate)
-            {
-                return _adgroup;
-            }
-        }
-
-        set
-        {
-            lock (Gate)
-            {
-                _adgroup = value ?? string.Empty;
-            }
-        }
+        get => Read(ref _adgroup);
+        set => Write(ref _adgroup, value ?? string.Empty);
     }
 
     /// <summary>The creative Adjust reports for a non-organic install.</summary>
     public static string Creative
     {
-        get
-        {
-            lock (Gate)
-            {
-                return _creative;
-            }
-        }
-
-        set
-        {
-            lock (Gate)
-            {
-                _creative = value ?? string.Empty;
-            }
-        }
+        get => Read(ref _creative);
+        set => Write(ref _creative, value ?? string.Empty);
     }
 
     public static void LoadFromEnvironment()
@@ -188,6 +97,23 @@ public static class AttributionSettings
         SiteId = "house_site_1";
         Adgroup = "house_adgroup_1";
         Creative = "house_creative_1";
+    }
+
+    // The Adjust stand-in reads these on its answer thread while tests may assign them, so every field goes through the one gate.
+    private static T Read<T>(ref T field)
+    {
+        lock (Gate)
+        {
+            return field;
+        }
+    }
+
+    private static void Write<T>(ref T field, T value)
+    {
+        lock (Gate)
+        {
+            field = value;
+        }
     }
 
     private static AttributionOutcome Unknown(string text)
