@@ -52,13 +52,16 @@ internal static class GalleryControls
     private static void BuildInput(SceneObject parent, float x, float y, float w, float h)
     {
         var back = GalleryUi.Image(parent, "Input", x, y, w, h, SpriteNames.RoundRect, GalleryUi.Deep, ImageType.Sliced);
+
+        // The mask keeps a long address inside the box instead of spilling over the panel.
+        back.SceneObject.AddComponent<Mask>();
         var field = back.SceneObject.AddComponent<InputField>();
         var placeholder = GalleryUi.Label(back.SceneObject, "Placeholder", 16f, 0f, w - 32f, h, "PayPal Account", 24, GalleryUi.TextSecondary.WithAlpha(0.5f));
         var text = GalleryUi.Label(back.SceneObject, "Text", 16f, 0f, w - 32f, h, string.Empty, 24, Color.White);
         field.Placeholder = placeholder;
         field.TextComponent = text;
         field.ContentType = ContentType.EmailAddress;
-        field.Text = "player@mail.com";
+        field.Text = "player@mail.example.com";
         field.OnEndEdit.AddListener(value => Log.Info("input ended: " + value));
 
         // Focused with part of the address selected, so the caret and the selection both show.

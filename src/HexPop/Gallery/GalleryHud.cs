@@ -39,6 +39,9 @@ internal static class GalleryHud
         GalleryUi.Icon(cash, "Badge", 4f, 4f, 48f, SpriteNames.IconCash);
         GalleryUi.Label(cash, "Amount", 58f, 0f, 96f, 56f, "$0.42", 30, Color.White, true);
 
-        GalleryUi.Label(canvas, "Caption", 20f, 170f, 500f, 36f, "Bubbles 2 to 2<color=#C9D3F0>^30</color>, bomb and reward bomb", 22, GalleryUi.TextSecondary);
+        // Captions sit in a fade group, the way a window's contents fade together.
+        var captions = GalleryUi.Rect(canvas, "Captions", 20f, 170f, 500f, 36f);
+        captions.AddComponent<CanvasGroup>().Alpha = 0.75f;
+        GalleryUi.Label(captions, "Caption", 0f, 0f, 500f, 36f, "Bubbles 2 to 2<color=#FFD34D>^30</color>, bomb and reward bomb", 22, GalleryUi.TextSecondary);
     }
 }

@@ -53,6 +53,15 @@ public sealed class GalleryScreenshotTests : IClassFixture<GalleryScreenshotTest
     }
 
     [Fact]
+    public void The_masked_input_keeps_a_long_address_inside_its_box()
+    {
+        // Just right of the input box, inside the panel: the address would run on here without the mask.
+        Assert.Equal(0, Image.Count(328, 1110, 12, 40, (255, 255, 255), 80));
+        Assert.True(Png.Near(Image.Mean(328, 1110, 12, 40), Png.Hex("232E52"), 8), "panel colour expected beside the input");
+        Assert.True(Image.Count(240, 1115, 80, 30, (255, 255, 255), 40) > 30, "no text inside the input");
+    }
+
+    [Fact]
     public void The_disabled_button_is_faded_against_the_background()
     {
         var disabled = Image.Mean(520, 1150, 60, 8);
