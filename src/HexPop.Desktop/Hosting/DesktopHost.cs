@@ -23,6 +23,7 @@ public static class DesktopHost
             return 1;
         }
 
+        DisplayProbe.PinDriverToDisplay();
         DesktopGame game;
         try
         {
@@ -30,7 +31,7 @@ public static class DesktopHost
         }
         catch (Exception ex) when (IsStartupFailure(ex))
         {
-            Console.Error.WriteLine("hexpop: could not open a window (" + FirstLine(ex) + "); " + NoDisplayMessage["hexpop: ".Length..]);
+            Console.Error.WriteLine("hexpop: could not open a window" + Where() + " (" + FirstLine(ex) + "); " + NoDisplayMessage["hexpop: no display available; ".Length..]);
             return 1;
         }
 
@@ -43,12 +44,18 @@ public static class DesktopHost
             }
             catch (Exception ex) when (IsStartupFailure(ex))
             {
-                Console.Error.WriteLine("hexpop: could not start graphics (" + FirstLine(ex) + "); try --headless, or check the OpenGL drivers (Mesa's libgl1-mesa-dri)");
+                Console.Error.WriteLine("hexpop: could not open a window with OpenGL" + Where() + " (" + FirstLine(ex) + "); check the display and the OpenGL drivers (Mesa's libgl1-mesa-dri), or run with --headless");
                 return 1;
             }
 
             return game.ExitCode;
         }
+    }
+
+    private static string Where()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        return string.IsNullOrEmpty(display) ? string.Empty : " on DISPLAY=" + display;
     }
 
     private static bool IsStartupFailure(Exception ex) =>

@@ -24,6 +24,39 @@ public static class DisplayProbe
                || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
     }
 
+    /// <summary>
+    /// Keeps SDL on the display the environment names. Left to itself, SDL falls back to its offscreen
+    /// driver when the X server named by DISPLAY is unreachable, and the game would run with no window.
+    /// An explicit SDL_VIDEODRIVER is left alone.
+    /// </summary>
+    public static void PinDriverToDisplay(Func<string, string?>? environment = null, bool? isLinux = null)
+    {
+        var driver = ChooseDriver(environment ?? Environment.GetEnvironmentVariable, isLinux ?? OperatingSystem.IsLinux());
+        if (driver != null)
+        {
+            SetNativeVariable(VideoDriverVariable, driver);
+        }
+    }
+
+    /// <summary>The driver list to pin, or null to leave SDL's choice alone.</summary>
+    public static string? ChooseDriver(Func<string, string?> environment, bool isLinux)
+    {
+        if (!isLinux || !string.IsNullOrEmpty(environment(VideoDriverVariable)))
+        {
+            return null;
+        }
+
+        var x11 = !string.IsNullOrEmpty(environment("DISPLAY"));
+        var wayland = !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+        return (x11, wayland) switch
+        {
+            (true, true) => "x11,wayland",
+            (true, false) => "x11",
+            (false, true) => "wayland",
+            _ => null,
+        };
+    }
+
     /// <summary>Renders without any display server; must be set before the window is created.</summary>
     public static void UseOffscreenDriver() => SetNativeVariable(VideoDriverVariable, "offscreen");
 

@@ -79,6 +79,19 @@ public sealed class HostHelperTests
         Assert.Equal(expected, DisplayProbe.HasDisplay(k => env.GetValueOrDefault(k), linux));
     }
 
+    [Theory]
+    [InlineData(":0", null, null, true, "x11")]
+    [InlineData(":0", "wayland-0", null, true, "x11,wayland")]
+    [InlineData(null, "wayland-0", null, true, "wayland")]
+    [InlineData(":0", null, "offscreen", true, null)]
+    [InlineData(null, null, null, true, null)]
+    [InlineData(":0", null, null, false, null)]
+    public void SDL_is_pinned_to_the_display_the_environment_names(string? display, string? wayland, string? driver, bool linux, string? expected)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["SDL_VIDEODRIVER"] = driver };
+        Assert.Equal(expected, DisplayProbe.ChooseDriver(k => env.GetValueOrDefault(k), linux));
+    }
+
     [Fact]
     public void Screenshot_paths_are_checked_before_the_run()
     {

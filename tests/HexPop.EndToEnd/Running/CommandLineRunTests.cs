@@ -60,6 +60,16 @@ public sealed class CommandLineRunTests
         Assert.Contains("--headless", game.Stderr);
     }
 
+    [Fact]
+    public void An_unreachable_display_is_one_line_not_an_invisible_window()
+    {
+        using var game = GameProcess.Run(new[] { "--scene", "gallery", "--frames", "30", "--mute" }, new Dictionary<string, string?> { ["DISPLAY"] = ":987" });
+
+        Assert.Equal(1, game.ExitCode);
+        AssertOneLine(game, "could not open a window");
+        Assert.Contains("DISPLAY=:987", game.Stderr);
+    }
+
     [Theory]
     [InlineData("gallery")]
     [InlineData("default")]
