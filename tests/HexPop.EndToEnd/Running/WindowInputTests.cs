@@ -28,6 +28,21 @@ public sealed class WindowInputTests
         x.XDoTool("type", "--window", window, "--delay", "40", "me@hexpop.io");
         x.XDoTool("key", "--window", window, "Return");
         Assert.True(game.WaitForOutput("input ended: me@hexpop.io", Patience), game.Describe());
+
+        // Copy the word "hexpop" (shift-selected from the end) and paste it back at the end through the clipboard.
+        Click(x, window, 158, 1130);
+        x.XDoTool("key", "--window", window, "End");
+        x.XDoTool("key", "--window", window, "Left", "Left", "Left");
+        for (var i = 0; i < 6; i++)
+        {
+            x.XDoTool("key", "--window", window, "shift+Left");
+        }
+
+        x.XDoTool("key", "--window", window, "ctrl+c");
+        x.XDoTool("key", "--window", window, "End");
+        x.XDoTool("key", "--window", window, "ctrl+v");
+        x.XDoTool("key", "--window", window, "Return");
+        Assert.True(game.WaitForOutput("input ended: me@hexpop.iohexpop", Patience), game.Describe());
     }
 
     [XFact]
