@@ -1,5 +1,4 @@
 using FontStashSharp;
-using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace HexPop.Desktop.Graphics;
 
@@ -38,20 +37,5 @@ internal static class TextLayout
         }
 
         return Math.Min(256, (int)(MathF.Round(pixels / 16f) * 16f));
-    }
-
-    /// <summary>Centre of the inked glyphs of <paramref name="text"/> in unscaled layout space.</summary>
-    public static XnaVector2 InkCentre(SpriteFontBase font, string text, int outline)
-    {
-        var effect = outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
-        var b = font.TextBounds(text, XnaVector2.Zero, null, 0f, 0f, effect, outline);
-        return new XnaVector2((b.X + b.X2) * 0.5f, (b.Y + b.Y2) * 0.5f);
-    }
-
-    public static float Width(SpriteFontBase font, string text, int outline)
-    {
-        var effect = outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
-        var b = font.TextBounds(text, XnaVector2.Zero, null, 0f, 0f, effect, outline);
-        return b.X2 - b.X;
     }
 }

@@ -19,6 +19,9 @@ internal sealed class UiTextPainter
     public UiTextPainter(CanvasBatch canvas)
     {
         _canvas = canvas;
+
+        // The key collection is made on first use; make it now, not in some later frame's prune.
+        _ = _blocks.Keys;
     }
 
     public void Draw(in UIDrawItem item, Text text, InputField? input, float time)

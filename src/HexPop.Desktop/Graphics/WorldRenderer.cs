@@ -14,6 +14,7 @@ internal sealed class WorldRenderer
 
     private readonly CanvasBatch _canvas;
     private readonly List<WorldDrawItem> _items = new(512);
+    private readonly TextMetricsCache _metrics = new();
 
     public WorldRenderer(CanvasBatch canvas)
     {
@@ -27,6 +28,7 @@ internal sealed class WorldRenderer
     {
         WorldDrawList.Collect(world, _items);
         LastDrawCount = _items.Count;
+        _metrics.Prune(world.FrameCount);
         for (var i = 0; i < _items.Count; i++)
         {
             var item = _items[i];
@@ -104,9 +106,10 @@ internal sealed class WorldRenderer
         }
 
         var outline = m.OutlineWidth > 0f ? Math.Max(1, (int)MathF.Round(m.OutlineWidth / scale)) : 0;
+        var ink = _metrics.Get(m, font, text, outline, out var inkWidth);
         if (m.MaxWidth > 0f)
         {
-            var width = TextLayout.Width(font, text, outline) * scale;
+            var width = inkWidth * scale;
             var limit = m.MaxWidth * MathF.Abs(t.LossyScale.X) * ppu;
             if (width > limit && width > 0f)
             {
@@ -114,12 +117,10 @@ internal sealed class WorldRenderer
             }
         }
 
-        var ink = TextLayout.InkCentre(font, text, outline);
         var origin = ink;
         if (m.Alignment != TextAlignment.Center)
         {
-            var half = TextLayout.Width(font, text, outline) * 0.5f;
-            origin.X = m.Alignment == TextAlignment.Left ? ink.X - half : ink.X + half;
+            origin.X = m.Alignment == TextAlignment.Left ? ink.X - (inkWidth * 0.5f) : ink.X + (inkWidth * 0.5f);
         }
 
         var color = XnaColors.Premultiply(m.Color);
