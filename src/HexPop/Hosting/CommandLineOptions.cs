@@ -18,6 +18,7 @@ public sealed class CommandLineOptions
           --height N           window height in pixels
           --fullscreen         fill the screen
           --mute               no sound
+          --no-server          do not start the embedded reference server (analytics then wait for HEXPOP_LOGSTORE_URL)
           --no-vsync           do not wait for the display's refresh (run unthrottled)
           --help               show this text
         """;
@@ -43,6 +44,8 @@ public sealed class CommandLineOptions
 
     public bool Mute { get; private set; }
 
+    public bool NoServer { get; private set; }
+
     public bool VSync { get; private set; } = true;
 
     public bool ShowHelp { get; private set; }
@@ -61,6 +64,7 @@ public sealed class CommandLineOptions
                 case "--headless": o.Headless = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--mute": o.Mute = true; break;
+                case "--no-server": o.NoServer = true; break;
                 case "--no-vsync": o.VSync = false; break;
                 case "--help" or "-h" or "-?": o.ShowHelp = true; break;
                 case "--frames": o.Frames = o.PositiveInt(args, ref i, arg); break;

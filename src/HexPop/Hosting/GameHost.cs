@@ -51,6 +51,9 @@ public static class GameHost
         }
 
         using var store = OpenStore(options.Scene);
+
+        // Before the first scene: the ads SDK settles its upload address when it starts.
+        using var server = EmbeddedServer.Start(!options.NoServer && options.Scene == SceneCatalog.Default);
         var world = new World();
         SceneCatalog.Build(options.Scene, world);
         var bot = options.Bot is { } shots ? BotSession.Attach(shots) : null;
