@@ -19,6 +19,7 @@ public static class GameHost
 
     public static int Run(string[] args)
     {
+        UserSettingsFile.Apply();
         var options = CommandLineOptions.Parse(args);
         if (options.Error != null)
         {
