@@ -1,11 +1,18 @@
 using BenchmarkDotNet.Running;
+using HexPop.Benchmarks.FrameTime;
 
 namespace HexPop.Benchmarks;
 
 public static class Program
 {
+    /// <summary>"frametime ..." runs the frame-time harness; anything else goes to BenchmarkDotNet.</summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "frametime")
+        {
+            return FrameTimeHarness.Run(args[1..]);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
