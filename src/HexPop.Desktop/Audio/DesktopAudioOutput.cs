@@ -19,7 +19,9 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
     public static DesktopAudioOutput Create()
     {
         var output = new DesktopAudioOutput();
-        output.Guard(static () => _ = SoundEffect.MasterVolume);
+
+        // Making any sound effect opens the device; a tiny silent one costs nothing.
+        output.Guard(static () => new SoundEffect(new byte[4], 22050, AudioChannels.Mono).Dispose());
         return output;
     }
 
