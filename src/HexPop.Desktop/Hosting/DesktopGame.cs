@@ -27,6 +27,7 @@ internal sealed class DesktopGame : Game
     private int _frames;
     private bool _resizePending;
     private bool _quitSent;
+    private bool _screenshotDone;
     private bool _focused = true;
     private volatile bool _quitRequested;
 
@@ -192,19 +193,35 @@ internal sealed class DesktopGame : Game
 
     private void Finish()
     {
-        if (_options.ScreenshotPath is { } path && _renderer != null)
+        SaveScreenshot(false);
+        Exit();
+    }
+
+    /// <summary>
+    /// Writes the canvas as PNG once per run: after the last frame of a limited run, or when a run without a
+    /// limit is closed (the canvas is drawn once more then, as the window may have shown it directly).
+    /// </summary>
+    private void SaveScreenshot(bool renderFirst)
+    {
+        if (_screenshotDone || _options.ScreenshotPath is not { } path || _renderer == null)
         {
-            // Software GL may still be rasterising the canvas; reading it now would mix in the last frame.
-            GlFinish.Run();
-            var error = ScreenshotWriter.Save(_renderer.Target, path);
-            if (error != null)
-            {
-                Console.Error.WriteLine("hexpop: cannot write screenshot " + path + ": " + error);
-                ExitCode = 1;
-            }
+            return;
         }
 
-        Exit();
+        _screenshotDone = true;
+        if (renderFirst)
+        {
+            _renderer.Render(_world);
+        }
+
+        // Software GL may still be rasterising the canvas; reading it now would mix in the last frame.
+        GlFinish.Run();
+        var error = ScreenshotWriter.Save(_renderer.Target, path);
+        if (error != null)
+        {
+            Console.Error.WriteLine("hexpop: cannot write screenshot " + path + ": " + error);
+            ExitCode = 1;
+        }
     }
 
     private (int Width, int Height) InitialSize()
@@ -272,6 +289,7 @@ internal sealed class DesktopGame : Game
 
         _quitSent = true;
         _world.SendApplicationQuit();
+        SaveScreenshot(true);
         if (!_graphics.IsFullScreen)
         {
             var bounds = Window.ClientBounds;

@@ -109,6 +109,22 @@ public sealed class CommandLineRunTests
     }
 
     [Fact]
+    public void A_run_without_a_frame_limit_writes_its_screenshot_when_it_is_closed()
+    {
+        var path = TempFiles.NewFile("closed.png");
+        using var game = GameProcess.Start(new[] { "--scene", "gallery", "--screenshot", path, "--mute" }, Offscreen.Env());
+        Assert.True(game.WaitForOutput("window ready", TimeSpan.FromSeconds(30)), game.Describe());
+        Thread.Sleep(300);
+
+        game.Signal("TERM");
+        game.WaitForExit(TimeSpan.FromSeconds(30));
+
+        Assert.True(game.ExitCode == 0, game.Describe());
+        var png = Png.Load(path);
+        Assert.True(Png.Near(png.Mean(400, 900, 20, 10), Png.Hex("FFB020"), 6), "canvas not drawn into the screenshot");
+    }
+
+    [Fact]
     public void A_one_pixel_window_still_renders_the_whole_canvas()
     {
         var (game, image) = Offscreen.Gallery(20, null, "--width", "1", "--height", "1");
