@@ -59,13 +59,13 @@ public static class GalleryScene
         GalleryWorld.TargetRing(target, GalleryWorld.ColourOf(ready));
         GalleryWorld.Bubble("Next", GalleryWorld.At(70f, 770f), 6, 0.7f);
 
-        // The field's right wall as a solid line that thins and fades towards the top.
+        // The field's right wall as a solid line that narrows and fades towards the top.
         var wall = new SceneObject("Wall").AddComponent<LineRenderer>();
         wall.SetPositions(new[] { GalleryWorld.At(452f, 790f), GalleryWorld.At(452f, 586f) });
-        wall.StartWidth = 0.09f;
-        wall.EndWidth = 0.03f;
+        wall.StartWidth = 0.13f;
+        wall.EndWidth = 0.08f;
         wall.StartColor = GalleryUi.Hex("3A4A7A");
-        wall.EndColor = GalleryUi.Hex("3A4A7A").WithAlpha(0.1f);
+        wall.EndColor = GalleryUi.Hex("3A4A7A").WithAlpha(0.35f);
 
         var burstObj = new SceneObject("MergeEffect");
         burstObj.Transform.LocalPosition = GalleryWorld.At(590f, 680f);
