@@ -6,10 +6,11 @@ namespace HexPop.Benchmarks.TovasiSdk;
 /// <summary>
 /// The upload body of a full batch: 100 ad events with the device keys. <see cref="BuildJson"/> should
 /// allocate only the body string once the items exist; <see cref="BuildItemsAndJson"/> adds making them.
-/// The baseline only allocates a string of the body's length: the body is past the large-object
-/// threshold, so that allocation (and the collections it brings in a tight loop) is the floor.
+/// The baseline only allocates a string of the body's length, the floor of any builder. It runs with the
+/// game's large-object threshold (<see cref="GameGcConfig"/>), under which the body is a young allocation.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(GameGcConfig))]
 public class BatchJsonBenchmarks
 {
     private readonly List<Dictionary<string, string?>> _params = new();
