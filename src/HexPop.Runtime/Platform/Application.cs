@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using HexPop.Runtime.Storage;
 
 namespace HexPop.Runtime;
 
@@ -17,9 +18,8 @@ public static class Application
     public const string FallbackVersion = "1.0.0";
 
     /// <summary>Replaces the whole data folder (tests, portable installs).</summary>
-    public const string DataFolderVariable = "HEXPOP_DATA_DIR";
+    public const string DataFolderVariable = SettingsPaths.DataFolderVariable;
 
-    private const string AppFolder = "HexPop";
     private static readonly object Gate = new();
 
     private static string? _createdFolder;
@@ -50,11 +50,7 @@ public static class Application
     {
         get
         {
-            var folder = ResolveDataFolder(
-                Environment.GetEnvironmentVariable,
-                System.OperatingSystem.IsLinux(),
-                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-                Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
+            var folder = SettingsPaths.DataFolder;
             if (Volatile.Read(ref _createdFolder) != folder)
             {
                 try
@@ -206,32 +202,8 @@ public static class Application
         return version.Length == 0 ? FallbackVersion : version;
     }
 
-    internal static string ResolveDataFolder(Func<string, string?> environment, bool isLinux, string home, string localAppData)
-    {
-        var overridden = environment(DataFolderVariable);
-        if (!string.IsNullOrEmpty(overridden))
-        {
-            return Path.GetFullPath(overridden);
-        }
-
-        if (isLinux)
-        {
-            // The XDG rules say a relative value is invalid and must be ignored.
-            var xdg = environment("XDG_DATA_HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-            {
-                return Path.Combine(xdg, AppFolder);
-            }
-
-            if (!string.IsNullOrEmpty(home))
-            {
-                return Path.Combine(home, ".local", "share", AppFolder);
-            }
-        }
-
-        var baseFolder = string.IsNullOrEmpty(localAppData) ? AppContext.BaseDirectory : localAppData;
-        return Path.Combine(baseFolder, AppFolder);
-    }
+    internal static string ResolveDataFolder(Func<string, string?> environment, bool isLinux, string home, string localAppData) =>
+        SettingsPaths.ResolveDataFolder(environment, isLinux, home, localAppData);
 
     private static void RegisterReset() => SingletonRegistry.Register(() =>
     {
