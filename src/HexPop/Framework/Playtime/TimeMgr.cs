@@ -36,41 +36,25 @@ public sealed partial class TimeMgr : SingletonComponent<TimeMgr>
     public DateTime OpenGameTime
     {
         get => openGameTime;
-        set
-        {
-            openGameTime = value;
-            LocalDataBuffer.SetString(OpenGameTimeKey, FormatDate(value));
-        }
+        set => StoreDate(ref openGameTime, OpenGameTimeKey, value);
     }
 
     public DateTime LeaveGameTime
     {
         get => leaveGameTime;
-        set
-        {
-            leaveGameTime = value;
-            LocalDataBuffer.SetString(LeaveGameTimeKey, FormatDate(value));
-        }
+        set => StoreDate(ref leaveGameTime, LeaveGameTimeKey, value);
     }
 
     public DateTime FirstLoginTime
     {
         get => firstLoginTime;
-        set
-        {
-            firstLoginTime = value;
-            LocalDataBuffer.SetString(FirstLoginTimeKey, FormatDate(value));
-        }
+        set => StoreDate(ref firstLoginTime, FirstLoginTimeKey, value);
     }
 
     public DateTime GameTimePerDaySaveTime
     {
         get => gameTimePerDaySaveTime;
-        set
-        {
-            gameTimePerDaySaveTime = value;
-            LocalDataBuffer.SetString(GameTimePerDaySaveTimeKey, FormatDate(value));
-        }
+        set => StoreDate(ref gameTimePerDaySaveTime, GameTimePerDaySaveTimeKey, value);
     }
 
     public int ActiveDays
@@ -242,6 +226,13 @@ public sealed partial class TimeMgr : SingletonComponent<TimeMgr>
 
     internal static bool TryParseDate(string text, out DateTime value) =>
         DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out value);
+
+    /// <summary>Keeps a date and writes it to the buffer, the counterpart of <see cref="TryLoadDate"/>.</summary>
+    private static void StoreDate(ref DateTime field, string key, DateTime value)
+    {
+        field = value;
+        LocalDataBuffer.SetString(key, FormatDate(value));
+    }
 
     private static bool TryLoadDate(string key, out DateTime value)
     {
