@@ -16,15 +16,8 @@ public static class StartWindowTemplate
 
     public static SceneObject Build()
     {
-        var root = UiKit.Stretched(nameof(StartWindow), null);
+        var root = WindowFrame.Build<StartWindow>(WindowType.Normal, OpenAnimType.Alpha, OpenAnimType.Alpha);
         var obj = root.SceneObject;
-        var info = obj.AddComponent<WindowInfo>();
-        info.windowType = WindowType.Normal;
-        info.animType = OpenAnimType.Alpha;
-        info.closeAnimType = OpenAnimType.Alpha;
-        info.animTime = 0.3f;
-        obj.AddComponent<CanvasGroup>();
-        obj.AddComponent<StartWindow>();
 
         // Dims the field behind and keeps taps from reaching it.
         var bg = UiKit.Stretched("Bg", root.Transform);

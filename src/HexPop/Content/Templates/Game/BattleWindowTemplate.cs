@@ -31,19 +31,13 @@ public static class BattleWindowTemplate
 
     public static SceneObject Build()
     {
-        var root = UiKit.Stretched(nameof(BattleWindow), null);
+        var root = WindowFrame.Build<BattleWindow>(WindowType.Normal, OpenAnimType.Alpha, OpenAnimType.Alpha, info =>
+        {
+            // The field lives under this window for the whole game: windows opening over it must not hide it.
+            info.IsMainWindow = true;
+            info.group = -1;
+        });
         var obj = root.SceneObject;
-        var info = obj.AddComponent<WindowInfo>();
-        info.windowType = WindowType.Normal;
-        info.animType = OpenAnimType.Alpha;
-        info.closeAnimType = OpenAnimType.Alpha;
-        info.animTime = 0.3f;
-
-        // The field lives under this window for the whole game: windows opening over it must not hide it.
-        info.IsMainWindow = true;
-        info.group = -1;
-        obj.AddComponent<CanvasGroup>();
-        obj.AddComponent<BattleWindow>();
         obj.AddComponent<KeyboardPlayProxy>();
 
         var input = UiKit.Stretched(BattleWindow.InputPath, root.Transform);

@@ -19,16 +19,8 @@ public static class LevelUpWindowTemplate
 
     public static SceneObject Build()
     {
-        var root = UiKit.Stretched(nameof(LevelUpWindow), null);
+        var root = WindowFrame.Build<LevelUpWindow>(WindowType.Modal, OpenAnimType.ScaleAndAlpha, OpenAnimType.Alpha, info => info.mask = true);
         var obj = root.SceneObject;
-        var info = obj.AddComponent<WindowInfo>();
-        info.windowType = WindowType.Modal;
-        info.animType = OpenAnimType.ScaleAndAlpha;
-        info.closeAnimType = OpenAnimType.Alpha;
-        info.animTime = 0.3f;
-        info.mask = true;
-        obj.AddComponent<CanvasGroup>();
-        obj.AddComponent<LevelUpWindow>();
 
         UiKit.Panel("Panel", root.Transform, 560f, 600f, new Vector2(0f, -10f));
 
