@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using HexPop.Runtime;
+using HexPop.Runtime.Net;
 using HexPop.TestSupport;
 using TovasiNS;
 
@@ -46,7 +47,11 @@ public abstract class TovasiTest : WorldTest
         return sdk;
     }
 
-    /// <summary>Steps frames, giving other threads a moment between them, until the condition holds.</summary>
+    /// <summary>
+    /// Steps frames, giving other threads a moment between them, until the condition holds. After each
+    /// frame it waits for the HTTP exchanges started so far, so world time measures the SDK's own delays
+    /// and not how fast this machine answers.
+    /// </summary>
     protected bool StepReal(Func<bool> condition, double timeoutSeconds = 15, float dt = Frame)
     {
         var clock = Stopwatch.StartNew();
@@ -58,11 +63,18 @@ public abstract class TovasiTest : WorldTest
             }
 
             Step(dt);
+            WaitForHttp();
             Thread.Sleep(1);
         }
 
         return true;
     }
+
+    /// <summary>Blocks until no frame task of this world waits on an HTTP request that is still running, or the timeout passes.</summary>
+    protected bool WaitForHttp(double timeoutSeconds = 10) =>
+        SpinWait.SpinUntil(
+            () => !World.Tasks.Running.Any(t => t.CustomWait is HttpRequest { IsDone: false }),
+            TimeSpan.FromSeconds(timeoutSeconds));
 
     /// <summary>Steps until the world clock reaches <paramref name="time"/>.</summary>
     protected void StepTo(double time, float dt = Frame)

@@ -31,6 +31,12 @@ public sealed class FrameTask : IFrameWait
     /// <summary>The exception that ended the task, if any (including a yield of an unknown type).</summary>
     public Exception? Exception { get; private set; }
 
+    /// <summary>
+    /// The custom wait the task is parked on (an HTTP request, say), or null; lets a test hold the clock
+    /// until an exchange a task waits on has finished.
+    /// </summary>
+    public IFrameWait? CustomWait { get; internal set; }
+
     bool IFrameWait.KeepWaiting => !IsDone;
 
     internal int StartFrame { get; set; }
@@ -42,8 +48,6 @@ public sealed class FrameTask : IFrameWait
     internal double UnscaledDeadline { get; set; } = double.NaN;
 
     internal FrameTask? WaitingFor { get; set; }
-
-    internal IFrameWait? CustomWait { get; set; }
 
     internal void Finish(Exception? error, bool stopped)
     {
