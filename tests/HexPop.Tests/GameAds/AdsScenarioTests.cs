@@ -127,7 +127,11 @@ public sealed class AdsScenarioTests : WorldTest, IAsyncLifetime
         Step();
         Assert.True(overlay.IsClosed);
 
+        // The play start sets the controller playing on the network's thread, which may not have run yet;
+        // once start and close are delivered, "not playing" can only mean the close has reached the game.
+        Assert.True(AdMediation.WaitForCallbacks(TimeSpan.FromSeconds(10)), "ad callbacks still pending");
         var rewardController = ((TopOnAdapter)TovasiAd.instance.topOnAdapter).rewardCon;
+        Assert.True(rewardController.isPlaying);
         Assert.True(StepReal(() => !rewardController.isPlaying));
         var closeReachedGame = World.Time;
         Assert.True(StepReal(() => done.Count > 0));
