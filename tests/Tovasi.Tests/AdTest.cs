@@ -7,8 +7,8 @@ namespace Tovasi.Tests;
 
 /// <summary>
 /// The ads facade over the house network with quick, always-filled loads, a dispatcher in the scene
-/// and recording game listeners. Callbacks come from the network's worker thread, so tests drain it
-/// before they step.
+/// and recording game listeners. Callbacks come from the network's worker thread, held until a test
+/// drains them, so tests drain before they step.
 /// </summary>
 public abstract class AdTest : TovasiTest
 {
@@ -18,8 +18,9 @@ public abstract class AdTest : TovasiTest
 
     protected AdTest()
     {
-        // Long enough that no load answers before the call that asked for it has returned; tests wait
-        // for the answers with Drain.
+        // No answer arrives before the call that asked for it has returned, however slow the machine:
+        // callbacks wait until a test drains them.
+        AdNetworkSettings.HoldCallbacks = true;
         AdNetworkSettings.LatencySeconds = 0.2;
         AdNetworkSettings.FillRate = 1;
         AdNetworkSettings.AdLengthSeconds = 0;

@@ -6,7 +6,8 @@ namespace HexPop.Platform.Ads;
 /// <summary>
 /// The one worker thread on which the house network delivers its callbacks, each at its due time, in due
 /// order (ties in posting order). A real mediation network calls back on its own threads; delivering
-/// from here keeps the game honest about hopping back to the main thread.
+/// from here keeps the game honest about hopping back to the main thread. While <see cref="Held"/>,
+/// nothing is delivered except during a <see cref="WaitForIdle"/>.
 /// </summary>
 internal sealed class AdCallbackThread
 {
@@ -15,11 +16,34 @@ internal sealed class AdCallbackThread
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private long _seq;
     private bool _busy;
+    private bool _held;
+    private int _waiters;
     private Thread? _thread;
 
     public static AdCallbackThread Shared { get; } = new();
 
     public bool IsCurrentThread => ReferenceEquals(Thread.CurrentThread, Volatile.Read(ref _thread));
+
+    /// <summary>Callbacks wait in the queue, even once due, until someone waits for them.</summary>
+    public bool Held
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _held;
+            }
+        }
+
+        set
+        {
+            lock (_gate)
+            {
+                _held = value;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
 
     public void Post(Action action, double delaySeconds)
     {
@@ -32,13 +56,54 @@ internal sealed class AdCallbackThread
         }
     }
 
-    /// <summary>Blocks until nothing is queued or running, or the timeout passes; true when idle.</summary>
+    /// <summary>
+    /// Blocks until nothing is queued or running, or the timeout passes; true when idle. Held callbacks
+    /// are delivered meanwhile, each at its due time.
+    /// </summary>
     public bool WaitForIdle(TimeSpan timeout)
     {
         var deadline = _clock.Elapsed + timeout;
         lock (_gate)
         {
-            while (_queue.Count > 0 || _busy)
+            _waiters++;
+            Monitor.PulseAll(_gate);
+            try
+            {
+                while (_queue.Count > 0 || _busy)
+                {
+                    var left = deadline - _clock.Elapsed;
+                    if (left <= TimeSpan.Zero)
+                    {
+                        return false;
+                    }
+
+                    Monitor.Wait(_gate, left);
+                }
+
+                return true;
+            }
+            finally
+            {
+                _waiters--;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Blocks until the callback running now, if any, has returned, or the timeout passes; what is still
+    /// queued is not waited for. Returns at once on the callback thread itself.
+    /// </summary>
+    public bool WaitForRunning(TimeSpan timeout)
+    {
+        if (IsCurrentThread)
+        {
+            return true;
+        }
+
+        var deadline = _clock.Elapsed + timeout;
+        lock (_gate)
+        {
+            while (_busy)
             {
                 var left = deadline - _clock.Elapsed;
                 if (left <= TimeSpan.Zero)
@@ -73,7 +138,7 @@ internal sealed class AdCallbackThread
             {
                 while (true)
                 {
-                    if (_queue.Count == 0)
+                    if (_queue.Count == 0 || (_held && _waiters == 0))
                     {
                         Monitor.Wait(_gate);
                         continue;

@@ -29,7 +29,8 @@ public static class AdMediation
 
     /// <summary>
     /// Blocks until every callback due so far has been delivered, or the timeout passes; true when the
-    /// callback thread is idle. For tests and unattended runs; callbacks still due later are waited for.
+    /// callback thread is idle. For tests and unattended runs; callbacks still due later are waited for,
+    /// and callbacks kept by <see cref="AdNetworkSettings.HoldCallbacks"/> are delivered.
     /// </summary>
     public static bool WaitForCallbacks(TimeSpan timeout) => AdCallbackThread.Shared.WaitForIdle(timeout);
 }

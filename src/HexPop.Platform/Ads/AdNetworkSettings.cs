@@ -5,8 +5,9 @@ namespace HexPop.Platform.Ads;
 
 /// <summary>
 /// How the simulated house network behaves: how long a load takes, how often it fills, how long an ad
-/// plays. Read from the environment at start and after a singleton reset; tests and hosts may assign
-/// the properties directly. Safe to read from the callback thread.
+/// plays, whether callbacks wait to be collected. Read from the environment at start and after a
+/// singleton reset; tests and hosts may assign the properties directly. Safe to read from the callback
+/// thread.
 /// </summary>
 public static class AdNetworkSettings
 {
@@ -56,6 +57,17 @@ public static class AdNetworkSettings
     {
         get => Volatile.Read(ref _autoClose) != 0;
         set => Volatile.Write(ref _autoClose, value ? 1 : 0);
+    }
+
+    /// <summary>
+    /// Keeps every callback, even once due, until <see cref="AdMediation.WaitForCallbacks"/> is called,
+    /// which delivers them in order; off by default and after a singleton reset. Tests turn it on so no
+    /// answer can arrive between two of their own calls, however slowly the machine runs them.
+    /// </summary>
+    public static bool HoldCallbacks
+    {
+        get => HouseAdNetwork.HoldCallbacks;
+        set => HouseAdNetwork.HoldCallbacks = value;
     }
 
     /// <summary>Makes every load answer at once with an ad, and ads end as soon as they start.</summary>

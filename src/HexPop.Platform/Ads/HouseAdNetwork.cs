@@ -30,11 +30,25 @@ internal sealed partial class HouseAdNetwork
 
     static HouseAdNetwork()
     {
-        // A fresh network per test: callbacks still queued for the old one are dropped on delivery.
-        SingletonRegistry.Register(static () => Volatile.Write(ref _current, new HouseAdNetwork()));
+        // A fresh network per test: callbacks still queued for the old one are dropped on delivery, so
+        // held ones are let go only once it is replaced. One already past that check is let finish, so
+        // nothing of the old network reaches what is set up after the reset.
+        SingletonRegistry.Register(static () =>
+        {
+            Volatile.Write(ref _current, new HouseAdNetwork());
+            AdCallbackThread.Shared.Held = false;
+            AdCallbackThread.Shared.WaitForRunning(TimeSpan.FromSeconds(5));
+        });
     }
 
     public static HouseAdNetwork Current => Volatile.Read(ref _current);
+
+    /// <summary>See <see cref="AdNetworkSettings.HoldCallbacks"/>; kept here so the reset above lets them go.</summary>
+    internal static bool HoldCallbacks
+    {
+        get => AdCallbackThread.Shared.Held;
+        set => AdCallbackThread.Shared.Held = value;
+    }
 
     public bool IsInitialized
     {

@@ -120,6 +120,23 @@ public sealed class HouseAdNetworkTests : HouseAdTest
     }
 
     [Fact]
+    public void Held_callbacks_wait_for_a_drain_and_a_reset_lets_them_go()
+    {
+        Init();
+        RewardedVideoAds.LoadAd("rv_1", null);
+        Thread.Sleep(100);
+        Assert.Empty(Recorder.Calls);
+        Assert.False(RewardedVideoAds.HasAdReady("rv_1"));
+
+        Drain();
+        Assert.Equal(new[] { "loaded rv_1" }, Recorder.Calls);
+        Assert.True(RewardedVideoAds.HasAdReady("rv_1"));
+
+        HexPop.Runtime.SingletonRegistry.ResetAll();
+        Assert.False(AdNetworkSettings.HoldCallbacks);
+    }
+
+    [Fact]
     public void A_failing_listener_does_not_stop_later_callbacks()
     {
         Init();

@@ -4,11 +4,15 @@ using HexPop.TestSupport;
 
 namespace HexPop.Platform.Tests.Ads;
 
-/// <summary>A fresh house network, initialised, with instant, always-filled loads unless a test says otherwise.</summary>
+/// <summary>
+/// A fresh house network, initialised, with instant, always-filled loads unless a test says otherwise.
+/// Callbacks are held until a test drains them, so none can arrive between two of its calls.
+/// </summary>
 public abstract class HouseAdTest : WorldTest
 {
     protected HouseAdTest()
     {
+        AdNetworkSettings.HoldCallbacks = true;
         AdNetworkSettings.LatencySeconds = 0;
         AdNetworkSettings.FillRate = 1;
         AdNetworkSettings.AdLengthSeconds = 1;
