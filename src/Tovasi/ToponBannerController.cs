@@ -23,6 +23,10 @@ public sealed class ToponBannerController
     public volatile bool canShow;
     public volatile BannerPos lastPos = BannerPos.BOTTOM;
 
+    // The game's show and hide (main thread) and a load's answer (network thread) each act on what the
+    // other wrote; one at a time, the later always sees the earlier, so a wish is never lost or undone.
+    private readonly object _showGate = new();
+
     public ToponBannerController()
     {
         bannerImpl = new ATBannerAdListenerImpl(this);
@@ -80,30 +84,37 @@ public sealed class ToponBannerController
 
     public void ShowOrReShowBanner(BannerPos pos)
     {
-        canShow = true;
-        lastPos = pos;
-        if (!hasInit || status != LoadingStatus.SUCCESS)
+        lock (_showGate)
         {
-            // Shown when the load succeeds.
-            return;
-        }
+            canShow = true;
+            lastPos = pos;
+            if (!hasInit || status != LoadingStatus.SUCCESS)
+            {
+                // Shown when the load succeeds.
+                return;
+            }
 
-        if (hasFirstShow)
-        {
-            BannerAds.ShowAd(placementId);
-        }
-        else
-        {
-            BannerAds.ShowAd(placementId, pos == BannerPos.TOP ? BannerPosition.Top : BannerPosition.Bottom);
+            if (hasFirstShow)
+            {
+                BannerAds.ShowAd(placementId);
+            }
+            else
+            {
+                BannerAds.ShowAd(placementId, pos == BannerPos.TOP ? BannerPosition.Top : BannerPosition.Bottom);
+            }
         }
     }
 
+    /// <summary>Network thread: the load succeeded; a banner the game already asked for goes up now.</summary>
     public void LoadSuccCallback()
     {
-        status = LoadingStatus.SUCCESS;
-        if (canShow)
+        lock (_showGate)
         {
-            ShowOrReShowBanner(lastPos);
+            status = LoadingStatus.SUCCESS;
+            if (canShow)
+            {
+                ShowOrReShowBanner(lastPos);
+            }
         }
     }
 
@@ -113,24 +124,31 @@ public sealed class ToponBannerController
 
     public void HideBanner()
     {
-        canShow = false;
-        if (hasInit)
+        lock (_showGate)
         {
-            BannerAds.HideAd(placementId);
+            canShow = false;
+            if (hasInit)
+            {
+                BannerAds.HideAd(placementId);
+            }
         }
     }
 
     /// <summary>Throws the banner away and loads a fresh one, which is not shown until asked for.</summary>
     public void RemoveBanner()
     {
-        canShow = false;
-        if (!hasInit)
+        lock (_showGate)
         {
-            return;
+            canShow = false;
+            if (!hasInit)
+            {
+                return;
+            }
+
+            hasFirstShow = false;
+            BannerAds.CleanAd(placementId);
         }
 
-        hasFirstShow = false;
-        BannerAds.CleanAd(placementId);
         TryLoad();
     }
 
