@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using HexPop.Runtime;
 using HexPop.Runtime.Net;
 using TovasiNS;
@@ -121,10 +122,10 @@ public sealed class RetryTests : TovasiTest
     [Fact]
     public void A_refused_connection_fails_with_code_zero_and_both_log_lines()
     {
-        using var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
+        // Bound but not listening: connects are refused, and no other test's server can take the port meanwhile.
+        using var reserved = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        reserved.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)reserved.LocalEndPoint!).Port;
         var codes = new List<long>();
 
         TovasiBase.HttpSend(_host, new HttpBean(Method.GET, "http://127.0.0.1:" + port + "/x", null), _ => { }, (code, _) => codes.Add(code));

@@ -79,7 +79,8 @@ public sealed class HttpRequestTests : WorldTest
     [Fact]
     public void Refused_connection_is_a_connection_error_without_status()
     {
-        using var request = HttpRequest.Get("http://127.0.0.1:" + UnusedPort() + "/");
+        using var reserved = ReservedPort(out var port);
+        using var request = HttpRequest.Get("http://127.0.0.1:" + port + "/");
 
         WaitDone(request.Send());
 
@@ -251,13 +252,16 @@ public sealed class HttpRequestTests : WorldTest
         return true;
     }
 
-    private static int UnusedPort()
+    /// <summary>
+    /// A loopback port bound but not listening: every connect to it is refused, and while the socket is
+    /// open nothing else on the machine (another test's server) can take the port.
+    /// </summary>
+    private static Socket ReservedPort(out int port)
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        return socket;
     }
 
     private sealed class Host : Component
