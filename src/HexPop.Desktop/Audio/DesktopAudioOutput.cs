@@ -19,6 +19,12 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
     public static DesktopAudioOutput Create()
     {
         var output = new DesktopAudioOutput();
+        if (!SoundDeviceProbe.MayHaveOutput())
+        {
+            output._failed = true;
+            Log.Warning("No audio device (no sound card or sound server found); sound is off");
+            return output;
+        }
 
         // Making any sound effect opens the device; a tiny silent one costs nothing.
         output.Guard(static () => new SoundEffect(new byte[4], 22050, AudioChannels.Mono).Dispose());
