@@ -92,7 +92,7 @@ public sealed class GamePlayEndToEndTests
     private static string PressStart(Xvfb x, GameProcess game)
     {
         Assert.True(game.WaitForOutput("init over", Patience), game.Describe());
-        var window = x.XDoTool("search", "--sync", "--onlyvisible", "--name", "HexPop").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = x.FindGameWindow();
 
         // The start window fades in; then a real press lasts at least a frame.
         Thread.Sleep(600);

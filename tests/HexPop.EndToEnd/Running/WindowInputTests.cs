@@ -11,11 +11,7 @@ public sealed class WindowInputTests
     public void A_click_on_a_button_and_typing_into_the_input_arrive_in_the_game()
     {
         using var x = Xvfb.Start();
-        using var game = GameProcess.Start(
-            new[] { "--scene", "gallery", "--width", "720", "--height", "1280", "--mute" },
-            new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
-        Assert.True(game.WaitForOutput("window ready", Patience), game.Describe());
-        var window = x.XDoTool("search", "--sync", "--onlyvisible", "--name", "HexPop").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        using var game = StartGallery(x, 720, out var window);
 
         // The window shows the canvas 1:1, so canvas pixels are window pixels: the "Normal" pill is at (538, 922).
         Click(x, window, 538, 922);
@@ -51,11 +47,7 @@ public sealed class WindowInputTests
         using var x = Xvfb.Start();
 
         // A 1200 x 1280 window shows the canvas 1:1 with 240 px bars left and right.
-        using var game = GameProcess.Start(
-            new[] { "--scene", "gallery", "--width", "1200", "--height", "1280", "--mute" },
-            new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
-        Assert.True(game.WaitForOutput("window ready", Patience), game.Describe());
-        var window = x.XDoTool("search", "--sync", "--onlyvisible", "--name", "HexPop").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        using var game = StartGallery(x, 1200, out var window);
 
         // A click in the bar hits nothing; the booster "Shuffle" at canvas (428, 1224) is at window (668, 1224).
         Click(x, window, 100, 1224);
@@ -68,11 +60,7 @@ public sealed class WindowInputTests
     public void Squashing_and_minimising_the_window_keep_the_game_running_and_a_polite_kill_quits_through_the_runtime()
     {
         using var x = Xvfb.Start();
-        using var game = GameProcess.Start(
-            new[] { "--scene", "gallery", "--width", "720", "--height", "1280", "--mute" },
-            new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
-        Assert.True(game.WaitForOutput("window ready", Patience), game.Describe());
-        var window = x.XDoTool("search", "--sync", "--onlyvisible", "--name", "HexPop").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        using var game = StartGallery(x, 720, out var window);
 
         x.XDoTool("windowsize", window, "1", "1");
         Thread.Sleep(400);
@@ -100,7 +88,7 @@ public sealed class WindowInputTests
         using (var first = GameProcess.Start(new[] { "--scene", "gallery", "--mute" }, env))
         {
             Assert.True(first.WaitForOutput("window ready", Patience), first.Describe());
-            var window = FindWindow(x);
+            var window = x.FindGameWindow();
             x.XDoTool("windowsize", window, "500", "900");
             Thread.Sleep(600);
             first.Signal("TERM");
@@ -110,13 +98,21 @@ public sealed class WindowInputTests
 
         using var second = GameProcess.Start(new[] { "--scene", "gallery", "--mute" }, env);
         Assert.True(second.WaitForOutput("window ready", Patience), second.Describe());
-        Assert.Contains("Geometry: 500x900", x.XDoTool("getwindowgeometry", FindWindow(x)));
+        Assert.Contains("Geometry: 500x900", x.XDoTool("getwindowgeometry", x.FindGameWindow()));
         second.Signal("TERM");
         second.WaitForExit(Patience);
     }
 
-    private static string FindWindow(Xvfb x) =>
-        x.XDoTool("search", "--sync", "--onlyvisible", "--name", "HexPop").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    /// <summary>Starts the gallery in a window of the given width on this display and waits for it.</summary>
+    private static GameProcess StartGallery(Xvfb x, int width, out string window)
+    {
+        var game = GameProcess.Start(
+            new[] { "--scene", "gallery", "--width", width.ToString(), "--height", "1280", "--mute" },
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
+        Assert.True(game.WaitForOutput("window ready", Patience), game.Describe());
+        window = x.FindGameWindow();
+        return game;
+    }
 
     private static void Click(Xvfb x, string window, int wx, int wy)
     {

@@ -123,6 +123,10 @@ public sealed class Xvfb : IDisposable
         return stdout.Result;
     }
 
+    /// <summary>The id of the game's visible window, waiting until it is mapped.</summary>
+    public string FindGameWindow() =>
+        XDoTool("search", "--sync", "--onlyvisible", "--name", "HexPop").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
     public void Dispose()
     {
         if (_server == null)
