@@ -66,8 +66,8 @@ public sealed class BubbleEntity : Component
         txtCount = Transform.Find("TxtCount")?.SceneObject.GetComponent<TextMesh>();
         goBoom = Transform.Find("boom")?.SceneObject;
         goPP = Transform.Find("boom/PP")?.SceneObject;
-        goAboutK = Transform.Find("num_k")?.SceneObject;
-        goAboutM = Transform.Find("num_m")?.SceneObject;
+        goAboutK = Transform.Find(UnitBadge.BadgeName)?.SceneObject;
+        goAboutM = Transform.Find(UnitBadge.RingName)?.SceneObject;
         collider = GetComponent<CircleCollider2D>();
         rig = SceneObject.GetOrAddComponent<Rigidbody2D>();
         rig.BodyType = RigidbodyType2D.Kinematic;
@@ -120,8 +120,7 @@ public sealed class BubbleEntity : Component
             txtCount.Text = text;
         }
 
-        goAboutK?.SetActive(units > 0);
-        goAboutM?.SetActive(units > 1);
+        UnitBadge.Show(goAboutK, goAboutM, units, units > 0 && RefUnits.cacheMap.TryGetValue(units - 1, out var unit) ? unit.Part : string.Empty);
     }
 
     public void SetColliderEnable(bool enable)
