@@ -226,7 +226,9 @@ public sealed class AdOverlay : Component
 
         // One opaque image over the whole canvas: nothing of the game shows through, the renderer can skip
         // what lies under it, and it catches every touch so the game cannot be played through the ad.
-        OverlayUi.AddImage(OverlayUi.Stretch("Backdrop", root), SpriteNames.White, OverlayUi.Backdrop, raycast: true);
+        // No sprite: a plain rectangle, filled edge to edge (the stretched white sprite's filtered edges fade out).
+        var backdrop = OverlayUi.AddImage(OverlayUi.Stretch("Backdrop", root), SpriteNames.White, OverlayUi.Backdrop, raycast: true);
+        backdrop.Sprite = null;
 
         var badge = OverlayUi.Node("AdBadge", root, new Vector2(0f, 1f), new Vector2(70f, -60f), new Vector2(80f, 46f));
         OverlayUi.AddImage(badge, SpriteNames.Pill, OverlayUi.Gold, sliced: true);
