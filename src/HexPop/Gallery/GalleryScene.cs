@@ -4,7 +4,7 @@ using HexPop.Runtime.UI;
 namespace HexPop.Gallery;
 
 /// <summary>
-/// Every visual primitive the game draws on one screen: bubbles 2 to 2^30 with their unit marks, bombs, the
+/// Every visual primitive the game draws on one screen: bubbles 2 to 2^30 with their unit badges, 64 beside 64K, 64M and 64B, bombs, the
 /// aim line and target ring, a particle burst, the HUD with its progress bar and icons, a panel with shadow
 /// over a dimming mask, pill buttons in their three states, boosters (one locked with a radial fill), a text
 /// input, coloured rich text and every icon. Buttons log "button pressed: NAME" when clicked and play the
@@ -17,6 +17,7 @@ public static class GalleryScene
         ArgumentNullException.ThrowIfNull(world);
         GalleryWorld.BuildCamera();
         BuildBubbles();
+        BuildUnitRow();
         BuildEffects();
 
         var canvas = GalleryUi.Canvas("Canvas", 0);
@@ -47,14 +48,24 @@ public static class GalleryScene
         }
     }
 
+    /// <summary>The same digits in every unit tier side by side: 64, 64K, 64M, 64B.</summary>
+    private static void BuildUnitRow()
+    {
+        for (var units = 0; units < 4; units++)
+        {
+            var n = 6 + (units * 10);
+            GalleryWorld.Bubble("Unit" + units, GalleryWorld.At(40f + (units * 84f), 612f), n, 0.8f);
+        }
+    }
+
     private static void BuildEffects()
     {
         // The shooter with its dotted aim line bouncing off the right wall to a marked cell.
         var ready = 3;
         var shooter = GalleryWorld.At(150f, 740f);
         GalleryWorld.Bubble("Shooter", shooter, ready);
-        var bounce = GalleryWorld.At(440f, 600f);
-        var target = GalleryWorld.At(330f, 588f);
+        var bounce = GalleryWorld.At(440f, 640f);
+        var target = GalleryWorld.At(384f, 600f);
         GalleryWorld.AimLine(GalleryWorld.ColourOf(ready), shooter, bounce, target);
         GalleryWorld.TargetRing(target, GalleryWorld.ColourOf(ready));
         GalleryWorld.Bubble("Next", GalleryWorld.At(70f, 770f), 6, 0.7f);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using HexPop.Game.Views;
 using HexPop.Runtime;
 
 namespace HexPop.Gallery;
@@ -38,7 +39,7 @@ internal static class GalleryWorld
         cam.AddComponent<Camera>();
     }
 
-    /// <summary>A bubble as the game composes one: tinted shaded disc, bold outlined number, unit marks.</summary>
+    /// <summary>A bubble as the game composes one: tinted shaded disc, bold outlined number, unit badge.</summary>
     public static SceneObject Bubble(string name, Vector3 position, int n, float scale = 1f)
     {
         var obj = new SceneObject(name);
@@ -50,7 +51,7 @@ internal static class GalleryWorld
 
         var units = n / 10;
         var text = new SceneObject("TxtCount", obj.Transform);
-        text.Transform.LocalPosition = new Vector3(0f, units > 0 ? 0.06f : 0f, 0f);
+        text.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
         var mesh = text.AddComponent<TextMesh>();
         mesh.Text = Label(n);
         mesh.Bold = true;
@@ -59,16 +60,9 @@ internal static class GalleryWorld
         mesh.OutlineWidth = 2f;
         mesh.SortingOrder = 2;
 
-        if (units > 0)
-        {
-            Mark(obj, "num_k", units > 1 ? -0.08f : 0f);
-        }
-
-        if (units > 1)
-        {
-            Mark(obj, "num_m", 0.08f);
-        }
-
+        UnitBadge.Build(obj.Transform, 0, 3);
+        var shown = Math.Min(units, UnitSuffix.Length - 1);
+        UnitBadge.Show(obj.Transform.Find(UnitBadge.BadgeName)?.SceneObject, obj.Transform.Find(UnitBadge.RingName)?.SceneObject, shown, UnitSuffix[shown]);
         return obj;
     }
 
@@ -116,17 +110,5 @@ internal static class GalleryWorld
         ring.Sprite = SpriteNames.Get(SpriteNames.Ring);
         ring.Color = colour.WithAlpha(107f / 255f);
         ring.SortingOrder = 1;
-    }
-
-    /// <summary>The small badges under a number: one for thousands, a second for millions.</summary>
-    private static void Mark(SceneObject bubble, string name, float x)
-    {
-        var mark = new SceneObject(name, bubble.Transform);
-        mark.Transform.LocalPosition = new Vector3(x, -0.26f, 0f);
-        var r = mark.AddComponent<SpriteRenderer>();
-        r.Sprite = SpriteNames.Get(SpriteNames.Pill);
-        r.Size = new Vector2(0.15f, 0.075f);
-        r.Color = new Color(1f, 1f, 1f, 0.9f);
-        r.SortingOrder = 3;
     }
 }

@@ -33,18 +33,33 @@ public sealed class AdManager : Singleton<AdManager>
     public float curCheckTime;
     public float maxCheckTime = 1.0f;
 
+    /// <summary>Seconds a request may wait for its video to start before the game stops waiting for it.</summary>
+    public const float StartTimeout = 5f;
+
+    // A request in flight, from the show until its close (or its failure) reaches the game, so a second press
+    // cannot ask for a second video meanwhile.
+    private bool rewardPending;
+    private bool rewardStarted;
+    private float pendingTime;
+
+    /// <summary>A rewarded video has been asked for and has not ended yet.</summary>
+    public bool IsRewardPending => rewardPending;
+
     /// <summary>Installs the game's rewarded-video listener; called once, when <see cref="HWManager"/> starts.</summary>
     public void Init() => TovasiAd.instance.SetTovasiRewardedVideoListener(new ADRewardListener(this));
 
     /// <summary>
-    /// Asks for a rewarded video. There is no readiness check and no "no ad" answer: if nothing plays, the
-    /// stored callback waits until the next request replaces it.
+    /// Asks for a rewarded video. There is no readiness check and no "no ad" answer here (the booster button
+    /// checks first): if nothing plays, the stored callback waits until the next request replaces it.
     /// </summary>
     public void ShowReward(ADType adType, Action? doneCallBack, Action? cancelCallBack)
     {
         this.adType = adType;
         rewardDoneCallBack = doneCallBack;
         rewardCancelCallBack = cancelCallBack;
+        rewardPending = true;
+        rewardStarted = false;
+        pendingTime = 0f;
         Log.Info("ShowReward");
         TovasiAd.instance.ShowReward(Name(adType));
     }
@@ -75,10 +90,48 @@ public sealed class AdManager : Singleton<AdManager>
         return rewardReady;
     }
 
+    /// <summary>Asks the SDK now, not a second later: what a press decides on must be current.</summary>
+    public bool RefreshRewardReady()
+    {
+        hasCheck = false;
+        curCheckTime = 0f;
+        return IsRewardADReady(false);
+    }
+
+    /// <summary>
+    /// Starts loading a rewarded video at once, rather than at the adapter's next load pass; does nothing while
+    /// one is loading, playing or already loaded.
+    /// </summary>
+    public void LoadReward()
+    {
+        hasCheck = false;
+        try
+        {
+            if (TovasiAd.instance.topOnAdapter is TopOnAdapter adapter && !adapter.rewardCon.HasReward())
+            {
+                adapter.rewardCon.TryLoad();
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error("AdManager: could not load a rewarded video: " + ex.Message);
+        }
+    }
+
     /// <summary>Each frame, from <see cref="HWManager"/>: ages the cached readiness and the interstitial cool-down.</summary>
     public void Update()
     {
         var dt = Time.DeltaTime;
+        if (rewardPending && !rewardStarted)
+        {
+            // A show the network never answered must not lock the boosters for good.
+            pendingTime += Time.UnscaledDeltaTime;
+            if (pendingTime >= StartTimeout)
+            {
+                rewardPending = false;
+            }
+        }
+
         if (hasCheck)
         {
             curCheckTime += dt;
@@ -113,7 +166,18 @@ public sealed class AdManager : Singleton<AdManager>
         var done = rewardDoneCallBack;
         rewardDoneCallBack = null;
         adType = ADType.None;
+        rewardPending = false;
         done?.Invoke();
+    }
+
+    /// <summary>The video is on screen: the request now waits for its close, however long the video plays.</summary>
+    public void OnRewardStarted() => rewardStarted = true;
+
+    /// <summary>The video ended without a reward, or never played: the next press may ask again.</summary>
+    public void OnRewardEndedWithout()
+    {
+        rewardPending = false;
+        hasCheck = false;
     }
 
     // The game shows no banner and has no use for these notifications.
@@ -176,20 +240,21 @@ public sealed class AdManager : Singleton<AdManager>
         {
             if (isReward)
             {
+                // Still pending until the done callback has run, so a press in between cannot replace it.
                 mgr.OnRVRewardUser();
+            }
+            else
+            {
+                mgr.OnRewardEndedWithout();
             }
         }
 
-        public void onRewardedVideoAdPlayStart(string? adEntry, AdCallbackInfo info)
-        {
-        }
+        public void onRewardedVideoAdPlayStart(string? adEntry, AdCallbackInfo info) => mgr.OnRewardStarted();
 
         public void onRewardedVideoAdPlayClicked(string? adEntry, AdCallbackInfo info)
         {
         }
 
-        public void onRewardedVideoAdPlayFail(string? adEntry, string code, string message)
-        {
-        }
+        public void onRewardedVideoAdPlayFail(string? adEntry, string code, string message) => mgr.OnRewardEndedWithout();
     }
 }

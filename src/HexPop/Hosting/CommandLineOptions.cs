@@ -13,7 +13,8 @@ public sealed class CommandLineOptions
           --screenshot FILE    write the last frame as a PNG (renders offscreen when there is no display)
           --seed N             seed the game's random numbers so a run replays exactly
           --bot N              let a bot press start and play N shots, print a summary and exit
-          --scene NAME         scene to start: "default" (the game) or "gallery" (every visual primitive)
+          --scene NAME         scene to start: "default" (the game), "gallery" (every visual primitive)
+                               or "gallery-ad" (the gallery under a rewarded video ad)
           --width N            window width in pixels
           --height N           window height in pixels
           --fullscreen         fill the screen

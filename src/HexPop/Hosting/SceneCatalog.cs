@@ -9,8 +9,9 @@ public static class SceneCatalog
 {
     public const string Default = "default";
     public const string GalleryName = "gallery";
+    public const string GalleryAdName = "gallery-ad";
 
-    public static readonly string[] Names = { Default, GalleryName };
+    public static readonly string[] Names = { Default, GalleryName, GalleryAdName };
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -20,6 +21,10 @@ public static class SceneCatalog
         {
             case GalleryName:
                 GalleryScene.Build(world);
+                break;
+            case GalleryAdName:
+                GalleryScene.Build(world);
+                GalleryAd.Build();
                 break;
             default:
                 FirstScene.Build(world);

@@ -40,6 +40,25 @@ public sealed class AdOverlayTests : HouseAdTest
     private static string Label(Button button) => button.SceneObject.GetComponentInChildren<Text>()!.Content;
 
     [Fact]
+    public void The_game_is_hidden_under_one_opaque_full_canvas_image_and_reward_earned_is_a_line_not_a_control()
+    {
+        var overlay = ShowLoaded(AdFormat.RewardedVideo);
+        var backdrop = overlay.Transform.GetChild(0).SceneObject;
+        var image = backdrop.GetComponent<Image>()!;
+        Assert.Equal(1f, image.Color.A);
+        Assert.True(image.RaycastTarget);
+        var rect = backdrop.GetComponent<RectTransform>()!.CanvasRect;
+        Assert.Equal(new Vector2(0f, 0f), new Vector2(rect.XMin, rect.YMin));
+        Assert.Equal(new Vector2(Canvas.TargetWidth, Canvas.TargetHeight), new Vector2(rect.XMax, rect.YMax));
+
+        Assert.True(StepUntil(() => overlay.IsRewardBadgeVisible, 120));
+        var reward = overlay.Transform.Find("RewardEarned")!.SceneObject;
+        Assert.Contains("Reward earned", reward.GetComponentInChildren<Text>()!.Content, StringComparison.Ordinal);
+        Assert.Null(reward.GetComponentInChildren<Image>());
+        Assert.Null(reward.GetComponentInChildren<Selectable>());
+    }
+
+    [Fact]
     public void A_rewarded_video_watched_to_the_end_shows_reward_earned_and_closes_with_the_reward()
     {
         var overlay = ShowLoaded(AdFormat.RewardedVideo);

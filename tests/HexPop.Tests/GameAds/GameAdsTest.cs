@@ -28,7 +28,7 @@ public abstract class GameAdsTest : WorldTest
 
     protected AdOverlay? Overlay => World.FindObjectOfType<AdOverlay>();
 
-    protected static TovasiConfig Config(string? appId = "app_1") =>
+    internal static TovasiConfig Config(string? appId = "app_1") =>
         new("HexPop", null, "af-key", null, null, string.Empty, appId, "key_1", "rv_1234", "in_1234", "bn_1234", 700, 116, false, null, false);
 
     /// <summary>Starts the adapter and places the ad driver, which installs the game's listener when it starts.</summary>

@@ -7,7 +7,7 @@ namespace HexPop.Platform.Ads.Overlay;
 
 /// <summary>
 /// A full-screen house ad on the top layer of the user interface: a countdown, a skip button that turns
-/// into a close button at the end, a "Reward earned" badge when a rewarded video has played through,
+/// into a close button at the end, a "Reward earned" line when a rewarded video has played through,
 /// and a call-to-action that counts as a click. Closing before the end earns nothing. Progress is
 /// reported through the network, which delivers it to the listeners on its callback thread.
 /// </summary>
@@ -47,7 +47,7 @@ public sealed class AdOverlay : Component
 
     public Button? ActionButton { get; private set; }
 
-    /// <summary>The "Reward earned" badge is on screen.</summary>
+    /// <summary>The "Reward earned" line is on screen.</summary>
     public bool IsRewardBadgeVisible => _rewardBadge != null && _rewardBadge.ActiveSelf;
 
     internal static AdOverlay Create(HouseAdNetwork network, Transform parent, AdFormat format, string placementId, AdCallbackInfo info, float length)
@@ -224,8 +224,11 @@ public sealed class AdOverlay : Component
         var top = new Vector2(0.5f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
 
-        // The backdrop catches every touch, so the game underneath cannot be played through the ad.
-        OverlayUi.AddImage(OverlayUi.Stretch("Backdrop", root), SpriteNames.White, OverlayUi.Backdrop.WithAlpha(0.97f), raycast: true);
+        // One opaque image over the whole canvas: nothing of the game shows through, the renderer can skip
+        // what lies under it, and it catches every touch so the game cannot be played through the ad.
+        // No sprite: a plain rectangle, filled edge to edge (the stretched white sprite's filtered edges fade out).
+        var backdrop = OverlayUi.AddImage(OverlayUi.Stretch("Backdrop", root), SpriteNames.White, OverlayUi.Backdrop, raycast: true);
+        backdrop.Sprite = null;
 
         var badge = OverlayUi.Node("AdBadge", root, new Vector2(0f, 1f), new Vector2(70f, -60f), new Vector2(80f, 46f));
         OverlayUi.AddImage(badge, SpriteNames.Pill, OverlayUi.Gold, sliced: true);
@@ -251,9 +254,9 @@ public sealed class AdOverlay : Component
         ActionButton = OverlayUi.PillButton("ActionButton", card.Transform, centre, new Vector2(0f, -260f), new Vector2(360f, 88f), OverlayUi.Primary, "Play now", OverlayUi.TextDark, out _);
         ActionButton.OnClick.AddListener(Click);
 
-        var reward = OverlayUi.Node("RewardEarned", root, centre, new Vector2(0f, -460f), new Vector2(420f, 88f));
-        OverlayUi.AddImage(reward, SpriteNames.Pill, OverlayUi.Cash, sliced: true);
-        OverlayUi.AddText(OverlayUi.Stretch("Label", reward.Transform), "Reward earned", 34, true, OverlayUi.TextDark);
+        // A plain status line, not a pill: the only things to press are Close and the call-to-action.
+        var reward = OverlayUi.Node("RewardEarned", root, centre, new Vector2(0f, -460f), new Vector2(480f, 60f));
+        OverlayUi.AddText(OverlayUi.Stretch("Label", reward.Transform), "\u2713 Reward earned", 34, true, OverlayUi.Cash);
         _rewardBadge = reward.SceneObject;
         _rewardBadge.SetActive(false);
 

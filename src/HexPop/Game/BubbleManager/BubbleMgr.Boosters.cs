@@ -22,6 +22,9 @@ public sealed partial class BubbleMgr
 
     private static readonly Comparison<Bubble> HighestFirst = static (a, b) => b.NumIndex.CompareTo(a.NumIndex);
 
+    // Where each view stood before a rearrange, kept between presses so the booster allocates once.
+    private readonly List<Vector3> rearrangeFrom = new();
+
     // A bomb bought while the landed bubble resolves waits for the next ready bubble.
     private bool pendingBoom;
     private bool pendingBoomIsPP;
@@ -31,7 +34,8 @@ public sealed partial class BubbleMgr
 
     /// <summary>
     /// Rearrange booster: packs the field from the top left, highest numbers first. Nothing else runs, so equal
-    /// numbers that end up side by side stay apart until a shot lands next to them.
+    /// numbers that end up side by side stay apart until a shot lands next to them. The field is final at once;
+    /// only the views travel to their new cells.
     /// </summary>
     public void Rearrange()
     {
@@ -43,9 +47,20 @@ public sealed partial class BubbleMgr
         }
 
         allBubbleList.Sort(HighestFirst);
+        rearrangeFrom.Clear();
+        for (var i = 0; i < allBubbleList.Count; i++)
+        {
+            rearrangeFrom.Add(allBubbleList[i].Entity?.Trans.Position ?? Vector3.Zero);
+        }
+
         for (var i = 0; i < allBubbleList.Count && i < cells.Count; i++)
         {
-            allBubbleList[i].SetInfo(cells[i]);
+            var b = allBubbleList[i];
+            b.SetInfo(cells[i]);
+            if (b.Entity != null && b.Pos == cells[i])
+            {
+                b.Entity.TravelFrom(rearrangeFrom[i]);
+            }
         }
     }
 
@@ -72,17 +87,20 @@ public sealed partial class BubbleMgr
         }
     }
 
-    /// <summary>Lowest-number booster: raises the base and lifts every bubble below the new lowest value one step.</summary>
+    /// <summary>
+    /// Lowest-number booster: raises the base and lifts every bubble below the new lowest value one step; the
+    /// bubbles it changes pop and flash.
+    /// </summary>
     public void AddBaseBubbleValue(int count)
     {
         BaseBubbleValue += count;
         for (var i = 0; i < allBubbleList.Count; i++)
         {
-            allBubbleList[i].RemoveLowestValue();
+            LiftLowest(allBubbleList[i], Vector3.One);
         }
 
-        FireBubble?.RemoveLowestValue();
-        FireBubbleNext?.RemoveLowestValue();
+        LiftLowest(FireBubble, Vector3.One);
+        LiftLowest(FireBubbleNext, GameCont.WaitScale);
     }
 
     /// <summary>
@@ -173,6 +191,22 @@ public sealed partial class BubbleMgr
 
         rewards.ShowCollect(eventName, null);
         return eventName;
+    }
+
+    private static void LiftLowest(Bubble? b, Vector3 restScale)
+    {
+        if (b == null)
+        {
+            return;
+        }
+
+        var before = b.NumIndex;
+        b.RemoveLowestValue();
+        if (b.NumIndex != before && b.Entity != null)
+        {
+            b.Entity.Trans.DoKill();
+            b.Entity.Pop(restScale);
+        }
     }
 
     private void ApplyPendingBoom()

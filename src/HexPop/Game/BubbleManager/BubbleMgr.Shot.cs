@@ -135,6 +135,11 @@ public sealed partial class BubbleMgr
         var count = mergeGroup.Count;
         for (var i = 0; i < count; i++)
         {
+            if (mergeGroup[i] != survivor)
+            {
+                mergeGroup[i].Entity?.SlideUnder();
+            }
+
             mergeGroup[i].Merge(survivor, count);
         }
 
@@ -327,6 +332,9 @@ public sealed partial class BubbleMgr
 
         FireBubbleNext = new Bubble(num);
         PlaceWaiting(FireBubbleNext);
+
+        // The new waiting bubble shows only once the old one has left for the shooter.
+        FireBubbleNext.Entity?.PopIn(GameCont.WaitScale, GameCont.BubbleChangeTime);
         ApplyPendingBoom();
         yield return ReloadWait;
         canFire = true;

@@ -3,6 +3,7 @@ using HexPop.Framework.Helpers;
 using HexPop.Framework.Tables;
 using HexPop.Runtime;
 using HexPop.Runtime.Physics;
+using HexPop.Runtime.Tweening;
 
 namespace HexPop.Game.Views;
 
@@ -13,7 +14,21 @@ namespace HexPop.Game.Views;
 /// </summary>
 public sealed class BubbleEntity : Component
 {
+    /// <summary>Seconds a changed bubble takes to pop back to its size.</summary>
+    public const float PopTime = 0.3f;
+
+    /// <summary>Seconds a rearranged bubble takes to travel to its new cell.</summary>
+    public const float TravelTime = 0.35f;
+
+    /// <summary>The scale a popping bubble starts from, as a share of its resting scale.</summary>
+    public const float PopStartScale = 0.6f;
+
+    // A waiting bubble stays this small until its turn to pop in; not zero, so the transform stays invertible.
+    private const float HiddenScale = 0.001f;
+
     private bool isInit;
+    private int discOrder;
+    private Tween? flashTween;
     private SpriteRenderer? renderer;
     private TextMesh? txtCount;
     private Bubble? curBubble;
@@ -66,9 +81,10 @@ public sealed class BubbleEntity : Component
         txtCount = Transform.Find("TxtCount")?.SceneObject.GetComponent<TextMesh>();
         goBoom = Transform.Find("boom")?.SceneObject;
         goPP = Transform.Find("boom/PP")?.SceneObject;
-        goAboutK = Transform.Find("num_k")?.SceneObject;
-        goAboutM = Transform.Find("num_m")?.SceneObject;
+        goAboutK = Transform.Find(UnitBadge.BadgeName)?.SceneObject;
+        goAboutM = Transform.Find(UnitBadge.RingName)?.SceneObject;
         collider = GetComponent<CircleCollider2D>();
+        discOrder = renderer?.SortingOrder ?? 0;
         rig = SceneObject.GetOrAddComponent<Rigidbody2D>();
         rig.BodyType = RigidbodyType2D.Kinematic;
         numIndexChange = NumIndexChange;
@@ -87,7 +103,15 @@ public sealed class BubbleEntity : Component
         OnDropComplete = null;
         StopBody();
 
-        // A view from the pool may come back turned, shrunk to the waiting size or wearing a bomb.
+        // A view from the pool may come back turned, shrunk to the waiting size, sunk under a merge or
+        // wearing a bomb.
+        flashTween?.Kill();
+        flashTween = null;
+        if (renderer != null)
+        {
+            renderer.SortingOrder = discOrder;
+        }
+
         Transform.LocalEulerZ = 0f;
         Transform.LocalScale = Vector3.One;
         EnableBoom(false);
@@ -120,8 +144,7 @@ public sealed class BubbleEntity : Component
             txtCount.Text = text;
         }
 
-        goAboutK?.SetActive(units > 0);
-        goAboutM?.SetActive(units > 1);
+        UnitBadge.Show(goAboutK, goAboutM, units, units > 0 && RefUnits.cacheMap.TryGetValue(units - 1, out var unit) ? unit.Part : string.Empty);
     }
 
     public void SetColliderEnable(bool enable)
@@ -141,8 +164,57 @@ public sealed class BubbleEntity : Component
 
     public void EnablePP(bool on) => goPP?.SetActive(on);
 
+    /// <summary>
+    /// A merged bubble sliding into its survivor: the disc goes under every other bubble and the number and
+    /// unit marks go, so nothing of it draws over the survivor's new number.
+    /// </summary>
+    public void SlideUnder()
+    {
+        if (renderer != null)
+        {
+            renderer.SortingOrder = discOrder - 1;
+        }
+
+        txtCount?.SceneObject.SetActive(false);
+        goAboutK?.SetActive(false);
+        goAboutM?.SetActive(false);
+    }
+
+    /// <summary>Grows in from nothing to <paramref name="rest"/> after <paramref name="delay"/> seconds.</summary>
+    public void PopIn(Vector3 rest, float delay)
+    {
+        Transform.LocalScale = new Vector3(HiddenScale);
+        Transform.DoScale(rest, PopTime).SetDelay(delay).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>A changed number: the bubble pops from smaller back to <paramref name="rest"/> and flashes white.</summary>
+    public void Pop(Vector3 rest)
+    {
+        Transform.LocalScale = rest * PopStartScale;
+        Transform.DoScale(rest, PopTime).SetEase(Ease.OutBack);
+        if (renderer == null)
+        {
+            return;
+        }
+
+        flashTween?.Kill();
+        var colour = renderer.Color;
+        renderer.Color = Color.White;
+        flashTween = renderer.DoColor(colour, PopTime);
+    }
+
+    /// <summary>Seen at <paramref name="from"/> still, the view travels to its cell's centre, easing in and out.</summary>
+    public void TravelFrom(Vector3 from)
+    {
+        Transform.Position = from;
+        Transform.DoLocalMove(Vector3.Zero, TravelTime).SetEase(Ease.InOutCubic);
+    }
+
     public void Drop(Action? dropComplete)
     {
+        // A fall replaces whatever move was running (a rearrange still travelling).
+        Transform.DoKill();
+        Transform.LocalScale = Vector3.One;
         isDropping = true;
         OnDropComplete = dropComplete;
         if (rig != null)

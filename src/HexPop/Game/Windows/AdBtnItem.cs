@@ -21,6 +21,17 @@ public enum EnumBtnType
 /// </summary>
 public sealed class AdBtnItem : Component
 {
+    /// <summary>What a press with no video loaded says.</summary>
+    public const string VideoNotReadyTip = "Video not ready yet";
+
+    /// <summary>Seconds between load requests while the button waits, so a failed load is tried again soon.</summary>
+    public const float LoadRetryInterval = 2f;
+
+    /// <summary>Seconds per step of the waiting dots.</summary>
+    public const float DotStepTime = 0.3f;
+
+    private static readonly string[] Dots = { "\u2022", "\u2022\u2022", "\u2022\u2022\u2022" };
+
     public EnumBtnType btnType;
     public int unlockMergeCount;
 
@@ -33,10 +44,21 @@ public sealed class AdBtnItem : Component
     public Image? imgFill;
     public SceneObject? goContent;
 
+    /// <summary>The loading state over the face (child "Loading"), shown while the button waits for a video.</summary>
+    public SceneObject? goLoading;
+
+    /// <summary>Where a press with no video says so; the in-game window puts it in its tip strip.</summary>
+    public Action<string>? OnNotReady;
+
     private readonly BroadcastCallBack onMergeCountChange;
     private readonly Action onBtnAd;
     private readonly Action onRewardDone;
     private bool registered;
+    private Text? txtLoading;
+    private bool isWaiting;
+    private float waitTime;
+    private float retryTime;
+    private int shownDots;
 
     public AdBtnItem()
     {
@@ -55,6 +77,9 @@ public sealed class AdBtnItem : Component
         goLock = mask;
         imgFill = mask?.GetComponent<Image>();
         goContent = Transform.Find("Content")?.SceneObject;
+        goLoading = Transform.Find("Loading")?.SceneObject;
+        txtLoading = Transform.Find("Loading/Dots")?.SceneObject.GetComponent<Text>();
+        SetWaiting(false);
         btnAd?.OnClick.RemoveListener(onBtnAd);
         btnAd?.OnClick.AddListener(onBtnAd);
         if (!registered)
@@ -102,7 +127,14 @@ public sealed class AdBtnItem : Component
         _ => null,
     };
 
-    /// <summary>A press: an unlocked booster asks for a rewarded video; a locked one does nothing.</summary>
+    /// <summary>Waiting for a video to load after a press found none.</summary>
+    public bool IsWaiting => isWaiting;
+
+    /// <summary>
+    /// A press: an unlocked booster asks for a rewarded video; a locked one does nothing. With no video loaded it
+    /// says so, starts a load at once and waits; while a video is on its way or playing, presses are ignored,
+    /// so one press is one video however fast the clicks come.
+    /// </summary>
     public void OnBtnAd()
     {
         if (!isUnlock)
@@ -110,7 +142,53 @@ public sealed class AdBtnItem : Component
             return;
         }
 
-        AdManager.Instance.ShowReward(ADType.Item, onRewardDone, null);
+        var ads = AdManager.Instance;
+        if (ads.IsRewardPending)
+        {
+            return;
+        }
+
+        if (!ads.RefreshRewardReady())
+        {
+            OnNotReady?.Invoke(VideoNotReadyTip);
+            ads.LoadReward();
+            SetWaiting(true);
+            return;
+        }
+
+        SetWaiting(false);
+        ads.ShowReward(ADType.Item, onRewardDone, null);
+    }
+
+    protected override void Update()
+    {
+        if (!isWaiting)
+        {
+            return;
+        }
+
+        var ads = AdManager.Instance;
+        if (ads.IsRewardADReady(false))
+        {
+            SetWaiting(false);
+            return;
+        }
+
+        var dt = Time.UnscaledDeltaTime;
+        waitTime += dt;
+        retryTime += dt;
+        if (retryTime >= LoadRetryInterval)
+        {
+            retryTime = 0f;
+            ads.LoadReward();
+        }
+
+        var dots = (int)(waitTime / DotStepTime) % Dots.Length;
+        if (dots != shownDots && txtLoading != null)
+        {
+            shownDots = dots;
+            txtLoading.Content = Dots[dots];
+        }
     }
 
     protected override void OnDestroy()
@@ -132,4 +210,18 @@ public sealed class AdBtnItem : Component
     }
 
     private void OnRewardDone() => OnBtnClick?.Invoke();
+
+    private void SetWaiting(bool on)
+    {
+        isWaiting = on;
+        waitTime = 0f;
+        retryTime = 0f;
+        shownDots = 0;
+        if (txtLoading != null)
+        {
+            txtLoading.Content = Dots[0];
+        }
+
+        goLoading?.SetActive(on);
+    }
 }

@@ -30,6 +30,9 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     /// <summary>Seconds the progress bar takes to grow.</summary>
     public const float FillTime = 0.3f;
 
+    /// <summary>Seconds a brief tip (such as a booster's "video not ready") stays in the tip strip.</summary>
+    public const float BriefTipTime = 2f;
+
     public Button? btnStop;
     public Text? txtLevel;
     public Text? txtNextLevel;
@@ -62,7 +65,11 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     private readonly Action<PointerEventData> onPointerDown;
     private readonly Action<PointerEventData> onPointerUp;
     private readonly Action hideCombo;
+    private readonly Action<string> showBriefTip;
+    private readonly Action hideBriefTip;
     private Timer? comboTimer;
+    private Timer? briefTipTimer;
+    private string? briefTip;
 
     public BattleWindow()
     {
@@ -76,6 +83,8 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
         onPointerDown = _ => InputMgr.Instance.OnPointerDown();
         onPointerUp = _ => InputMgr.Instance.OnPointerUp();
         hideCombo = HideCombo;
+        showBriefTip = ShowBriefTip;
+        hideBriefTip = HideBriefTip;
     }
 
     /// <summary>The combo object ("TextCombo").</summary>
@@ -195,6 +204,20 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
 
     public void CloseTip() => goTip?.SetActive(false);
 
+    /// <summary>Shows <paramref name="tip"/> in the tip strip for <see cref="BriefTipTime"/>; a tip shown meanwhile stays.</summary>
+    public void ShowBriefTip(string tip)
+    {
+        SetTip(tip);
+        briefTip = tip;
+        if (briefTipTimer != null)
+        {
+            TimerUpdate.Instance.RemoveTimer(briefTipTimer);
+        }
+
+        briefTipTimer = new Timer(BriefTipTime, hideBriefTip);
+        TimerUpdate.Instance.AddTimer(briefTipTimer);
+    }
+
     /// <summary>
     /// The level bar: a lower value than shown is a new level and empties the bar at once; otherwise the bar
     /// grows to the new share of the merges the level needs.
@@ -270,6 +293,7 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
 
         var item = Util.AddMissingComponent<AdBtnItem>(obj);
         item.Init(type, onClick, unlockCount);
+        item.OnNotReady = showBriefTip;
         return item;
     }
 
@@ -308,6 +332,17 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
 
         comboTimer = new Timer(ComboShowTime, hideCombo);
         TimerUpdate.Instance.AddTimer(comboTimer);
+    }
+
+    private void HideBriefTip()
+    {
+        briefTipTimer = null;
+        if (txtTip != null && string.Equals(txtTip.Content, briefTip, StringComparison.Ordinal))
+        {
+            CloseTip();
+        }
+
+        briefTip = null;
     }
 
     private void HideCombo()

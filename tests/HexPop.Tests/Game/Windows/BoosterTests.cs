@@ -2,12 +2,160 @@ using HexPop.Game;
 using HexPop.Game.Windows;
 using HexPop.GameAds;
 using HexPop.Platform.Ads;
+using HexPop.Platform.Ads.Overlay;
 using HexPop.Runtime;
+using HexPop.Tests.GameAds;
+using TovasiNS;
 
 namespace HexPop.Tests.Game.Windows;
 
+/// <summary>
+/// The boosters over the house network. Its callbacks are held until <see cref="Deliver"/>, so no load or
+/// close can land between two steps of a test.
+/// </summary>
 public sealed class BoosterTests : HudTest
 {
+    public BoosterTests()
+    {
+        Application.InternetReachability = InternetReachability.ReachableViaLocalAreaNetwork;
+        AdNetworkSettings.UseInstantFilledAds();
+        AdNetworkSettings.AutoClose = false;
+        AdNetworkSettings.HoldCallbacks = true;
+        new SceneObject("Dispatcher").AddComponent<MainThreadDispatcher>();
+    }
+
+    private static ToponRewardController Video => ((TopOnAdapter)TovasiAd.instance.topOnAdapter).rewardCon;
+
+    private AdOverlay? Overlay => World.FindObjectOfType<AdOverlay>();
+
+    /// <summary>Starts the ads with the first load answered: filled, or failed for a fill rate of 0.</summary>
+    private void StartAds(double fillRate = 1)
+    {
+        AdNetworkSettings.FillRate = fillRate;
+        TovasiAd.instance.InitWithConfig(GameAdsTest.Config());
+        new SceneObject(nameof(HWManager)).AddComponent<HWManager>();
+        Step();
+        Deliver();
+    }
+
+    /// <summary>A press, the video played to its end and closed, its reward in, and the next video loaded.</summary>
+    private void WatchToTheEnd(AdBtnItem booster)
+    {
+        Click(booster.Transform);
+        Deliver();
+        Step();
+        Overlay!.Close();
+        Deliver();
+        Step(10);
+        Deliver();
+        Step();
+    }
+
+    private int ShowRequests
+    {
+        get
+        {
+            var n = 0;
+            foreach (var line in LogCapture.Lines)
+            {
+                n += line.Message == "ShowReward" ? 1 : 0;
+            }
+
+            return n;
+        }
+    }
+
+    [Fact]
+    public void A_press_with_no_video_says_so_loads_at_once_and_waits_until_one_is_ready()
+    {
+        StartAds(fillRate: 0);
+        Levels.AllMergeCount = 120;
+        StartFromStartWindow();
+        Assert.Equal(LoadingStatus.FAILED, Video.status);
+        var times = Hud.btnScoreTimes!;
+
+        Click(times.Transform);
+
+        Assert.Equal(AdBtnItem.VideoNotReadyTip, Hud.txtTip!.Content);
+        Assert.True(Hud.goTip!.ActiveSelf);
+        Assert.Equal(LoadingStatus.LOADING, Video.status);
+        Assert.True(times.IsWaiting);
+        Assert.True(times.goLoading!.ActiveSelf);
+        Assert.Equal(0, ShowRequests);
+
+        // The load fails again: the waiting button asks once more within seconds, not at the 30 s pass.
+        Deliver();
+        Assert.Equal(LoadingStatus.FAILED, Video.status);
+        Step((int)(AdBtnItem.LoadRetryInterval / Frame) + 2);
+        Assert.Equal(LoadingStatus.LOADING, Video.status);
+        Assert.True(times.goLoading.ActiveSelf);
+        Assert.False(Hud.goTip.ActiveSelf);
+
+        AdNetworkSettings.FillRate = 1;
+        Deliver();
+        Assert.True(StepUntil(() => !times.IsWaiting, 120));
+        Assert.False(times.goLoading.ActiveSelf);
+        Assert.Equal(1, Levels.ScoreTimes);
+
+        Click(times.Transform);
+        Assert.Equal(1, ShowRequests);
+    }
+
+    [Fact]
+    public void One_press_is_one_video_however_fast_the_clicks_and_a_watched_one_runs_the_booster_once()
+    {
+        StartAds();
+        Levels.AllMergeCount = 120;
+        StartFromStartWindow();
+        var times = Hud.btnScoreTimes!;
+
+        times.OnBtnAd();
+        times.OnBtnAd();
+        Click(times.Transform);
+        Deliver();
+        Step();
+        Click(times.Transform);
+
+        // The later presses are not read as "no video": the one video is on its way.
+        Assert.Equal(1, ShowRequests);
+        Assert.False(times.IsWaiting);
+        Assert.False(Hud.goTip!.ActiveSelf);
+        var overlay = Assert.Single(World.FindObjectsOfType<AdOverlay>());
+        Assert.True(overlay.IsFinished);
+        overlay.Close();
+        Deliver();
+        Step(3);
+        Click(times.Transform);
+        Step(10);
+
+        Assert.Equal(2, Levels.ScoreTimes);
+        Assert.Equal(1, ShowRequests);
+        Assert.False(AdManager.Instance.IsRewardPending);
+    }
+
+    [Fact]
+    public void A_video_closed_before_its_end_grants_nothing_and_the_next_press_asks_again()
+    {
+        StartAds();
+        AdNetworkSettings.AdLengthSeconds = 30;
+        Levels.AllMergeCount = 120;
+        StartFromStartWindow();
+        var times = Hud.btnScoreTimes!;
+
+        Click(times.Transform);
+        Deliver();
+        Step();
+        Overlay!.Close();
+        Deliver();
+        Step(30);
+
+        Assert.Equal(1, Levels.ScoreTimes);
+        Assert.False(AdManager.Instance.IsRewardPending);
+        Deliver();
+        Step();
+        Click(times.Transform);
+        Assert.Equal(2, ShowRequests);
+    }
     [Fact]
     public void The_bomb_booster_shows_its_progress_until_the_40th_merge_unlocks_it_with_its_tip()
     {
@@ -56,6 +204,7 @@ public sealed class BoosterTests : HudTest
     [InlineData("closed early")]
     public void A_video_that_earns_no_reward_grants_nothing(string outcome)
     {
+        StartAds();
         Levels.AllMergeCount = 40;
         StartFromStartWindow();
         var listener = new AdManager.ADRewardListener(AdManager.Instance);
@@ -74,30 +223,28 @@ public sealed class BoosterTests : HudTest
 
         Step(30);
         Assert.False(Bubbles.FireBubble!.IsBoom);
+        Assert.False(AdManager.Instance.IsRewardPending);
     }
 
     [Fact]
     public void A_watched_video_runs_the_booster_and_hides_the_tip()
     {
+        StartAds();
         Levels.AllMergeCount = 120;
         StartFromStartWindow();
         Hud.SetTip("a tip");
-        var listener = new AdManager.ADRewardListener(AdManager.Instance);
 
-        Click(Hud.btnScoreTimes!.Transform);
-        listener.onRewardedVideoAdPlayClosed("Item", true, new AdCallbackInfo());
-        Assert.Equal(1, Levels.ScoreTimes);
-        Step(10);
+        WatchToTheEnd(Hud.btnScoreTimes!);
 
         Assert.Equal(2, Levels.ScoreTimes);
         Assert.Equal("x 2", Hud.txtTimes!.Content);
         Assert.False(Hud.goTip!.ActiveSelf);
 
-        Click(Hud.btnBoom!.Transform);
-        listener.onRewardedVideoAdPlayClosed("Item", true, new AdCallbackInfo());
-        Step(10);
+        WatchToTheEnd(Hud.btnBoom!);
         Assert.True(Bubbles.FireBubble!.IsBoom);
     }
+
+    private static void Deliver() => Assert.True(AdMediation.WaitForCallbacks(TimeSpan.FromSeconds(10)), "ad callbacks still pending");
 
     [Theory]
     [InlineData(EnumBtnType.Rearrange, GameCont.RearrangedTip)]

@@ -27,6 +27,7 @@ public static class BattleWindowTemplate
     private static readonly Color Badge = GameUi.Hex("3A4A7A");
     private static readonly Color Track = GameUi.Hex("0F1528");
     private static readonly Color BoosterBase = GameUi.Hex("161D36");
+    private static readonly Color LoadingDim = new(0.04f, 0.06f, 0.12f, 0.62f);
     private static readonly Color Multiplier = GameUi.Hex("6F4FE0");
 
     public static SceneObject Build()
@@ -164,7 +165,8 @@ public static class BattleWindowTemplate
 
     /// <summary>
     /// A booster: a dark base that shows, while locked, a padlock inside a ring filling with the unlock
-    /// progress ("imgMask"), and once unlocked its coloured face with the ad badge ("Content").
+    /// progress ("imgMask"), and once unlocked its coloured face with the ad badge ("Content"), dimmed under
+    /// "Loading" while a press waits for its video.
     /// </summary>
     private static void AddBooster(Transform row, string name, float x, Color face, int unlockAt, Action<Transform> icon)
     {
@@ -179,6 +181,13 @@ public static class BattleWindowTemplate
         var ad = GameUi.Centred("Ad", content.Transform, new Vector2(32f, -32f), 32f, 32f);
         UiKit.AddImage(ad, SpriteNames.Circle, UiPalette.ButtonPrimary, raycastTarget: false);
         GameUi.Icon("Play", ad.Transform, new Vector2(1f, 0f), 18f, SpriteNames.IconPlay, UiPalette.ButtonPrimaryText);
+
+        // Waiting for a video: the face dims under a row of dots that count up.
+        var loading = GameUi.Centred("Loading", rt.Transform, Vector2.Zero, 86f, 86f);
+        UiKit.AddImage(loading, SpriteNames.Circle, LoadingDim, raycastTarget: false);
+        var dots = GameUi.Centred("Dots", loading.Transform, new Vector2(0f, 2f), 80f, 40f);
+        UiKit.AddText(dots, "\u2022", 30, Color.White, bold: true);
+        loading.SceneObject.SetActive(false);
 
         var mask = GameUi.Centred("imgMask", rt.Transform, Vector2.Zero, BoosterSize, BoosterSize);
         var fill = UiKit.AddImage(mask, SpriteNames.Ring, UiPalette.Cash, raycastTarget: false);

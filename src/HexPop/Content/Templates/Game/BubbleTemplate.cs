@@ -1,13 +1,14 @@
 using System.Numerics;
 using HexPop.Game;
+using HexPop.Game.Views;
 using HexPop.Runtime;
 using HexPop.Runtime.Physics;
 
 namespace HexPop.Content.Templates.Game;
 
 /// <summary>
-/// A bubble view: the shaded disc, the number "TxtCount", the thousands and millions marks "num_k" and
-/// "num_m", the bomb look "boom" with the reward badge "boom/PP", and a collider as wide as a cell on the
+/// A bubble view: the shaded disc, the number "TxtCount", the unit badge "num_k" on the rim and its
+/// millions ring "num_m", the bomb look "boom" with the reward badge "boom/PP", and a collider as wide as a cell on the
 /// bubble layer (off until the bubble sits in a cell).
 /// </summary>
 public static class BubbleTemplate
@@ -16,7 +17,6 @@ public static class BubbleTemplate
     public const int Layer = 9;
 
     private static readonly Color BombBody = Color.FromBytes(0x1E, 0x1F, 0x29);
-    private static readonly Color MarkColor = new(1f, 1f, 1f, 0.9f);
 
     public static SceneObject Build()
     {
@@ -39,8 +39,7 @@ public static class BubbleTemplate
         text.OutlineWidth = 2f;
         text.SortingOrder = GameTemplates.NumberOrder;
 
-        AddMark(obj, "num_k", new Vector3(-0.09f, -0.3f, 0f));
-        AddMark(obj, "num_m", new Vector3(0.09f, -0.3f, 0f));
+        UnitBadge.Build(obj.Transform, Layer, GameTemplates.MarkOrder);
 
         var boom = new SceneObject("boom", obj.Transform) { Layer = Layer };
         var body = boom.AddComponent<SpriteRenderer>();
@@ -63,17 +62,5 @@ public static class BubbleTemplate
         pp.SetActive(false);
         boom.SetActive(false);
         return obj;
-    }
-
-    private static void AddMark(SceneObject parent, string name, Vector3 position)
-    {
-        var mark = new SceneObject(name, parent.Transform) { Layer = Layer };
-        mark.Transform.LocalPosition = position;
-        var dot = mark.AddComponent<SpriteRenderer>();
-        dot.Sprite = SpriteNames.Get(SpriteNames.Pill);
-        dot.Color = MarkColor;
-        dot.Size = new Vector2(0.13f, 0.07f);
-        dot.SortingOrder = GameTemplates.MarkOrder;
-        mark.SetActive(false);
     }
 }
