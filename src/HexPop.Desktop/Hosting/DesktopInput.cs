@@ -15,9 +15,6 @@ namespace HexPop.Desktop.Hosting;
 /// </summary>
 internal sealed class DesktopInput : IMouseEventSink
 {
-    /// <summary>Set to 1 to log every mouse press, release and wheel notch with its canvas position.</summary>
-    public const string TraceVariable = "HEXPOP_TRACE_INPUT";
-
     private readonly World _world;
     private readonly SdlEventWatch? _events;
     private readonly GamepadInput _gamepad = new();
@@ -31,7 +28,7 @@ internal sealed class DesktopInput : IMouseEventSink
     public DesktopInput(GameWindow window, World world)
     {
         _world = world;
-        _trace = Environment.GetEnvironmentVariable(TraceVariable) == "1";
+        _trace = InputTrace.IsOn;
         window.TextInput += OnTextInput;
         window.KeyDown += OnKeyDown;
         window.KeyUp += OnKeyUp;

@@ -1,19 +1,43 @@
+using System.Globalization;
+using HexPop.Framework.Currency;
 using HexPop.Framework.Helpers;
 using HexPop.Framework.Windows;
 using HexPop.Runtime;
+using HexPop.Runtime.Input;
 using HexPop.Runtime.UI;
 
 namespace HexPop.Game.Windows;
 
-/// <summary>What the player sees after start-up and after stopping: one button that starts playing.</summary>
+/// <summary>
+/// What the player sees after start-up and after stopping: one button that starts playing, pressed with the
+/// mouse, Enter or Space, or a gamepad's A or Start. A first start reads "START" over a line of help; once
+/// there is progress the button reads "CONTINUE" over the level and gold.
+/// </summary>
 public sealed class StartWindow : BaseWindowWrapper<StartWindow>
 {
     public const string StartButtonPath = "BtnStart";
+    public const string HelpPath = "Panel/Help";
+    public const string ProgressPath = "Panel/Progress";
+    public const string LevelTextPath = ProgressPath + "/TxtLevel";
+    public const string GoldTextPath = ProgressPath + "/TxtGold";
+    public const string StartLabel = "START";
+    public const string ContinueLabel = "CONTINUE";
 
     private Button? btnStart;
+    private Text? txtButton;
+    private Text? txtLevel;
+    private Text? txtGold;
+    private SceneObject? goHelp;
+    private SceneObject? goProgress;
+    private int openFrame = -1;
 
     public override void InitCtrl()
     {
+        txtButton = Util.GetChildControl<Text>(SceneObject, StartButtonPath + "/Text");
+        txtLevel = Util.GetChildControl<Text>(SceneObject, LevelTextPath);
+        txtGold = Util.GetChildControl<Text>(SceneObject, GoldTextPath);
+        goHelp = Transform.Find(HelpPath)?.SceneObject;
+        goProgress = Transform.Find(ProgressPath)?.SceneObject;
         btnStart = Util.GetChildControl<Button>(SceneObject, StartButtonPath);
         if (btnStart == null)
         {
@@ -23,6 +47,20 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
 
         // Bound once: the window is built once and reopened many times.
         btnStart.OnClick.AddListener(OnBtnStart);
+    }
+
+    public override void OnPreOpen()
+    {
+        base.OnPreOpen();
+        openFrame = World.FrameCount;
+        RefreshProgress();
+    }
+
+    /// <summary>True once the player has anything to continue: a level above 1, gold, or a merge.</summary>
+    public static bool HasProgress()
+    {
+        var game = GameMgr.Instance;
+        return game.Level > 1 || CurrencyMgr.Instance.Gold > 0d || game.AllMergeCount > 0d || game.MergeCountCurLevel > 0d;
     }
 
     /// <summary>
@@ -36,5 +74,47 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
         WindowMgr.Instance.OpenWindow<BattleWindow>();
         BattleWindow.Instance?.CloseTip();
         Log.Info("StartWindow: start pressed");
+    }
+
+    protected override void Update()
+    {
+        // Not in the frame the window opened: the key or button that stopped the game is still down then.
+        if (!hasOpen || World.FrameCount <= openFrame)
+        {
+            return;
+        }
+
+        var pad = Input.Gamepad;
+        if (Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space)
+            || pad.GetButtonDown(GamepadButtons.A) || pad.GetButtonDown(GamepadButtons.Start))
+        {
+            OnBtnStart();
+        }
+    }
+
+    private void RefreshProgress()
+    {
+        var progress = HasProgress();
+        goHelp?.SetActive(!progress);
+        goProgress?.SetActive(progress);
+        if (txtButton != null)
+        {
+            txtButton.Content = progress ? ContinueLabel : StartLabel;
+        }
+
+        if (!progress)
+        {
+            return;
+        }
+
+        if (txtLevel != null)
+        {
+            txtLevel.Content = "Level " + GameMgr.Instance.Level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (txtGold != null)
+        {
+            txtGold.Content = ToolMgr.GetCoinString(CurrencyMgr.Instance.Gold);
+        }
     }
 }
