@@ -53,7 +53,19 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
     {
         base.OnPreOpen();
         openFrame = World.FrameCount;
+        SetBlocking(true);
         RefreshProgress();
+        if (InputTrace.IsOn)
+        {
+            Log.Info("StartWindow: open");
+        }
+    }
+
+    /// <summary>While it fades out the window no longer catches taps: the first tap on the field already aims.</summary>
+    public override void OnPreClose()
+    {
+        base.OnPreClose();
+        SetBlocking(false);
     }
 
     /// <summary>True once the player has anything to continue: a level above 1, gold, or a merge.</summary>
@@ -89,6 +101,14 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
             || pad.GetButtonDown(GamepadButtons.A) || pad.GetButtonDown(GamepadButtons.Start))
         {
             OnBtnStart();
+        }
+    }
+
+    private void SetBlocking(bool blocking)
+    {
+        if (canvasGroup != null)
+        {
+            canvasGroup.BlocksRaycasts = blocking;
         }
     }
 

@@ -73,6 +73,24 @@ public sealed class StartKeysTests : HudTest
     }
 
     [Fact]
+    public void A_press_on_the_field_while_the_start_window_fades_out_already_aims()
+    {
+        // After a stop the start window lies over the in-game window, so its fade-out covers the field.
+        StartFromStartWindow();
+        Input.State.PressKey(KeyCode.Escape);
+        Step();
+        LetGo();
+        Step(30);
+        Click(Start.Transform.Find(StartWindow.StartButtonPath)!);
+        Assert.True(Start.SceneObject.ActiveSelf, "the window is still fading out");
+
+        Finger(Towards(90), true);
+        Step(2);
+
+        Assert.True(Aim.IsPress);
+    }
+
+    [Fact]
     public void The_pad_start_that_stops_play_does_not_start_it_again_in_the_same_press()
     {
         StartFromStartWindow();
