@@ -39,7 +39,6 @@ public sealed class KeyboardPlayProxy : Component
     private float aimAngle = StartAngle;
     private bool keyAiming;
     private bool padAiming;
-    private bool playing;
     private int releaseFrame = -1;
     private Vector3 tracedEnd = new(float.NaN);
 
@@ -71,17 +70,10 @@ public sealed class KeyboardPlayProxy : Component
         }
 
         var game = GameMgr.Instance;
-        if (game.CurLevelState != EnumLevelState.Start)
+        // Nor in the frame play started: the key or button that started it is not also a shot.
+        if (game.CurLevelState != EnumLevelState.Start || StartWindow.StartFrame == World.FrameCount)
         {
             EndAim();
-            playing = false;
-            return;
-        }
-
-        if (!playing)
-        {
-            // The first frame of play: the key or button that started it is not also a shot.
-            playing = true;
             return;
         }
 
@@ -105,8 +97,6 @@ public sealed class KeyboardPlayProxy : Component
 
         if (Input.GetKeyDown(KeyCode.Escape) || pad.GetButtonDown(GamepadButtons.Start))
         {
-            // Not playing from here on, so that a start in the very next frame still skips its first frame.
-            playing = false;
             BattleWindow.Instance?.OnStop();
             return;
         }
@@ -150,7 +140,6 @@ public sealed class KeyboardPlayProxy : Component
         }
 
         // Any aim, the mouse's too: the release that focus loss reports must find nothing to fire at.
-        playing = false;
         if (keyAiming || InputMgr.Instance.IsPress)
         {
             CancelAim();
@@ -159,7 +148,6 @@ public sealed class KeyboardPlayProxy : Component
 
     protected override void OnDisable()
     {
-        playing = false;
         if (keyAiming)
         {
             CancelAim();

@@ -23,6 +23,8 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
     public const string StartLabel = "START";
     public const string ContinueLabel = "CONTINUE";
 
+    private static int startFrame = -1;
+
     private Button? btnStart;
     private Text? txtButton;
     private Text? txtLevel;
@@ -30,6 +32,14 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
     private SceneObject? goHelp;
     private SceneObject? goProgress;
     private int openFrame = -1;
+
+    static StartWindow()
+    {
+        SingletonRegistry.Register(static () => startFrame = -1);
+    }
+
+    /// <summary>The frame in which play last started here: the key or button that started it is still down in it.</summary>
+    public static int StartFrame => startFrame;
 
     public override void InitCtrl()
     {
@@ -81,6 +91,7 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
     /// </summary>
     public void OnBtnStart()
     {
+        startFrame = World.FrameCount;
         GameMgr.Instance.ChangeLevelState(EnumLevelState.Start);
         WindowMgr.Instance.CloseWindow<StartWindow>();
         WindowMgr.Instance.OpenWindow<BattleWindow>();
