@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using HexPop.EndToEnd.Support;
+
+namespace HexPop.EndToEnd.Running;
+
+/// <summary>
+/// Input as synthetic tools and quick fingers send it: xdotool presses and releases with no pause between
+/// them, drags that move while held, and a keyboard-only restart. The game runs with its input trace on,
+/// so the log says where the held aim line ends; every wait is for a log line, never a fixed sleep.
+/// </summary>
+public sealed class QuickInputEndToEndTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    // The window shows the canvas 1:1: the start button's centre, and points over the field above the shooter.
+    private const string StartX = "360";
+    private const string StartY = "820";
+
+    private const string StartPressed = "StartWindow: start pressed";
+    private const string StartOpen = "StartWindow: open";
+    private const string AimLine = "aim: line ends at";
+    private const string ShotLanded = "shot landed";
+
+    private static readonly Regex AimTrace = new(@"aim: line ends at \(([-\d.]+), ([-\d.]+)\), target row (-?\d+), column (-?\d+)");
+    private static readonly Regex Landed = new(@"shot landed: row (-?\d+), column (-?\d+)");
+
+    [XFact]
+    public void A_quick_click_on_start_starts_and_a_quick_click_on_the_field_fires()
+    {
+        using var x = Xvfb.Start();
+        using var game = StartGame(x, out var window);
+
+        x.XDoTool("mousemove", "--window", window, StartX, StartY, "click", "1");
+        Assert.True(game.WaitForOutput(StartPressed, Patience), game.Describe());
+
+        x.XDoTool("mousemove", "--window", window, "360", "560", "mousedown", "1", "mouseup", "1");
+        Assert.True(game.WaitForOutput(ShotLanded, Patience), game.Describe());
+        Assert.Single(Landed.Matches(game.Stdout));
+    }
+
+    [XFact]
+    public void A_drag_moves_the_aim_line_while_held_and_fires_where_it_is_released()
+    {
+        using var x = Xvfb.Start();
+        using var game = StartGame(x, out var window);
+        x.XDoTool("mousemove", "--window", window, StartX, StartY, "click", "1");
+        Assert.True(game.WaitForOutput(StartPressed, Patience), game.Describe());
+
+        x.XDoTool("mousemove", "--window", window, "300", "560", "mousedown", "1");
+        Assert.True(WaitForCount(game, AimTrace, 1), game.Describe());
+        var first = AimTrace.Match(game.Stdout).Groups[1].Value + "," + AimTrace.Match(game.Stdout).Groups[2].Value;
+
+        // Still held: the line follows the pointer to the right.
+        x.XDoTool("mousemove", "--window", window, "520", "620");
+        Assert.True(WaitForCount(game, AimTrace, 2), game.Describe());
+        x.XDoTool("mouseup", "1");
+        Assert.True(game.WaitForOutput(ShotLanded, Patience), game.Describe());
+
+        var output = game.Stdout;
+        var landed = Landed.Match(output);
+        var aims = AimTrace.Matches(output[..landed.Index]);
+        var last = aims[^1];
+        Assert.NotEqual(first, last.Groups[1].Value + "," + last.Groups[2].Value);
+        Assert.True(float.Parse(last.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)
+            > float.Parse(aims[0].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), "the line did not swing right: " + output);
+        Assert.Equal((last.Groups[3].Value, last.Groups[4].Value), (landed.Groups[1].Value, landed.Groups[2].Value));
+    }
+
+    [XFact]
+    public void Enter_starts_and_starts_again_after_escape()
+    {
+        using var x = Xvfb.Start();
+        using var game = StartGame(x, out var window);
+
+        x.XDoTool("key", "--window", window, "Return");
+        Assert.True(game.WaitForOutput(StartPressed, Patience), game.Describe());
+
+        x.XDoTool("key", "--window", window, "Escape");
+        Assert.True(WaitForCount(game, new Regex(Regex.Escape(StartOpen)), 2), game.Describe());
+
+        x.XDoTool("key", "--window", window, "Return");
+        Assert.True(WaitForCount(game, new Regex(Regex.Escape(StartPressed)), 2), game.Describe());
+        Assert.DoesNotContain(ShotLanded, game.Stdout);
+    }
+
+    /// <summary>The game at 720 x 1280 with the input trace on, once its start window is up and the window mapped.</summary>
+    private static GameProcess StartGame(Xvfb x, out string window)
+    {
+        var game = GameProcess.Start(
+            new[] { "--width", "720", "--height", "1280", "--mute", "--seed", "3", "--no-server" },
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["HEXPOP_TRACE_INPUT"] = "1" });
+        Assert.True(game.WaitForOutput("init over", Patience), game.Describe());
+        Assert.True(game.WaitForOutput("window ready", Patience), game.Describe());
+        Assert.Contains(StartOpen, game.Stdout);
+        window = x.FindGameWindow();
+        return game;
+    }
+
+    private static bool WaitForCount(GameProcess game, Regex pattern, int count)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Patience)
+        {
+            if (pattern.Matches(game.Stdout).Count >= count)
+            {
+                return true;
+            }
+
+            if (game.HasExited)
+            {
+                return false;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return false;
+    }
+}
