@@ -30,9 +30,7 @@ public sealed class QuickInputEndToEndTests
     {
         using var x = Xvfb.Start();
         using var game = StartGame(x, out var window);
-
-        x.XDoTool("mousemove", "--window", window, StartX, StartY, "click", "1");
-        Assert.True(game.WaitForOutput(StartPressed, Patience), game.Describe());
+        ClickStart(x, game, window);
 
         x.XDoTool("mousemove", "--window", window, "360", "560", "mousedown", "1", "mouseup", "1");
         Assert.True(game.WaitForOutput(ShotLanded, Patience), game.Describe());
@@ -44,12 +42,12 @@ public sealed class QuickInputEndToEndTests
     {
         using var x = Xvfb.Start();
         using var game = StartGame(x, out var window);
-        x.XDoTool("mousemove", "--window", window, StartX, StartY, "click", "1");
-        Assert.True(game.WaitForOutput(StartPressed, Patience), game.Describe());
+        ClickStart(x, game, window);
 
         x.XDoTool("mousemove", "--window", window, "300", "560", "mousedown", "1");
         Assert.True(WaitForCount(game, AimTrace, 1), game.Describe());
-        var first = AimTrace.Match(game.Stdout).Groups[1].Value + "," + AimTrace.Match(game.Stdout).Groups[2].Value;
+        var held = AimTrace.Match(game.Stdout);
+        var first = held.Groups[1].Value + "," + held.Groups[2].Value;
 
         // Still held: the line follows the pointer to the right.
         x.XDoTool("mousemove", "--window", window, "520", "620");
@@ -95,6 +93,13 @@ public sealed class QuickInputEndToEndTests
         Assert.Contains(StartOpen, game.Stdout);
         window = x.FindGameWindow();
         return game;
+    }
+
+    /// <summary>A press and release of the start button in one xdotool command, with nothing between them.</summary>
+    private static void ClickStart(Xvfb x, GameProcess game, string window)
+    {
+        x.XDoTool("mousemove", "--window", window, StartX, StartY, "click", "1");
+        Assert.True(game.WaitForOutput(StartPressed, Patience), game.Describe());
     }
 
     private static bool WaitForCount(GameProcess game, Regex pattern, int count)

@@ -70,7 +70,7 @@ public sealed class KeyboardPlayProxy : Component
         }
 
         var game = GameMgr.Instance;
-        // Nor in the frame play started: the key or button that started it is not also a shot.
+        // Only while playing, and not in the frame play started: the key or button that started it is not also a shot.
         if (game.CurLevelState != EnumLevelState.Start || StartWindow.StartFrame == World.FrameCount)
         {
             EndAim();

@@ -76,36 +76,31 @@ public sealed class PadAndPointerPlayTests : HudTest
     }
 
     [Theory]
-    [InlineData("unplugged")]
-    [InlineData("unplugged while A is pressed")]
-    [InlineData("B")]
-    public void A_pad_aim_that_is_unplugged_or_dropped_fires_nothing(string how)
+    [InlineData(GamepadButtons.DPadLeft, 0f, false)]
+    [InlineData(GamepadButtons.None, 0.8f, false)]
+    [InlineData(GamepadButtons.DPadLeft, 0f, true)]
+    public void A_pad_aim_that_is_unplugged_or_dropped_with_B_fires_nothing(GamepadButtons swing, float stickX, bool dropWithB)
     {
         for (var i = 0; i < 10; i++)
         {
-            PadFrame(GamepadButtons.DPadLeft);
+            PadFrame(swing, stickX);
         }
 
         Assert.True(Aim.IsPress);
-        switch (how)
+        Assert.NotNull(Aim.TargetGrid);
+        if (dropWithB)
         {
-            case "unplugged":
-                PadFrame(GamepadButtons.DPadLeft, connected: false);
-                break;
-            case "unplugged while A is pressed":
-                Pad.Report(true, Vector2.Zero, GamepadButtons.A | GamepadButtons.DPadLeft);
-                Pad.Report(false, Vector2.Zero, GamepadButtons.None);
-                Step();
-                break;
-            default:
-                PadFrame(GamepadButtons.B);
-                break;
+            PadFrame(GamepadButtons.B);
+        }
+        else
+        {
+            PadFrame(swing, stickX, connected: false);
         }
 
         Step(5);
         Assert.False(Aim.IsPress);
         Assert.False(Keys.IsKeyAiming);
-        Assert.True(BubbleMgr.CanFire, how + ": a shot was fired");
+        Assert.True(BubbleMgr.CanFire, "a shot was fired");
         Assert.Equal(EnumLevelState.Start, Levels.CurLevelState);
     }
 
