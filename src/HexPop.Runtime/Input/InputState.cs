@@ -9,7 +9,8 @@ namespace HexPop.Runtime.Input;
 /// the reports are latched into what <see cref="Input"/> answers for that frame, and the event system routes
 /// them in the order they came. Each frame takes at most one change of each mouse button: a press and a
 /// release reported before one step show as down in that frame and up in the next, so a quick tap is never
-/// lost and code that looks at the held button once a frame (the aiming) still sees it held once.
+/// lost and code that looks at the held button once a frame (the aiming) still sees it held once. Likewise
+/// a release reported after a move waits a frame, so that code sees the pointer where it was let go.
 /// </summary>
 public sealed class InputState : IWorldSystem
 {
@@ -197,7 +198,9 @@ public sealed class InputState : IWorldSystem
 
     /// <summary>
     /// Moves the pointer reports of this frame over in order, stopping before a second change of any one
-    /// button: that report and everything after it wait for the next frame, so no press is shorter than a frame.
+    /// button (so no press is shorter than a frame) and before a release that follows a move (so a drag is
+    /// seen where it was let go for a frame before the release acts on it); that report and everything after
+    /// it wait for the next frame.
     /// </summary>
     private void LatchPointer()
     {
@@ -205,6 +208,7 @@ public sealed class InputState : IWorldSystem
         Array.Clear(_buttonUp);
         Array.Clear(_buttonChanged);
         _frameSamples.Clear();
+        var moved = false;
         var taken = 0;
         for (; taken < _pendingSamples.Count; taken++)
         {
@@ -212,7 +216,7 @@ public sealed class InputState : IWorldSystem
             var b = s.Button;
             if (s.Down != _buttonHeld[b])
             {
-                if (_buttonChanged[b])
+                if (_buttonChanged[b] || (moved && !s.Down))
                 {
                     break;
                 }
@@ -227,6 +231,11 @@ public sealed class InputState : IWorldSystem
                 {
                     _buttonUp[b] = true;
                 }
+            }
+
+            else
+            {
+                moved |= s.Position != PointerPosition;
             }
 
             _frameSamples.Add(s);

@@ -47,21 +47,21 @@ public sealed class QuickInputEndToEndTests
         x.XDoTool("mousemove", "--window", window, "300", "560", "mousedown", "1");
         Assert.True(WaitForCount(game, AimTrace, 1), game.Describe());
         var held = AimTrace.Match(game.Stdout);
-        var first = held.Groups[1].Value + "," + held.Groups[2].Value;
 
         // Still held: the line follows the pointer to the right.
         x.XDoTool("mousemove", "--window", window, "520", "620");
         Assert.True(WaitForCount(game, AimTrace, 2), game.Describe());
-        x.XDoTool("mouseup", "1");
+        var moved = AimTrace.Matches(game.Stdout)[^1];
+
+        // One last move and the release in the same command: the shot goes where the button was let go.
+        x.XDoTool("mousemove", "--window", window, "540", "640", "mouseup", "1");
         Assert.True(game.WaitForOutput(ShotLanded, Patience), game.Describe());
 
         var output = game.Stdout;
         var landed = Landed.Match(output);
-        var aims = AimTrace.Matches(output[..landed.Index]);
-        var last = aims[^1];
-        Assert.NotEqual(first, last.Groups[1].Value + "," + last.Groups[2].Value);
-        Assert.True(float.Parse(last.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)
-            > float.Parse(aims[0].Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), "the line did not swing right: " + output);
+        var last = AimTrace.Matches(output[..landed.Index])[^1];
+        Assert.True(X(moved) > X(held), "the held line did not swing right: " + output);
+        Assert.True(last.Index > moved.Index, "the aim was not traced where it was released: " + output);
         Assert.Equal((last.Groups[3].Value, last.Groups[4].Value), (landed.Groups[1].Value, landed.Groups[2].Value));
     }
 
@@ -94,6 +94,8 @@ public sealed class QuickInputEndToEndTests
         window = x.FindGameWindow();
         return game;
     }
+
+    private static float X(Match aim) => float.Parse(aim.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>A press and release of the start button in one xdotool command, with nothing between them.</summary>
     private static void ClickStart(Xvfb x, GameProcess game, string window)

@@ -51,6 +51,27 @@ public sealed class InputLatchTests : WorldTest
     }
 
     [Fact]
+    public void A_release_after_a_move_in_the_same_frame_waits_a_frame_at_the_new_position()
+    {
+        State.SetPointer(new Vector2(1, 1), true);
+        Step();
+        State.MovePointer(new Vector2(5, 5));
+        State.SetPointer(new Vector2(5, 5), false);
+        Step();
+        Assert.Equal("-H-", Mouse());
+        Assert.Equal(new Vector2(5, 5), GameInput.MousePosition);
+        Step();
+        Assert.Equal("--U", Mouse());
+
+        // A release that itself carries the move is taken at once: nothing moved before it.
+        State.SetPointer(new Vector2(1, 1), true);
+        Step();
+        State.SetPointer(new Vector2(9, 9), false);
+        Step();
+        Assert.Equal("--U", Mouse());
+    }
+
+    [Fact]
     public void Other_buttons_change_in_the_same_frame_as_the_left_one()
     {
         State.SetPointer(Vector2.Zero, true);
