@@ -66,6 +66,43 @@ public sealed class QuickInputEndToEndTests
     }
 
     [XFact]
+    public void A_drag_released_outside_the_window_lets_go_and_a_resize_while_held_moves_the_aim()
+    {
+        using var x = Xvfb.Start();
+        using var game = StartGame(x, out var window);
+        ClickStart(x, game, window);
+
+        // Out past the window's right edge (the screen is wider) and let go there: the press ends.
+        x.XDoTool("mousemove", "--window", window, "360", "560", "mousedown", "1", "mousemove", "--window", window, "1000", "300", "mouseup", "1");
+        var release = new Regex(@"input: button 1 up at \((\d+)");
+        Assert.True(WaitForCount(game, release, 2), game.Describe());
+        Assert.True(int.Parse(release.Matches(game.Stdout)[^1].Groups[1].Value) > 720, "released inside the canvas: " + game.Stdout);
+        Assert.True(game.WaitForOutput(ShotLanded, Patience), game.Describe());
+
+        // Nothing is stuck: a new press aims again once the shooter is back (presses during the flight are ignored).
+        var traced = AimTrace.Matches(game.Stdout).Count;
+        Assert.True(Retry(() =>
+        {
+            x.XDoTool("mousemove", "--window", window, "360", "560", "mousedown", "1");
+            if (WaitForCount(game, AimTrace, traced + 1, TimeSpan.FromSeconds(3)))
+            {
+                return true;
+            }
+
+            x.XDoTool("mouseup", "1");
+            return false;
+        }), game.Describe());
+
+        // Held while the window widens: the canvas moves right under the still pointer, and so does the aim.
+        var beforeResize = AimTrace.Matches(game.Stdout)[^1];
+        x.XDoTool("windowsize", window, "1200", "1280");
+        Assert.True(WaitForCount(game, AimTrace, traced + 2), game.Describe());
+        Assert.True(X(AimTrace.Matches(game.Stdout)[^1]) < X(beforeResize), "the aim did not follow the canvas: " + game.Stdout);
+        x.XDoTool("mouseup", "1");
+        Assert.True(WaitForCount(game, Landed, 2), game.Describe());
+    }
+
+    [XFact]
     public void Enter_starts_and_starts_again_after_escape()
     {
         using var x = Xvfb.Start();
@@ -104,10 +141,24 @@ public sealed class QuickInputEndToEndTests
         Assert.True(game.WaitForOutput(StartPressed, Patience), game.Describe());
     }
 
-    private static bool WaitForCount(GameProcess game, Regex pattern, int count)
+    private static bool Retry(Func<bool> attempt)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < Patience)
+        {
+            if (attempt())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool WaitForCount(GameProcess game, Regex pattern, int count, TimeSpan? timeout = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < (timeout ?? Patience))
         {
             if (pattern.Matches(game.Stdout).Count >= count)
             {
