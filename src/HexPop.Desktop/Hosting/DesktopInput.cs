@@ -1,3 +1,4 @@
+using System.Globalization;
 using HexPop.Runtime;
 using HexPop.Runtime.Input;
 using HexPop.Runtime.UI;
@@ -7,13 +8,19 @@ using Microsoft.Xna.Framework.Input;
 namespace HexPop.Desktop.Hosting;
 
 /// <summary>
-/// Hands mouse and keyboard to the runtime's input state. The left button is the finger (press, drag,
-/// release) in canvas pixels with y up; typed characters, editing keys and clipboard pastes go to the
-/// focused text input through the same state.
+/// Hands mouse, keyboard and gamepad to the runtime's input state. The left button is the finger (press,
+/// drag, release) in canvas pixels with y up, reported from SDL's mouse events as they come, so a click
+/// inside one frame and motion while held are never lost; the wheel fine-tunes the aim; typed characters,
+/// editing keys and clipboard pastes go to the focused text input through the same state.
 /// </summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IMouseEventSink
 {
     private readonly World _world;
+    private readonly SdlEventWatch? _events;
+    private readonly GamepadInput _gamepad = new();
+    private readonly bool _trace;
+    private Rectangle _fit;
+    private Point _window = new(int.MinValue, int.MinValue);
     private System.Numerics.Vector2 _lastPosition = new(float.NaN, float.NaN);
     private bool _lastDown;
     private bool _control;
@@ -21,9 +28,11 @@ internal sealed class DesktopInput
     public DesktopInput(GameWindow window, World world)
     {
         _world = world;
+        _trace = InputTrace.IsOn;
         window.TextInput += OnTextInput;
         window.KeyDown += OnKeyDown;
         window.KeyUp += OnKeyUp;
+        _events = SdlEventWatch.TryInstall(this);
     }
 
     private InputState State => _world.GetSystem<InputState>();
@@ -31,14 +40,102 @@ internal sealed class DesktopInput
     /// <summary>Called before each world step with where the canvas sits in the window.</summary>
     public void Poll(Rectangle canvasOnWindow, bool active)
     {
-        if (!active)
+        _gamepad.Poll(_world.GetSystem<GamepadState>(), active);
+        if (_events == null)
+        {
+            if (active)
+            {
+                PollMouse(canvasOnWindow);
+            }
+
+            return;
+        }
+
+        if (canvasOnWindow != _fit)
+        {
+            // The window was resized: the pointer has not moved, but the canvas under it has.
+            _fit = canvasOnWindow;
+            if (_window.X != int.MinValue)
+            {
+                ReportMove(_window);
+            }
+        }
+    }
+
+    /// <summary>The window lost focus: it will not see the releases, so let go of everything now.</summary>
+    public void FocusLost()
+    {
+        State.ReleaseAll();
+        _lastDown = false;
+        _control = false;
+    }
+
+    public void OnMouseMotion(int x, int y)
+    {
+        _window = new Point(x, y);
+        ReportMove(_window);
+    }
+
+    public void OnMouseButton(int sdlButton, bool down, int x, int y)
+    {
+        _window = new Point(x, y);
+        var position = ToCanvas(_window);
+        var state = State;
+        switch (sdlButton)
+        {
+            case 1:
+                state.SetPointer(position, down);
+                _lastDown = down;
+                break;
+            case 2:
+                state.MovePointer(position);
+                state.SetMouseButton(2, down);
+                break;
+            case 3:
+                state.MovePointer(position);
+                state.SetMouseButton(1, down);
+                break;
+            default:
+                return;
+        }
+
+        _lastPosition = position;
+        if (_trace)
+        {
+            Log.Info("input: button " + sdlButton + (down ? " down" : " up") + " at " + Format(position));
+        }
+    }
+
+    public void OnMouseWheel(int notches)
+    {
+        if (notches == 0)
         {
             return;
         }
 
+        State.Scroll(notches);
+        if (_trace)
+        {
+            Log.Info("input: wheel " + notches);
+        }
+    }
+
+    private void ReportMove(Point window)
+    {
+        var position = ToCanvas(window);
+        if (position != _lastPosition)
+        {
+            State.MovePointer(position);
+            _lastPosition = position;
+        }
+    }
+
+    /// <summary>Without SDL's events: the button and position once a frame (short clicks can be lost).</summary>
+    private void PollMouse(Rectangle canvasOnWindow)
+    {
+        _fit = canvasOnWindow;
         var mouse = Mouse.GetState();
-        var canvas = Letterbox.WindowToCanvas(mouse.Position, canvasOnWindow, (int)Camera.ReferenceWidth, (int)Camera.ReferenceHeight);
-        var position = new System.Numerics.Vector2(canvas.X, Camera.ReferenceHeight - canvas.Y);
+        var position = ToCanvas(mouse.Position);
         var down = mouse.LeftButton == ButtonState.Pressed;
         if (down != _lastDown)
         {
@@ -53,13 +150,15 @@ internal sealed class DesktopInput
         _lastPosition = position;
     }
 
-    /// <summary>The window lost focus: it will not see the releases, so let go of everything now.</summary>
-    public void FocusLost()
+    /// <summary>Window pixels to canvas pixels with y up; points outside the canvas stay outside it.</summary>
+    private System.Numerics.Vector2 ToCanvas(Point window)
     {
-        State.ReleaseAll();
-        _lastDown = false;
-        _control = false;
+        var canvas = Letterbox.WindowToCanvas(window, _fit, (int)Camera.ReferenceWidth, (int)Camera.ReferenceHeight);
+        return new System.Numerics.Vector2(canvas.X, Camera.ReferenceHeight - canvas.Y);
     }
+
+    private static string Format(System.Numerics.Vector2 p) =>
+        "(" + p.X.ToString("0", CultureInfo.InvariantCulture) + ", " + p.Y.ToString("0", CultureInfo.InvariantCulture) + ")";
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
     {

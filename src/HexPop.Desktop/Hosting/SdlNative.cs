@@ -4,8 +4,8 @@ using System.Runtime.InteropServices;
 namespace HexPop.Desktop.Hosting;
 
 /// <summary>
-/// The few SDL calls MonoGame does not wrap (clipboard, GL function lookup), bound to the SDL library
-/// MonoGame ships and has already loaded.
+/// The few SDL calls MonoGame does not wrap (clipboard, GL function lookup, the event watch that sees every
+/// mouse event), bound to the SDL library MonoGame ships and has already loaded.
 /// </summary>
 internal static class SdlNative
 {
@@ -40,6 +40,16 @@ internal static class SdlNative
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern IntPtr SDL_GL_GetProcAddress([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
+    /// <summary>An event watch: SDL calls it for every event as it is queued; the return value is ignored.</summary>
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void SDL_AddEventWatch(EventFilter filter, IntPtr userData);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void SDL_DelEventWatch(EventFilter filter, IntPtr userData);
+
     private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
     {
         if (name != Library)
@@ -51,10 +61,11 @@ internal static class SdlNative
             : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
             : ["libSDL2-2.0.so.0", "libSDL2.so"];
         var native = Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native");
+        // The bundled copy first: it is the one MonoGame loaded, and an event watch on a system copy would never fire.
         foreach (var file in candidates)
         {
-            if (NativeLibrary.TryLoad(file, out var handle) || NativeLibrary.TryLoad(Path.Combine(native, file), out handle)
-                || NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, file), out handle))
+            if (NativeLibrary.TryLoad(Path.Combine(native, file), out var handle)
+                || NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, file), out handle) || NativeLibrary.TryLoad(file, out handle))
             {
                 return handle;
             }

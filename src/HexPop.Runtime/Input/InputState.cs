@@ -7,8 +7,10 @@ namespace HexPop.Runtime.Input;
 /// Where pointer and keyboard input enters the world. The backend (or a test, or a bot) reports what
 /// happened at any time between steps; at the start of the next <see cref="World.Step"/> (its input phase)
 /// the reports are latched into what <see cref="Input"/> answers for that frame, and the event system routes
-/// them in the order they came. A press and a release reported before one step both show in that frame, so a
-/// quick tap is never lost.
+/// them in the order they came. Each frame takes at most one change of each mouse button: a press and a
+/// release reported before one step show as down in that frame and up in the next, so a quick tap is never
+/// lost and code that looks at the held button once a frame (the aiming) still sees it held once. Likewise
+/// a release reported after a move waits a frame, so that code sees the pointer where it was let go.
 /// </summary>
 public sealed class InputState : IWorldSystem
 {
@@ -17,11 +19,10 @@ public sealed class InputState : IWorldSystem
     private static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
 
     private readonly bool[] _buttonLevel = new bool[MouseButtons];
-    private readonly bool[] _buttonPendingDown = new bool[MouseButtons];
-    private readonly bool[] _buttonPendingUp = new bool[MouseButtons];
     private readonly bool[] _buttonHeld = new bool[MouseButtons];
     private readonly bool[] _buttonDown = new bool[MouseButtons];
     private readonly bool[] _buttonUp = new bool[MouseButtons];
+    private readonly bool[] _buttonChanged = new bool[MouseButtons];
 
     private readonly bool[] _keyLevel = new bool[KeyCount];
     private readonly bool[] _keyPendingDown = new bool[KeyCount];
@@ -31,11 +32,12 @@ public sealed class InputState : IWorldSystem
     private readonly bool[] _keyUp = new bool[KeyCount];
 
     private readonly StringBuilder _pendingText = new();
-    private List<PointerSample> _pendingSamples = new();
-    private List<PointerSample> _frameSamples = new();
+    private readonly List<PointerSample> _pendingSamples = new();
+    private readonly List<PointerSample> _frameSamples = new();
     private List<KeyEvent> _pendingKeys = new();
     private List<KeyEvent> _frameKeys = new();
     private Vector2 _pointer;
+    private float _pendingScroll;
     private int _latchedFrame = -1;
     private bool _hasPointer;
 
@@ -46,6 +48,9 @@ public sealed class InputState : IWorldSystem
 
     /// <summary>False until the pointer has been reported once: before that it is nowhere, not at the origin.</summary>
     public bool HasPointer { get; private set; }
+
+    /// <summary>Mouse wheel notches turned during this frame: positive away from the player (up), negative towards.</summary>
+    public float ScrollDelta { get; private set; }
 
     /// <summary>Characters typed during this frame ("" when none).</summary>
     public string InputString { get; private set; } = string.Empty;
@@ -80,6 +85,9 @@ public sealed class InputState : IWorldSystem
         CheckButton(button);
         SetButton(button, down, _pointer);
     }
+
+    /// <summary>Reports the wheel turned by <paramref name="notches"/> (positive up; fractions from smooth wheels).</summary>
+    public void Scroll(float notches) => _pendingScroll += notches;
 
     /// <summary>A key went down. Reporting it again while it is held is an auto-repeat: it reaches the text input but is not a new press.</summary>
     public void PressKey(KeyCode key)
@@ -166,17 +174,8 @@ public sealed class InputState : IWorldSystem
         }
 
         _latchedFrame = world.FrameCount;
-        PointerPosition = _pointer;
         HasPointer = _hasPointer;
-        for (var b = 0; b < MouseButtons; b++)
-        {
-            _buttonDown[b] = _buttonPendingDown[b];
-            _buttonUp[b] = _buttonPendingUp[b];
-            _buttonHeld[b] = _buttonLevel[b];
-            _buttonPendingDown[b] = false;
-            _buttonPendingUp[b] = false;
-        }
-
+        LatchPointer();
         for (var k = 0; k < KeyCount; k++)
         {
             _keyDown[k] = _keyPendingDown[k];
@@ -189,28 +188,66 @@ public sealed class InputState : IWorldSystem
         InputString = _pendingText.Length == 0 ? string.Empty : _pendingText.ToString();
         _pendingText.Clear();
 
+        ScrollDelta = _pendingScroll;
+        _pendingScroll = 0f;
+
         // Swap so neither list is reallocated frame after frame.
-        (_frameSamples, _pendingSamples) = (_pendingSamples, _frameSamples);
-        _pendingSamples.Clear();
         (_frameKeys, _pendingKeys) = (_pendingKeys, _frameKeys);
         _pendingKeys.Clear();
     }
 
-    private void SetButton(int button, bool down, Vector2 position)
+    /// <summary>
+    /// Moves the pointer reports of this frame over in order, stopping before a second change of any one
+    /// button (so no press is shorter than a frame) and before a release that follows a move (so a drag is
+    /// seen where it was let go for a frame before the release acts on it); that report and everything after
+    /// it wait for the next frame.
+    /// </summary>
+    private void LatchPointer()
     {
-        if (_buttonLevel[button] != down)
+        Array.Clear(_buttonDown);
+        Array.Clear(_buttonUp);
+        Array.Clear(_buttonChanged);
+        _frameSamples.Clear();
+        var moved = false;
+        var taken = 0;
+        for (; taken < _pendingSamples.Count; taken++)
         {
-            _buttonLevel[button] = down;
-            if (down)
+            var s = _pendingSamples[taken];
+            var b = s.Button;
+            if (s.Down != _buttonHeld[b])
             {
-                _buttonPendingDown[button] = true;
+                if (_buttonChanged[b] || (moved && !s.Down))
+                {
+                    break;
+                }
+
+                _buttonChanged[b] = true;
+                _buttonHeld[b] = s.Down;
+                if (s.Down)
+                {
+                    _buttonDown[b] = true;
+                }
+                else
+                {
+                    _buttonUp[b] = true;
+                }
             }
+
             else
             {
-                _buttonPendingUp[button] = true;
+                moved |= s.Position != PointerPosition;
             }
+
+            _frameSamples.Add(s);
+            PointerPosition = s.Position;
         }
 
+        _pendingSamples.RemoveRange(0, taken);
+    }
+
+    private void SetButton(int button, bool down, Vector2 position)
+    {
+        _buttonLevel[button] = down;
         _pendingSamples.Add(new PointerSample(position, button, down));
     }
 

@@ -34,14 +34,94 @@ public sealed class InputLatchTests : WorldTest
     }
 
     [Fact]
-    public void A_press_and_release_between_two_steps_shows_both()
+    public void A_press_and_release_between_two_steps_show_in_order_over_two_frames()
     {
-        State.SetPointer(Vector2.Zero, true);
-        State.SetPointer(Vector2.Zero, false);
+        State.SetPointer(new Vector2(1, 1), true);
+        State.MovePointer(new Vector2(2, 2));
+        State.SetPointer(new Vector2(3, 3), false);
+        State.MovePointer(new Vector2(4, 4));
         Step();
-        Assert.Equal("D-U", Mouse());
+        Assert.Equal("DH-", Mouse());
+        Assert.Equal(new Vector2(2, 2), GameInput.MousePosition); // the pointer as it was while held
+        Step();
+        Assert.Equal("--U", Mouse());
+        Assert.Equal(new Vector2(4, 4), GameInput.MousePosition);
         Step();
         Assert.Equal("---", Mouse());
+    }
+
+    [Fact]
+    public void A_release_after_a_move_in_the_same_frame_waits_a_frame_at_the_new_position()
+    {
+        State.SetPointer(new Vector2(1, 1), true);
+        Step();
+        State.MovePointer(new Vector2(5, 5));
+        State.SetPointer(new Vector2(5, 5), false);
+        Step();
+        Assert.Equal("-H-", Mouse());
+        Assert.Equal(new Vector2(5, 5), GameInput.MousePosition);
+        Step();
+        Assert.Equal("--U", Mouse());
+
+        // A release that itself carries the move is taken at once: nothing moved before it.
+        State.SetPointer(new Vector2(1, 1), true);
+        Step();
+        State.SetPointer(new Vector2(9, 9), false);
+        Step();
+        Assert.Equal("--U", Mouse());
+    }
+
+    [Fact]
+    public void Other_buttons_change_in_the_same_frame_as_the_left_one()
+    {
+        State.SetPointer(Vector2.Zero, true);
+        State.SetMouseButton(1, true);
+        State.SetPointer(Vector2.Zero, false);
+        Step();
+        Assert.True(GameInput.GetMouseButtonDown(0) && GameInput.GetMouseButtonDown(1));
+        Assert.False(GameInput.GetMouseButtonUp(0));
+        Step();
+        Assert.True(GameInput.GetMouseButtonUp(0));
+        Assert.True(GameInput.GetMouseButton(1));
+    }
+
+    [Fact]
+    public void Wheel_notches_add_up_for_one_frame()
+    {
+        State.Scroll(1f);
+        State.Scroll(-0.25f);
+        State.Scroll(1f);
+        Assert.Equal(0f, GameInput.MouseScrollDelta);
+        Step();
+        Assert.Equal(1.75f, GameInput.MouseScrollDelta);
+        Step();
+        Assert.Equal(0f, GameInput.MouseScrollDelta);
+    }
+
+    [Fact]
+    public void Gamepad_buttons_latch_per_report_and_an_unplugged_pad_lets_go()
+    {
+        var pad = GameInput.Gamepad;
+        pad.Report(true, new Vector2(0.5f, 3f), GamepadButtons.A | GamepadButtons.DPadLeft);
+        Step();
+        Assert.True(pad.IsConnected);
+        Assert.True(pad.GetButtonDown(GamepadButtons.A) && pad.GetButton(GamepadButtons.DPadLeft));
+        Assert.Equal(new Vector2(0.5f, 1f), pad.LeftStick);
+
+        pad.Report(true, Vector2.Zero, GamepadButtons.DPadLeft);
+        Step();
+        Assert.False(pad.GetButtonDown(GamepadButtons.A) || pad.GetButton(GamepadButtons.A));
+        Assert.True(pad.GetButtonUp(GamepadButtons.A));
+        Assert.True(pad.GetButton(GamepadButtons.DPadLeft));
+
+        pad.Report(false, Vector2.One, GamepadButtons.DPadLeft | GamepadButtons.X);
+        Step();
+        Assert.True(pad.WasDisconnected);
+        Assert.False(pad.IsConnected || pad.GetButton(GamepadButtons.DPadLeft) || pad.GetButtonDown(GamepadButtons.X));
+        Assert.True(pad.GetButtonUp(GamepadButtons.DPadLeft));
+        Assert.Equal(Vector2.Zero, pad.LeftStick);
+        Step();
+        Assert.False(pad.WasDisconnected);
     }
 
     [Fact]

@@ -39,14 +39,28 @@ public sealed class PointerEventTests : UiTest
         Assert.True(expected == _clicks, path + ": " + _clicks + " clicks");
     }
 
-    [Fact]
-    public void A_tap_within_one_frame_still_clicks()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Taps_within_one_frame_each_click_once_spread_over_the_next_frames(int taps)
     {
         NewButton(NewCanvas());
-        State.SetPointer(new Vector2(150, 150), true);
-        State.SetPointer(new Vector2(150, 150), false);
-        Step();
-        Assert.Equal(1, _clicks);
+        for (var i = 0; i < taps; i++)
+        {
+            State.SetPointer(new Vector2(150, 150), true);
+            State.SetPointer(new Vector2(150, 150), false);
+        }
+
+        // Each tap is pressed in one frame and released (clicking) in the next.
+        for (var frame = 1; frame <= 2 * taps; frame++)
+        {
+            Step();
+            Assert.Equal(frame / 2, _clicks);
+            Assert.Equal(frame % 2 == 1, Events.Pointer.IsPressed);
+        }
+
+        Step(3);
+        Assert.Equal(taps, _clicks);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HexPop.Content.Templates.Game;
 using HexPop.Framework.Windows;
 using HexPop.Game.Windows;
 using HexPop.Runtime;
@@ -6,7 +7,10 @@ using HexPop.Runtime.UI;
 
 namespace HexPop.Content.Templates;
 
-/// <summary>The start screen: the game's name over a row of bubbles, a short line of help and the start button.</summary>
+/// <summary>
+/// The start screen: the game's name over a row of bubbles, a short line of help and the start button; once
+/// there is progress the window shows the level and gold in the help's place and the button continues.
+/// </summary>
 public static class StartWindowTemplate
 {
     public const string Path = "ui/Win_" + nameof(StartWindow);
@@ -33,10 +37,29 @@ public static class StartWindowTemplate
         var help = UiKit.Node("Help", panel.Transform, 480f, 120f);
         help.AnchoredPosition = new Vector2(0f, 70f);
         UiKit.AddText(help, "Aim, shoot and merge\nmatching numbers!", 26, UiPalette.Secondary, bold: false);
+        AddProgress(panel.Transform);
 
         // A direct child of the window root: the start window's one control is found by this path.
         UiKit.PillButton("BtnStart", root.Transform, "START", 360f, new Vector2(0f, -180f), primary: true);
         return obj;
+    }
+
+    /// <summary>Level and gold, shown instead of the help once the player has played (the window fills them in).</summary>
+    private static void AddProgress(Transform panel)
+    {
+        var progress = UiKit.Node("Progress", panel, 480f, 160f);
+        progress.AnchoredPosition = new Vector2(0f, 70f);
+
+        var level = UiKit.Node("TxtLevel", progress.Transform, 480f, 60f);
+        level.AnchoredPosition = new Vector2(0f, 38f);
+        UiKit.AddText(level, "Level 1", 44, UiPalette.Title, bold: true);
+
+        // The coin sits left of the amount, the pair centred as the HUD's gold is.
+        GameUi.Icon("Coin", progress.Transform, new Vector2(-70f, -30f), 48f, SpriteNames.IconCoin);
+        var gold = UiKit.Node("TxtGold", progress.Transform, 220f, 52f);
+        gold.AnchoredPosition = new Vector2(70f, -30f);
+        UiKit.AddText(gold, "0", 36, UiPalette.Gold, bold: true, TextAnchor.MiddleLeft);
+        progress.SceneObject.SetActive(false);
     }
 
     private static void AddBubbleRow(Transform parent, float y)

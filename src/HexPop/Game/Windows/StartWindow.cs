@@ -1,19 +1,53 @@
+using System.Globalization;
+using HexPop.Framework.Currency;
 using HexPop.Framework.Helpers;
 using HexPop.Framework.Windows;
 using HexPop.Runtime;
+using HexPop.Runtime.Input;
 using HexPop.Runtime.UI;
 
 namespace HexPop.Game.Windows;
 
-/// <summary>What the player sees after start-up and after stopping: one button that starts playing.</summary>
+/// <summary>
+/// What the player sees after start-up and after stopping: one button that starts playing, pressed with the
+/// mouse, Enter or Space, or a gamepad's A or Start. A first start reads "START" over a line of help; once
+/// there is progress the button reads "CONTINUE" over the level and gold.
+/// </summary>
 public sealed class StartWindow : BaseWindowWrapper<StartWindow>
 {
     public const string StartButtonPath = "BtnStart";
+    public const string HelpPath = "Panel/Help";
+    public const string ProgressPath = "Panel/Progress";
+    public const string LevelTextPath = ProgressPath + "/TxtLevel";
+    public const string GoldTextPath = ProgressPath + "/TxtGold";
+    public const string StartLabel = "START";
+    public const string ContinueLabel = "CONTINUE";
+
+    private static int startFrame = -1;
 
     private Button? btnStart;
+    private Text? txtButton;
+    private Text? txtLevel;
+    private Text? txtGold;
+    private SceneObject? goHelp;
+    private SceneObject? goProgress;
+    private int openFrame = -1;
+
+    static StartWindow()
+    {
+        SingletonRegistry.Register(static () => startFrame = -1);
+    }
+
+    /// <summary>The frame in which play last started here: the key or button that started it is still down in it.</summary>
+    public static int StartFrame => startFrame;
 
     public override void InitCtrl()
     {
+        txtButton = Util.GetChildControl<Text>(SceneObject, StartButtonPath + "/Text");
+        txtLevel = Util.GetChildControl<Text>(SceneObject, LevelTextPath);
+        txtGold = Util.GetChildControl<Text>(SceneObject, GoldTextPath);
+        goHelp = Transform.Find(HelpPath)?.SceneObject;
+        goProgress = Transform.Find(ProgressPath)?.SceneObject;
         btnStart = Util.GetChildControl<Button>(SceneObject, StartButtonPath);
         if (btnStart == null)
         {
@@ -25,16 +59,93 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
         btnStart.OnClick.AddListener(OnBtnStart);
     }
 
+    public override void OnPreOpen()
+    {
+        base.OnPreOpen();
+        openFrame = World.FrameCount;
+        SetBlocking(true);
+        RefreshProgress();
+        if (InputTrace.IsOn)
+        {
+            Log.Info("StartWindow: open");
+        }
+    }
+
+    /// <summary>While it fades out the window no longer catches taps: the first tap on the field already aims.</summary>
+    public override void OnPreClose()
+    {
+        base.OnPreClose();
+        SetBlocking(false);
+    }
+
+    /// <summary>True once the player has anything to continue: a level above 1, gold, or a merge.</summary>
+    public static bool HasProgress()
+    {
+        var game = GameMgr.Instance;
+        return game.Level > 1 || CurrencyMgr.Instance.Gold > 0d || game.AllMergeCount > 0d || game.MergeCountCurLevel > 0d;
+    }
+
     /// <summary>
     /// The start button. This is where playing begins: the level state switches to Start, the in-game window
     /// comes up (it stays open under this one while stopped, so the same field continues) with its tip hidden.
     /// </summary>
     public void OnBtnStart()
     {
+        startFrame = World.FrameCount;
         GameMgr.Instance.ChangeLevelState(EnumLevelState.Start);
         WindowMgr.Instance.CloseWindow<StartWindow>();
         WindowMgr.Instance.OpenWindow<BattleWindow>();
         BattleWindow.Instance?.CloseTip();
         Log.Info("StartWindow: start pressed");
+    }
+
+    protected override void Update()
+    {
+        // Not in the frame the window opened: the key or button that stopped the game is still down then.
+        if (!hasOpen || World.FrameCount <= openFrame)
+        {
+            return;
+        }
+
+        var pad = Input.Gamepad;
+        if (Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space)
+            || pad.GetButtonDown(GamepadButtons.A) || pad.GetButtonDown(GamepadButtons.Start))
+        {
+            OnBtnStart();
+        }
+    }
+
+    private void SetBlocking(bool blocking)
+    {
+        if (canvasGroup != null)
+        {
+            canvasGroup.BlocksRaycasts = blocking;
+        }
+    }
+
+    private void RefreshProgress()
+    {
+        var progress = HasProgress();
+        goHelp?.SetActive(!progress);
+        goProgress?.SetActive(progress);
+        if (txtButton != null)
+        {
+            txtButton.Content = progress ? ContinueLabel : StartLabel;
+        }
+
+        if (!progress)
+        {
+            return;
+        }
+
+        if (txtLevel != null)
+        {
+            txtLevel.Content = "Level " + GameMgr.Instance.Level.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (txtGold != null)
+        {
+            txtGold.Content = ToolMgr.GetCoinString(CurrencyMgr.Instance.Gold);
+        }
     }
 }
