@@ -20,6 +20,9 @@ public sealed class AimingSweepTests : GameTest
     /// <summary>A cell under the top border counts as next to it within a cell and a half of the hit point.</summary>
     private const float TopBorderReach = 3f * GameCont.BubbleRadius;
 
+    /// <summary>A gap's mouth lies within two cells of where the bubble beyond it was met.</summary>
+    private const float GapMouthReach = 4f * GameCont.BubbleRadius;
+
     private readonly ITestOutputHelper output;
 
     public AimingSweepTests(ITestOutputHelper output)
@@ -215,30 +218,24 @@ public sealed class AimingSweepTests : GameTest
     }
 
     /// <summary>
-    /// Next to a bubble: one of its cell's neighbours. Next to the top border: a top-row cell, or a cell in the
-    /// wall's half-cell gap under it that hangs from a top-row bubble, close to where the border was met.
+    /// Next to a bubble: one of its cell's neighbours, or the mouth of the wall's gap the path slipped through,
+    /// against a bubble next to it. Next to the top border: a top-row cell, or a cell in the wall's corner gap
+    /// under it that hangs from a top-row bubble, close to where the border was met.
     /// </summary>
     private static bool IsNextTo(GridItem target, Meets meets, Collider2D hit, Vector2 hitPoint)
     {
+        var position = target.Transform.Position;
+        var toHit = Vector2.Distance(new Vector2(position.X, position.Y), hitPoint);
         if (meets is Meets.TopBorder or Meets.TopBorderAfterWall)
         {
-            var centre = target.Transform.Position;
-            var close = Vector2.Distance(new Vector2(centre.X, centre.Y), hitPoint) <= TopBorderReach;
             var hangs = target.RowIndex == Grid.MaxRowIndex
                 || target.AroundPos.Exists(n => n.RowIndex == Grid.MaxRowIndex && n.CurBubble != null);
-            return close && hangs;
+            return toHit <= TopBorderReach && hangs;
         }
 
         var cell = hit.SceneObject.GetComponent<BubbleEntity>()?.CurBubble?.Pos;
-        if (cell == null)
-        {
-            return false;
-        }
-
-        // Through a wall's gap a bubble can be met with all its neighbours taken: the shot then rests against one.
-        var allTaken = cell.AroundPos.TrueForAll(n => n.CurBubble != null);
-        return cell.AroundPos.Contains(target)
-            || (allTaken && target.AroundPos.Exists(n => n.CurBubble != null && cell.AroundPos.Contains(n)));
+        return cell != null && (cell.AroundPos.Contains(target)
+            || (toHit <= GapMouthReach && target.AroundPos.Exists(n => n.CurBubble != null && cell.AroundPos.Contains(n))));
     }
 
     /// <summary>

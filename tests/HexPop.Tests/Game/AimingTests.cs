@@ -45,6 +45,36 @@ public sealed class AimingTests : GameTest
         Assert.False(Aim.IsLineShown);
     }
 
+    /// <summary>
+    /// On the dealt field (rows 5 to 8 full) these bank shots run up the half-cell gap beside a wall, where the
+    /// way back from the hit meets no cell next to it: the shot rests in the cell under the gap, also when a
+    /// cell beside the bubble hit is free, since reaching that one would pass through bubbles.
+    /// </summary>
+    [Theory]
+    [InlineData(54.0, false, 4, 5)] // right wall: meets (5,5) from below, its one free neighbour
+    [InlineData(58.5, true, 4, 5)] // (5,4) freed: still under the gap, the side the path is on
+    [InlineData(124.0, false, 4, 0)] // left wall: past (5,0) to (6,0), whose neighbours are all taken
+    [InlineData(121.5, true, 4, 0)] // (6,1) freed beside (6,0): the gap's mouth is nearer the path
+    public void A_bank_shot_up_the_gap_beside_a_wall_fires_into_the_cell_under_the_gap(double degrees, bool freeBeside, int row, int col)
+    {
+        if (freeBeside)
+        {
+            (col == 0 ? Cell(6, 1) : Cell(5, 4)).CurBubble!.DestroySelf(0f, false);
+        }
+
+        var ready = SetReady(30); // nothing on the field can merge with it
+        PressAt(degrees);
+
+        Assert.Same(Cell(row, col), Aim.TargetGrid);
+        Assert.Equal(3, Aim.LinePosList.Count);
+        Assert.True(Aim.IsLineShown);
+
+        Release();
+        WaitForShooter();
+        Assert.Same(Cell(row, col), ready.Pos);
+        AssertFieldConsistent();
+    }
+
     [Theory]
     [InlineData(-30.0)] // meets the wall below the field, then bounces away from everything
     [InlineData(-60.0)] // passes under the wall

@@ -12,9 +12,10 @@ namespace HexPop.Game;
 /// the path ran through the half-cell gap beside a wall (the walls touch only alternate rows): the way back
 /// then leaves through the wall and meets no cell, or a cell that touches nothing the shot met. Then the empty
 /// cell next to what was hit whose centre lies nearest the path's last segment is taken, nearness to the hit
-/// point breaking ties, which is where a bubble sliding along that path would settle. A bubble whose
-/// neighbours are all taken can still be met through a wall's gap, past one of them; the shot then rests in
-/// the cell it crossed last, against that neighbour.
+/// point breaking ties, which is where a bubble sliding along that path would settle. The cell the path
+/// crossed last competes with them when it touches a bubble next to the one hit: that is the mouth of the
+/// wall's gap the path slipped through, and often the only cell a shot can reach without passing through
+/// bubbles (a bubble met through a gap may have every neighbour taken).
 /// </remarks>
 public static class ShotLanding
 {
@@ -54,6 +55,7 @@ public static class ShotLanding
         {
             back = CastBack(segmentStart, -incomingDir);
         }
+
         if (back != null && IsNextTo(back, hitCell, hit.Point))
         {
             return back;
@@ -61,7 +63,7 @@ public static class ShotLanding
 
         if (topBorder)
         {
-            return Nearest(GridMgr.Instance.AllBubblePos, null, hit.Point, segmentStart);
+            return Nearest(GridMgr.Instance.AllBubblePos, null, null, hit.Point, segmentStart);
         }
 
         if (hitCell == null)
@@ -69,20 +71,20 @@ public static class ShotLanding
             return null;
         }
 
-        var nearest = Nearest(hitCell.AroundPos, hitCell, hit.Point, segmentStart);
-        if (nearest != null)
-        {
-            return nearest;
-        }
-
-        // Every neighbour is taken: the path reached the bubble through a wall's gap, past one of them, so it
-        // rests in the cell it crossed last, against that neighbour.
-        return back != null && back.CurBubble == null && TouchesNeighbourOf(back, hitCell) ? back : null;
+        // The cell the path crossed last, at the mouth of the wall's gap it slipped through, is where the shot
+        // stops if it lies nearer the path than any free neighbour: reaching those would pass through bubbles.
+        var gapMouth = back != null && IsAtGapMouth(back, hitCell) ? back : null;
+        return Nearest(hitCell.AroundPos, hitCell, gapMouth, hit.Point, segmentStart);
     }
 
-    /// <summary>Whether <paramref name="cell"/> touches a bubble that sits next to <paramref name="hitCell"/>.</summary>
-    public static bool TouchesNeighbourOf(GridItem cell, GridItem hitCell)
+    /// <summary>Whether the empty <paramref name="cell"/> touches a bubble that sits next to <paramref name="hitCell"/>.</summary>
+    public static bool IsAtGapMouth(GridItem cell, GridItem hitCell)
     {
+        if (cell.CurBubble != null)
+        {
+            return false;
+        }
+
         var around = cell.AroundPos;
         for (var i = 0; i < around.Count; i++)
         {
@@ -139,16 +141,19 @@ public static class ShotLanding
     private static GridItem? HitCell(in RaycastHit2D hit) =>
         hit.Collider?.SceneObject.GetComponent<BubbleEntity>()?.CurBubble?.Pos;
 
-    /// <summary>Among <paramref name="cells"/> next to what was met, the one nearest the segment, then the hit point.</summary>
-    private static GridItem? Nearest(List<GridItem> cells, GridItem? hitCell, Vector2 hitPoint, Vector2 segmentStart)
+    /// <summary>
+    /// Among <paramref name="cells"/> next to what was met, and <paramref name="extra"/> when given, the one
+    /// whose centre is nearest the segment, then nearest the hit point.
+    /// </summary>
+    private static GridItem? Nearest(List<GridItem> cells, GridItem? hitCell, GridItem? extra, Vector2 hitPoint, Vector2 segmentStart)
     {
         GridItem? best = null;
         var bestToPath = float.PositiveInfinity;
         var bestToHit = float.PositiveInfinity;
-        for (var i = 0; i < cells.Count; i++)
+        for (var i = 0; i <= cells.Count; i++)
         {
-            var cell = cells[i];
-            if (!IsNextTo(cell, hitCell, hitPoint))
+            var cell = i < cells.Count ? cells[i] : extra;
+            if (cell == null || (i < cells.Count && !IsNextTo(cell, hitCell, hitPoint)))
             {
                 continue;
             }
