@@ -1,4 +1,5 @@
 using System.Numerics;
+using HexPop.Framework.Tables;
 using HexPop.Game;
 
 namespace HexPop.Tests.Game;
@@ -145,6 +146,40 @@ public sealed class AimingTests : GameTest
         Assert.Same(target, ready.Pos);
         Assert.Same(ready, target.CurBubble);
         AssertFieldConsistent();
+    }
+
+    [Theory]
+    [InlineData(false, 70.0)]
+    [InlineData(true, 70.0)]
+    [InlineData(false, 40.0)] // a bank shot: three points
+    public void The_aim_line_is_drawn_in_the_ready_bubbles_colour_from_its_edge_and_the_shot_keeps_the_traced_path(bool bomb, double degrees)
+    {
+        var ready = SetReady(7);
+        if (bomb)
+        {
+            ready.SetAsBoom(false);
+        }
+
+        PressAt(degrees);
+
+        var line = Aim.Line!;
+        var expected = bomb ? GameCont.BoomColor : RefBubble.GetColor(7);
+        Assert.True(Aim.IsLineShown);
+        Assert.Equal((expected.R, expected.G, expected.B), (line.StartColor.R, line.StartColor.G, line.StartColor.B));
+        Assert.Equal((expected.R, expected.G, expected.B), (line.EndColor.R, line.EndColor.G, line.EndColor.B));
+        Assert.True(line.StartColor.A > line.EndColor.A, "the dots fade along the path");
+
+        var path = Aim.LinePosList;
+        Assert.Equal(degrees < 45 ? 3 : 2, path.Count);
+        Assert.Equal(path.Count, line.PositionCount);
+        Assert.Equal(GameCont.FirePos, path[0]);
+        var start = line.GetPosition(0) - GameCont.FirePos;
+        Assert.Equal(GameCont.BubbleRadius, start.Length(), 4);
+        Assert.Equal(1f, Vector3.Dot(Vector3.Normalize(start), Vector3.Normalize(path[1] - GameCont.FirePos)), 4);
+        for (var i = 1; i < path.Count; i++)
+        {
+            Assert.Equal(path[i], line.GetPosition(i));
+        }
     }
 
     [Fact]

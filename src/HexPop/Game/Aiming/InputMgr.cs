@@ -3,6 +3,7 @@ using HexPop.Content.Templates.Game;
 using HexPop.Framework;
 using HexPop.Framework.Bus;
 using HexPop.Framework.Pool;
+using HexPop.Framework.Tables;
 using HexPop.Runtime;
 using HexPop.Runtime.Physics;
 
@@ -106,11 +107,14 @@ public sealed class InputMgr : Singleton<InputMgr>
             return;
         }
 
-        if (line != null)
-        {
-            line.SceneObject.SetActive(true);
-            line.SetPositions(linePosList);
-        }
+        ShowLine();
+    }
+
+    /// <summary>The ready bubble's colour, the bomb colour when a bomb is loaded; white with no ready bubble.</summary>
+    public static Color ReadyBubbleColor()
+    {
+        var ready = BubbleMgr.Instance.FireBubble;
+        return ready == null ? Color.White : ready.IsBoom ? GameCont.BoomColor : RefBubble.GetColor(ready.NumIndex);
     }
 
     /// <summary>The finger went down on the input area: aiming starts if the shooter is ready.</summary>
@@ -224,4 +228,29 @@ public sealed class InputMgr : Singleton<InputMgr>
     private static bool IsTopBorder(in RaycastHit2D hit) => hit.Collider!.SceneObject.Tag == TopBorderTag;
 
     private void HideLine() => line?.SceneObject.SetActive(false);
+
+    /// <summary>
+    /// Draws the traced path in the ready bubble's colour, keeping the template's fade, from the bubble's edge
+    /// rather than over its number. Only the drawn start moves: the points handed to the shot stay as traced.
+    /// </summary>
+    private void ShowLine()
+    {
+        if (line == null)
+        {
+            return;
+        }
+
+        var color = ReadyBubbleColor();
+        line.StartColor = color.WithAlpha(line.StartColor.A);
+        line.EndColor = color.WithAlpha(line.EndColor.A);
+        line.SceneObject.SetActive(true);
+        line.SetPositions(linePosList);
+        var start = linePosList[0];
+        var first = linePosList[1] - start;
+        var length = first.Length();
+        if (length > 1e-6f)
+        {
+            line.SetPosition(0, start + (first * (MathF.Min(GameCont.BubbleRadius, length) / length)));
+        }
+    }
 }
