@@ -42,11 +42,14 @@ public sealed class AimingSweepTests : GameTest
         TopBorderAfterWall,
     }
 
-    public static TheoryData<int> PlayedSeeds() => Seeds(1, 12);
+    public static TheoryData<int> PlayedSeeds() => Seeds(0, 12);
 
     public static TheoryData<int> RandomSeeds() => Seeds(100, 28);
 
-    /// <summary>The game's dealt field, then shots at random attached cells with the game's own merges, drops and scrolls.</summary>
+    /// <summary>
+    /// The game's dealt field, then as many shots as the seed at random attached cells, with the game's own
+    /// merges, drops and scrolls (seed 0 is the field as dealt).
+    /// </summary>
     [Theory]
     [MemberData(nameof(PlayedSeeds))]
     public void Played_fields_fire_in_every_allowed_direction(int seed)
