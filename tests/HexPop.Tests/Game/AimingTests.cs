@@ -1,4 +1,5 @@
 using System.Numerics;
+using HexPop.Framework.Tables;
 using HexPop.Game;
 
 namespace HexPop.Tests.Game;
@@ -43,6 +44,36 @@ public sealed class AimingTests : GameTest
         PressAt(24.9);
         Assert.Null(Aim.TargetGrid);
         Assert.False(Aim.IsLineShown);
+    }
+
+    /// <summary>
+    /// On the dealt field (rows 5 to 8 full) these bank shots run up the half-cell gap beside a wall, where the
+    /// way back from the hit meets no cell next to it: the shot rests in the cell under the gap, also when a
+    /// cell beside the bubble hit is free, since reaching that one would pass through bubbles.
+    /// </summary>
+    [Theory]
+    [InlineData(54.0, false, 4, 5)] // right wall: meets (5,5) from below, its one free neighbour
+    [InlineData(58.5, true, 4, 5)] // (5,4) freed: still under the gap, the side the path is on
+    [InlineData(124.0, false, 4, 0)] // left wall: past (5,0) to (6,0), whose neighbours are all taken
+    [InlineData(121.5, true, 4, 0)] // (6,1) freed beside (6,0): the gap's mouth is nearer the path
+    public void A_bank_shot_up_the_gap_beside_a_wall_fires_into_the_cell_under_the_gap(double degrees, bool freeBeside, int row, int col)
+    {
+        if (freeBeside)
+        {
+            (col == 0 ? Cell(6, 1) : Cell(5, 4)).CurBubble!.DestroySelf(0f, false);
+        }
+
+        var ready = SetReady(30); // nothing on the field can merge with it
+        PressAt(degrees);
+
+        Assert.Same(Cell(row, col), Aim.TargetGrid);
+        Assert.Equal(3, Aim.LinePosList.Count);
+        Assert.True(Aim.IsLineShown);
+
+        Release();
+        WaitForShooter();
+        Assert.Same(Cell(row, col), ready.Pos);
+        AssertFieldConsistent();
     }
 
     [Theory]
@@ -115,6 +146,40 @@ public sealed class AimingTests : GameTest
         Assert.Same(target, ready.Pos);
         Assert.Same(ready, target.CurBubble);
         AssertFieldConsistent();
+    }
+
+    [Theory]
+    [InlineData(false, 70.0)]
+    [InlineData(true, 70.0)]
+    [InlineData(false, 40.0)] // a bank shot: three points
+    public void The_aim_line_is_drawn_in_the_ready_bubbles_colour_from_its_edge_and_the_shot_keeps_the_traced_path(bool bomb, double degrees)
+    {
+        var ready = SetReady(7);
+        if (bomb)
+        {
+            ready.SetAsBoom(false);
+        }
+
+        PressAt(degrees);
+
+        var line = Aim.Line!;
+        var expected = bomb ? GameCont.BoomColor : RefBubble.GetColor(7);
+        Assert.True(Aim.IsLineShown);
+        Assert.Equal((expected.R, expected.G, expected.B), (line.StartColor.R, line.StartColor.G, line.StartColor.B));
+        Assert.Equal((expected.R, expected.G, expected.B), (line.EndColor.R, line.EndColor.G, line.EndColor.B));
+        Assert.True(line.StartColor.A > line.EndColor.A, "the dots fade along the path");
+
+        var path = Aim.LinePosList;
+        Assert.Equal(degrees < 45 ? 3 : 2, path.Count);
+        Assert.Equal(path.Count, line.PositionCount);
+        Assert.Equal(GameCont.FirePos, path[0]);
+        var start = line.GetPosition(0) - GameCont.FirePos;
+        Assert.Equal(GameCont.BubbleRadius, start.Length(), 4);
+        Assert.Equal(1f, Vector3.Dot(Vector3.Normalize(start), Vector3.Normalize(path[1] - GameCont.FirePos)), 4);
+        for (var i = 1; i < path.Count; i++)
+        {
+            Assert.Equal(path[i], line.GetPosition(i));
+        }
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using HexPop.Content.Templates.Game;
 using HexPop.Framework;
 using HexPop.Framework.Bus;
 using HexPop.Framework.Pool;
+using HexPop.Framework.Tables;
 using HexPop.Runtime;
 using HexPop.Runtime.Physics;
 
@@ -14,17 +15,17 @@ namespace HexPop.Game;
 /// drawn; releasing over a marked cell fires at it.
 /// </summary>
 /// <remarks>
-/// The target is found by a ray cast back from the hit point along the way the shot came, against empty cells.
-/// Cells and bubbles share one collider radius (half the cell spacing), so the way back from a hit can only
-/// pass through empty cells, and the first one it meets touches the bubble or border that was hit. A ray that
-/// starts inside an empty cell reports that cell at distance 0, which is the cell wanted.
+/// The target is an empty cell next to the bubble or top border the path met (see <see cref="ShotLanding"/>):
+/// the one a ray cast back along the way the shot came meets first, or, where that ray slips through the gap
+/// beside a wall, the free neighbour nearest the path. A ray that starts inside an empty cell reports that
+/// cell at distance 0, which is the cell wanted.
 /// </remarks>
 public sealed class InputMgr : Singleton<InputMgr>
 {
     public const string TopBorderTag = "TopBorder";
 
     /// <summary>Longest ray of the aim trace, in world units.</summary>
-    private const float RayLength = 100f;
+    private const float RayLength = ShotLanding.RayLength;
 
     /// <summary>How far from the wall the bounced ray looks for the top border, so it does not report the wall it starts on.</summary>
     private const float BounceClearance = 0.2f;
@@ -106,11 +107,14 @@ public sealed class InputMgr : Singleton<InputMgr>
             return;
         }
 
-        if (line != null)
-        {
-            line.SceneObject.SetActive(true);
-            line.SetPositions(linePosList);
-        }
+        ShowLine();
+    }
+
+    /// <summary>The ready bubble's colour, the bomb colour when a bomb is loaded; white with no ready bubble.</summary>
+    public static Color ReadyBubbleColor()
+    {
+        var ready = BubbleMgr.Instance.FireBubble;
+        return ready == null ? Color.White : ready.IsBoom ? GameCont.BoomColor : RefBubble.GetColor(ready.NumIndex);
     }
 
     /// <summary>The finger went down on the input area: aiming starts if the shooter is ready.</summary>
@@ -164,14 +168,14 @@ public sealed class InputMgr : Singleton<InputMgr>
     /// <summary>Casts back from <paramref name="startPos"/> along <paramref name="dir"/> against empty cells and marks the first one met.</summary>
     public bool GetTargetGrid(Vector3 startPos, Vector3 dir)
     {
-        var hit = Physics2D.Raycast(new Vector2(startPos.X, startPos.Y), new Vector2(dir.X, dir.Y), RayLength, GameCont.GridLayer);
-        if (!hit.Hit)
+        var cell = ShotLanding.CastBack(new Vector2(startPos.X, startPos.Y), new Vector2(dir.X, dir.Y));
+        if (cell == null)
         {
             return false;
         }
 
-        ChangeTarget(hit.Collider!.SceneObject.GetComponent<GridItem>());
-        return targetGrid != null;
+        ChangeTarget(cell);
+        return true;
     }
 
     /// <summary>Traces the aim; fills the line's points and marks the target. False when the aim is invalid.</summary>
@@ -179,15 +183,12 @@ public sealed class InputMgr : Singleton<InputMgr>
     {
         var origin = new Vector2(GameCont.FirePos.X, GameCont.FirePos.Y);
         var dir2 = new Vector2(dir.X, dir.Y);
-        Vector2 start;
-        Vector2 searchDir;
+        var segmentStart = origin;
+        var searchDir = dir2;
+        var incomingDir = Vector2.Zero;
+        var topBorder = false;
         var hit = Physics2D.Raycast(origin, dir2, RayLength, GameCont.BallLayer);
-        if (hit.Hit)
-        {
-            start = hit.Point;
-            searchDir = dir2;
-        }
-        else
+        if (!hit.Hit)
         {
             hit = Physics2D.Raycast(origin, dir2, RayLength, GameCont.BorderLayer);
             if (!hit.Hit)
@@ -195,46 +196,61 @@ public sealed class InputMgr : Singleton<InputMgr>
                 return false;
             }
 
-            if (IsTopBorder(hit))
-            {
-                start = hit.Point;
-                searchDir = dir2;
-            }
-            else
+            topBorder = IsTopBorder(hit);
+            if (!topBorder)
             {
                 // A side wall: one bounce, flipping x (the right wall below 90 degrees, the left one above).
-                var p = hit.Point;
-                linePosList.Add(new Vector3(p, 0f));
+                segmentStart = hit.Point;
+                incomingDir = dir2;
+                linePosList.Add(new Vector3(segmentStart, 0f));
                 var normal = angle < 90f ? new Vector2(-1f, 0f) : new Vector2(1f, 0f);
-                var reflected = Vector2.Reflect(dir2, normal);
-                hit = Physics2D.Raycast(p, reflected, RayLength, GameCont.BallLayer);
+                searchDir = Vector2.Reflect(dir2, normal);
+                hit = Physics2D.Raycast(segmentStart, searchDir, RayLength, GameCont.BallLayer);
                 if (!hit.Hit)
                 {
-                    hit = Physics2D.Raycast(p + (BounceClearance * Vector2.Normalize(reflected)), reflected, RayLength, GameCont.BorderLayer);
+                    hit = Physics2D.Raycast(segmentStart + (BounceClearance * Vector2.Normalize(searchDir)), searchDir, RayLength, GameCont.BorderLayer);
                     if (!hit.Hit || !IsTopBorder(hit))
                     {
                         // The other wall, or nothing: a second bounce is never traced.
                         return false;
                     }
-                }
 
-                start = hit.Point;
-                searchDir = reflected;
+                    topBorder = true;
+                }
             }
         }
 
-        linePosList.Add(new Vector3(start, 0f));
-        var back = new Vector3(-searchDir, 0f);
-        if (!GetTargetGrid(new Vector3(start, 0f), back))
-        {
-            ChangeTarget(null);
-            return false;
-        }
-
-        return true;
+        linePosList.Add(new Vector3(hit.Point, 0f));
+        ChangeTarget(ShotLanding.Find(hit, topBorder, segmentStart, searchDir, incomingDir));
+        return targetGrid != null;
     }
 
     private static bool IsTopBorder(in RaycastHit2D hit) => hit.Collider!.SceneObject.Tag == TopBorderTag;
 
     private void HideLine() => line?.SceneObject.SetActive(false);
+
+    /// <summary>
+    /// Draws the traced path in the ready bubble's colour, keeping the template's fade, from the bubble's edge
+    /// rather than over its number. Only the drawn start moves: the points handed to the shot stay as traced.
+    /// </summary>
+    private void ShowLine()
+    {
+        if (line == null)
+        {
+            return;
+        }
+
+        var color = ReadyBubbleColor();
+        line.StartColor = color.WithAlpha(line.StartColor.A);
+        line.EndColor = color.WithAlpha(line.EndColor.A);
+        line.SceneObject.SetActive(true);
+        line.SetPositions(linePosList);
+        var start = linePosList[0];
+        var first = linePosList[1] - start;
+        var length = first.Length();
+        if (length > 1e-6f)
+        {
+            line.SetPosition(0, start + (first * (MathF.Min(GameCont.BubbleRadius, length) / length)));
+        }
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using HexPop.Framework.Tables;
 using HexPop.Runtime;
 using HexPop.Runtime.Physics;
 using HexPop.Runtime.Tweening;
@@ -164,9 +163,7 @@ public sealed class GridItem : Component
         t = tip.Transform.DoScale(1f, MarkerTime).OnComplete(onShown);
         if (tipRenderer != null)
         {
-            var ready = BubbleMgr.Instance.FireBubble;
-            var color = ready == null ? Color.White : ready.IsBoom ? GameCont.BoomColor : RefBubble.GetColor(ready.NumIndex);
-            tipRenderer.Color = color.WithAlpha(MarkerAlpha);
+            tipRenderer.Color = InputMgr.ReadyBubbleColor().WithAlpha(MarkerAlpha);
         }
     }
 

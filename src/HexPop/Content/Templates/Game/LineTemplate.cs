@@ -2,7 +2,10 @@ using HexPop.Runtime;
 
 namespace HexPop.Content.Templates.Game;
 
-/// <summary>The aim line: dots 10 px apart that thin out and fade along the path.</summary>
+/// <summary>
+/// The aim line: dots 10 px apart that thin out and fade along the path. The template sets the fade (the
+/// colours' alphas); the aiming tints it with the ready bubble's colour each time it shows the line.
+/// </summary>
 public static class LineTemplate
 {
     public static SceneObject Build()
