@@ -86,6 +86,18 @@ internal sealed class FrameRecorder
     public double AllThreadsBytesPerFrame =>
         Frames == 0 || !IsFull ? 0 : (_totalAtEnd - _totalAtStart - (_harnessAtEnd - _harnessAtStart)) / (double)Frames;
 
+    /// <summary>The most one measured frame allocated on the frame thread (a burst, against a steady trickle).</summary>
+    public long LargestFrameBytes()
+    {
+        long largest = 0;
+        for (var i = 1; i < Count; i++)
+        {
+            largest = Math.Max(largest, _bytes[i] - _bytes[i - 1]);
+        }
+
+        return largest;
+    }
+
     /// <summary>Measured frames whose frame thread allocated anything at all.</summary>
     public int AllocatingFrames()
     {

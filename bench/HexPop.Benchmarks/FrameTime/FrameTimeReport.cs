@@ -9,7 +9,7 @@ internal static class FrameTimeReport
     {
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "frame time in {0}; {1} drawn frames per state after {2} warm-up; LP_NUM_THREADS={3}", where, frames, warmup, Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"));
-        Console.WriteLine(string.Format(inv, "{0,-30} {1,7} {2,9} {3,8} {4,8} {5,12} {6,12} {7,11}", "state", "frames", "median ms", "p99 ms", "max ms", "B/frame main", "B/frame all", "allocating"));
+        Console.WriteLine(string.Format(inv, "{0,-30} {1,7} {2,9} {3,8} {4,8} {5,12} {6,12} {7,11} {8,9}", "state", "frames", "median ms", "p99 ms", "max ms", "B/frame main", "B/frame all", "allocating", "largest"));
         for (var i = 0; i < states.Length; i++)
         {
             var recorder = driver.Recorders[i];
@@ -23,7 +23,7 @@ internal static class FrameTimeReport
             Array.Sort(times);
             Console.WriteLine(string.Format(
                 inv,
-                "{0,-30} {1,7} {2,9:F2} {3,8:F2} {4,8:F2} {5,12:F1} {6,12:F1} {7,11}",
+                "{0,-30} {1,7} {2,9:F2} {3,8:F2} {4,8:F2} {5,12:F1} {6,12:F1} {7,11} {8,9}",
                 states[i].Name,
                 times.Length,
                 Percentile(times, 0.5),
@@ -31,7 +31,8 @@ internal static class FrameTimeReport
                 times[^1],
                 recorder.FrameThreadBytesPerFrame,
                 recorder.AllThreadsBytesPerFrame,
-                recorder.AllocatingFrames()));
+                recorder.AllocatingFrames(),
+                recorder.LargestFrameBytes()));
             Console.WriteLine(string.Format(inv, "{0,-30} on screen at the end: {1}", string.Empty, driver.Seen[i]));
             if (recorder.WorldSteps != recorder.Frames)
             {
@@ -39,7 +40,7 @@ internal static class FrameTimeReport
             }
         }
 
-        Console.WriteLine("B/frame main: the frame thread (GC.GetAllocatedBytesForCurrentThread); all: every thread (GC.GetTotalAllocatedBytes), the harness's own arranging excluded; allocating: frames of the frame thread that allocated at all");
+        Console.WriteLine("B/frame main: the frame thread (GC.GetAllocatedBytesForCurrentThread); all: every thread (GC.GetTotalAllocatedBytes), the harness's own arranging excluded; allocating: frames of the frame thread that allocated at all; largest: the most one of them allocated, in bytes");
     }
 
     private static double Percentile(double[] sorted, double p)

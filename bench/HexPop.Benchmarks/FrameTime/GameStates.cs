@@ -70,7 +70,7 @@ internal static class GameStates
         public override string Describe() => TopWindow() + ", " + Field();
     }
 
-    /// <summary>A six-step chain fired every <see cref="Period"/> frames, or as soon after as the shooter is ready.</summary>
+    /// <summary>A six-step chain fired every <see cref="Period"/> frames, or as soon after as the shooter is ready again.</summary>
     private sealed class MergeChainState : HarnessState
     {
         private const int Period = 50;
@@ -79,7 +79,7 @@ internal static class GameStates
         private int _shots;
         private double _mergesAtStart;
 
-        public override string Name => "merge chain every 50 frames";
+        public override string Name => "merge chains";
 
         public override bool IsReady => BubbleMgr.CanFire;
 
