@@ -77,10 +77,10 @@ public static class FrameTimeHarness
         var data = Directory.CreateTempSubdirectory("hexpop-frametime-");
         Environment.SetEnvironmentVariable("HEXPOP_DATA_DIR", data.FullName);
 
-        // Videos load at once and play until the harness closes them.
+        // Videos load at once and play (two minutes, more than the state lasts) until the harness closes them.
         Environment.SetEnvironmentVariable(AdNetworkSettings.LatencyVariable, "0");
         Environment.SetEnvironmentVariable(AdNetworkSettings.FillVariable, "1");
-        Environment.SetEnvironmentVariable(AdNetworkSettings.LengthVariable, "3600");
+        Environment.SetEnvironmentVariable(AdNetworkSettings.LengthVariable, "120");
         Environment.SetEnvironmentVariable(AdNetworkSettings.AutoCloseVariable, "0");
         AdNetworkSettings.LoadFromEnvironment();
         try
