@@ -12,18 +12,21 @@ internal sealed class FrameRecorder
     private readonly long[] _ticks;
     private readonly long[] _bytes;
     private readonly int[] _steps;
+    private readonly double[] _worldTime;
     private long _harnessBytes;
     private long _harnessStart;
     private long _totalAtStart;
     private long _totalAtEnd;
     private long _harnessAtStart;
     private long _harnessAtEnd;
+    private bool _closed;
 
     public FrameRecorder(int frames)
     {
         _ticks = new long[frames + 1];
         _bytes = new long[frames + 1];
         _steps = new int[frames + 1];
+        _worldTime = new double[frames + 1];
     }
 
     /// <summary>Stamps recorded so far; one more than the frames measured.</summary>
@@ -40,7 +43,7 @@ internal sealed class FrameRecorder
     public void EndHarnessWork() => _harnessBytes += GC.GetAllocatedBytesForCurrentThread() - _harnessStart;
 
     /// <summary>Stamps the end of a drawn frame; <paramref name="worldSteps"/> is the world's frame count then.</summary>
-    public void Stamp(int worldSteps)
+    public void Stamp(int worldSteps, double worldTime)
     {
         if (IsFull)
         {
@@ -56,11 +59,23 @@ internal sealed class FrameRecorder
         _ticks[Count] = Stopwatch.GetTimestamp();
         _bytes[Count] = GC.GetAllocatedBytesForCurrentThread() - _harnessBytes;
         _steps[Count] = worldSteps;
+        _worldTime[Count] = worldTime;
         Count++;
         if (IsFull)
         {
             _totalAtEnd = GC.GetTotalAllocatedBytes(true);
             _harnessAtEnd = _harnessBytes;
+        }
+    }
+
+    /// <summary>Ends a measurement that stopped before it was full (a host that drew too few frames).</summary>
+    public void Close()
+    {
+        if (!IsFull && Count > 0)
+        {
+            _totalAtEnd = GC.GetTotalAllocatedBytes(true);
+            _harnessAtEnd = _harnessBytes;
+            _closed = true;
         }
     }
 
@@ -84,15 +99,21 @@ internal sealed class FrameRecorder
 
     /// <summary>Bytes every thread of the process allocated per measured frame (the server and ad threads included).</summary>
     public double AllThreadsBytesPerFrame =>
-        Frames == 0 || !IsFull ? 0 : (_totalAtEnd - _totalAtStart - (_harnessAtEnd - _harnessAtStart)) / (double)Frames;
+        Frames == 0 || !(IsFull || _closed) ? 0 : (_totalAtEnd - _totalAtStart - (_harnessAtEnd - _harnessAtStart)) / (double)Frames;
 
     /// <summary>The most one measured frame allocated on the frame thread (a burst, against a steady trickle).</summary>
-    public long LargestFrameBytes()
+    public long LargestFrameBytes(out double worldTime)
     {
         long largest = 0;
+        worldTime = 0;
         for (var i = 1; i < Count; i++)
         {
-            largest = Math.Max(largest, _bytes[i] - _bytes[i - 1]);
+            var bytes = _bytes[i] - _bytes[i - 1];
+            if (bytes > largest)
+            {
+                largest = bytes;
+                worldTime = _worldTime[i];
+            }
         }
 
         return largest;

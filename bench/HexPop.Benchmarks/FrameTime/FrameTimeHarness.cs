@@ -17,9 +17,9 @@ namespace HexPop.Benchmarks.FrameTime;
 /// </summary>
 public static class FrameTimeHarness
 {
-    public const string Usage = "frametime [--frames N (600 per state)] [--warmup N (120)] [--gallery]";
+    public const string Usage = "frametime [--frames N (600 per state)] [--warmup N (300 steps)] [--gallery]";
 
-    /// <summary>Drawn frames a state may wait to become ready (start-up, an ad loading) before it is skipped.</summary>
+    /// <summary>World steps a state may wait to become ready (start-up, an ad loading) before it is skipped.</summary>
     private const int WaitLimit = 3000;
 
     public static int Run(string[] args)
@@ -59,7 +59,7 @@ public static class FrameTimeHarness
     /// <summary>
     /// How the window runs while measured: nothing waits for the display, every frame waits for its own
     /// drawing to finish. When the host grows a frame limiter or skips unchanged frames, turn both off
-    /// here; until then the driver measures drawn frames only and reports the steps it did not see drawn.
+    /// here; without that the driver still measures drawn frames only and reports the steps not drawn.
     /// </summary>
     private static DesktopHostOptions MeasuringHost(IFrameObserver? observer, string title) => new()
     {
@@ -93,6 +93,7 @@ public static class FrameTimeHarness
             SceneCatalog.Build(SceneCatalog.Default, world);
             var host = MeasuringHost(null, "HexPop frame time");
             driver = new StateDriver(world, host, states, warmup, frames, WaitLimit);
+            driver.Attach();
             host.Observer = driver;
             var code = DesktopHost.Run(world, host, GameHost.FontFolder);
             store.Save();
@@ -117,6 +118,7 @@ public static class FrameTimeHarness
         GalleryScene.Build(world);
         var host = MeasuringHost(null, "HexPop frame time (gallery)");
         driver = new StateDriver(world, host, states, warmup, frames, WaitLimit);
+        driver.Attach();
         host.Observer = driver;
         return DesktopHost.Run(world, host, GameHost.FontFolder);
     }
@@ -137,7 +139,7 @@ public static class FrameTimeHarness
     private static bool TryParse(string[] args, out int frames, out int warmup, out bool gallery)
     {
         frames = 600;
-        warmup = 120;
+        warmup = 300;
         gallery = false;
         for (var i = 0; i < args.Length; i++)
         {

@@ -40,9 +40,12 @@ internal static class GameStates
     /// <summary>Start-up done, the start window up and nobody touching anything.</summary>
     private sealed class StartWindowState : HarnessState
     {
+        /// <summary>Game seconds by which start-up's own work (the SDKs' first answers and uploads) is over.</summary>
+        private const double StartUpSeconds = 5.0;
+
         public override string Name => "start window";
 
-        public override bool IsReady => TopWindowIs<StartWindow>();
+        public override bool IsReady => TopWindowIs<StartWindow>() && World.Current.Time >= StartUpSeconds;
 
         public override string Describe() => TopWindow();
     }

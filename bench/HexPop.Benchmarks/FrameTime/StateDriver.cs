@@ -4,21 +4,27 @@ using HexPop.Runtime;
 namespace HexPop.Benchmarks.FrameTime;
 
 /// <summary>
-/// Walks the game through the harness's states from the end of each drawn frame: waits until a state can
-/// begin, enters it, lets it warm up, records its measured frames, and ends the run after the last state.
-/// Only drawn frames reach it, so a host that skips drawing an unchanged frame is measured on what it drew
-/// (the world steps in between are counted and reported).
+/// Walks the game through the harness's states. The states advance with the world's steps (a component in
+/// the scene calls <see cref="Step"/>), while the frame times are stamped at the end of each drawn frame; so a
+/// host that skips drawing unchanged frames is measured on the frames it drew, the steps it did not draw are
+/// reported, and a state in which nothing is drawn at all still ends.
 /// </summary>
 internal sealed class StateDriver : IFrameObserver
 {
+    /// <summary>A state ends after this many steps per wanted frame even if too few frames were drawn.</summary>
+    private const int StepsPerFrameLimit = 20;
+
     private readonly World _world;
     private readonly DesktopHostOptions _host;
     private readonly HarnessState[] _states;
     private readonly int _warmup;
+    private readonly int _frames;
     private readonly int _waitLimit;
     private int _index;
-    private int _frameInState;
+    private int _stepInState;
     private bool _entered;
+    private bool _measuring;
+    private int _lastDrawn;
 
     public StateDriver(World world, DesktopHostOptions host, HarnessState[] states, int warmup, int frames, int waitLimit)
     {
@@ -26,6 +32,7 @@ internal sealed class StateDriver : IFrameObserver
         _host = host;
         _states = states;
         _warmup = warmup;
+        _frames = frames;
         _waitLimit = waitLimit;
         Recorders = new FrameRecorder[states.Length];
         TimedOut = new bool[states.Length];
@@ -46,7 +53,31 @@ internal sealed class StateDriver : IFrameObserver
 
     public bool Finished => _index >= _states.Length;
 
+    /// <summary>Puts the component that steps the driver into the scene, kept across scene loads.</summary>
+    public void Attach()
+    {
+        var obj = new SceneObject("FrameTimeHarness");
+        SceneObject.DontDestroyOnLoad(obj);
+        obj.AddComponent<Ticker>().Driver = this;
+    }
+
     public void FrameEnded(int frame)
+    {
+        _lastDrawn = frame;
+        if (_measuring)
+        {
+            Recorders[_index].Stamp(_world.FrameCount, _world.Time);
+        }
+
+        if (Finished)
+        {
+            // The host ends the run once its drawn frames reach the limit: this one.
+            _host.Frames = frame;
+        }
+    }
+
+    /// <summary>One world step: enter, tick and end states.</summary>
+    public void Step()
     {
         if (Finished)
         {
@@ -54,49 +85,54 @@ internal sealed class StateDriver : IFrameObserver
         }
 
         var state = _states[_index];
-        var recorder = Recorders[_index];
         if (!_entered)
         {
             if (state.IsReady)
             {
                 _entered = true;
-                _frameInState = 0;
+                _stepInState = 0;
                 state.Enter();
             }
-            else if (++_frameInState > _waitLimit)
+            else if (++_stepInState > _waitLimit)
             {
                 TimedOut[_index] = true;
-                Next(frame);
+                Next();
             }
 
             return;
         }
 
-        // Stamp first: this frame is over, and the tick's arranging belongs to the next one.
-        if (_frameInState >= _warmup)
+        var recorder = Recorders[_index];
+        if (_measuring && (recorder.IsFull || _stepInState >= _warmup + (_frames * StepsPerFrameLimit)))
         {
-            recorder.Stamp(_world.FrameCount);
-            if (recorder.IsFull)
-            {
-                Seen[_index] = state.Describe();
-                state.Leave();
-                Next(frame);
-                return;
-            }
+            recorder.Close();
+            Seen[_index] = state.Describe();
+            state.Leave();
+            Next();
+            return;
         }
 
-        state.Tick(_frameInState, recorder);
-        _frameInState++;
+        _measuring = _stepInState >= _warmup;
+        state.Tick(_stepInState, recorder);
+        _stepInState++;
     }
 
-    private void Next(int frame)
+    private void Next()
     {
         _index++;
         _entered = false;
-        _frameInState = 0;
+        _measuring = false;
+        _stepInState = 0;
         if (Finished)
         {
-            _host.Frames = frame + 1;
+            _host.Frames = _lastDrawn + 1;
         }
+    }
+
+    private sealed class Ticker : Component
+    {
+        public StateDriver? Driver { get; set; }
+
+        protected override void Update() => Driver?.Step();
     }
 }

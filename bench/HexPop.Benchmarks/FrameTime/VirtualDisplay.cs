@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using HexPop.Desktop.Hosting;
 
 namespace HexPop.Benchmarks.FrameTime;
@@ -11,6 +12,8 @@ namespace HexPop.Benchmarks.FrameTime;
 internal sealed class VirtualDisplay : IDisposable
 {
     public const string ScreenSize = "1280x1400x24";
+
+    private const int SigTerm = 15;
 
     private static readonly int[] Candidates = { 195, 196, 197 };
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(10);
@@ -25,7 +28,7 @@ internal sealed class VirtualDisplay : IDisposable
 
     public string Name { get; }
 
-    /// <summary>True when SDL already has somewhere to open the window (a display, or a driver it was told).</summary>
+    /// <summary>True when SDL has nowhere to open the window yet (no display, no driver it was told).</summary>
     public static bool Needed() =>
         string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
@@ -36,17 +39,13 @@ internal sealed class VirtualDisplay : IDisposable
     {
         foreach (var number in Candidates)
         {
-            var socket = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
-            if (File.Exists(socket) || File.Exists("/tmp/.X" + number.ToString(CultureInfo.InvariantCulture) + "-lock"))
-            {
-                continue;
-            }
-
             var name = ":" + number.ToString(CultureInfo.InvariantCulture);
             Process? server;
             try
             {
-                var start = new ProcessStartInfo("Xvfb", name + " -screen 0 " + ScreenSize + " -nolisten tcp")
+                // -displayfd: Xvfb prints the number once it accepts connections, and exits if the number is
+                // taken (a stale lock of a dead server it clears itself).
+                var start = new ProcessStartInfo("Xvfb", name + " -displayfd 1 -screen 0 " + ScreenSize + " -nolisten tcp")
                 {
                     UseShellExecute = false,
                     RedirectStandardError = true,
@@ -65,18 +64,11 @@ internal sealed class VirtualDisplay : IDisposable
                 continue;
             }
 
-            // Xvfb's chatter would block it once the pipe fills.
+            // Its error chatter would block it once the pipe fills.
             server.ErrorDataReceived += static (_, _) => { };
-            server.OutputDataReceived += static (_, _) => { };
             server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var deadline = Stopwatch.StartNew();
-            while (!File.Exists(socket) && !server.HasExited && deadline.Elapsed < StartTimeout)
-            {
-                Thread.Sleep(20);
-            }
-
-            if (File.Exists(socket) && !server.HasExited)
+            var ready = server.StandardOutput.ReadLineAsync();
+            if (ready.Wait(StartTimeout) && ready.Result?.Trim() == number.ToString(CultureInfo.InvariantCulture) && !server.HasExited)
             {
                 DisplayProbe.SetNativeVariable("DISPLAY", name);
                 error = null;
@@ -92,14 +84,18 @@ internal sealed class VirtualDisplay : IDisposable
 
     public void Dispose() => Stop(_server);
 
+    /// <summary>A terminate, not a kill: Xvfb then removes its lock and socket for the next run.</summary>
     private static void Stop(Process server)
     {
         try
         {
             if (!server.HasExited)
             {
-                server.Kill();
-                server.WaitForExit(5000);
+                _ = kill(server.Id, SigTerm);
+                if (!server.WaitForExit(5000))
+                {
+                    server.Kill();
+                }
             }
         }
         catch (InvalidOperationException)
@@ -109,4 +105,7 @@ internal sealed class VirtualDisplay : IDisposable
 
         server.Dispose();
     }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }
