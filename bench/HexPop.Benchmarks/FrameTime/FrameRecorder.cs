@@ -119,6 +119,19 @@ internal sealed class FrameRecorder
         return largest;
     }
 
+    /// <summary>Game time and bytes of every measured frame that allocated, in order, one per line.</summary>
+    public void ListAllocatingFrames(TextWriter output, string indent)
+    {
+        for (var i = 1; i < Count; i++)
+        {
+            var bytes = _bytes[i] - _bytes[i - 1];
+            if (bytes != 0)
+            {
+                output.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1,9:F3} s {2,9} B", indent, _worldTime[i], bytes));
+            }
+        }
+    }
+
     /// <summary>Measured frames whose frame thread allocated anything at all.</summary>
     public int AllocatingFrames()
     {

@@ -17,14 +17,14 @@ namespace HexPop.Benchmarks.FrameTime;
 /// </summary>
 public static class FrameTimeHarness
 {
-    public const string Usage = "frametime [--frames N (600 per state)] [--warmup N (300 steps)] [--gallery]";
+    public const string Usage = "frametime [--frames N (600 per state)] [--warmup N (300 steps)] [--gallery] [--list-allocations]";
 
     /// <summary>World steps a state may wait to become ready (start-up, an ad loading) before it is skipped.</summary>
     private const int WaitLimit = 3000;
 
     public static int Run(string[] args)
     {
-        if (!TryParse(args, out var frames, out var warmup, out var gallery))
+        if (!TryParse(args, out var frames, out var warmup, out var gallery, out var listAllocations))
         {
             Console.Error.WriteLine("usage: " + Usage);
             return 2;
@@ -51,7 +51,7 @@ public static class FrameTimeHarness
                 return code;
             }
 
-            FrameTimeReport.Print(Where(display), states, driver, frames, warmup);
+            FrameTimeReport.Print(Where(display), states, driver, frames, warmup, listAllocations);
             return 0;
         }
     }
@@ -136,16 +136,21 @@ public static class FrameTimeHarness
             : "a 720 x 1280 window on DISPLAY=" + x;
     }
 
-    private static bool TryParse(string[] args, out int frames, out int warmup, out bool gallery)
+    private static bool TryParse(string[] args, out int frames, out int warmup, out bool gallery, out bool listAllocations)
     {
         frames = 600;
         warmup = 300;
         gallery = false;
+        listAllocations = false;
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--gallery")
             {
                 gallery = true;
+            }
+            else if (args[i] == "--list-allocations")
+            {
+                listAllocations = true;
             }
             else if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 1)
             {

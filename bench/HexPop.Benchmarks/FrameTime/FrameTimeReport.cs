@@ -5,7 +5,7 @@ namespace HexPop.Benchmarks.FrameTime;
 /// <summary>The harness's table: one line per state.</summary>
 internal static class FrameTimeReport
 {
-    public static void Print(string where, HarnessState[] states, StateDriver driver, int frames, int warmup)
+    public static void Print(string where, HarnessState[] states, StateDriver driver, int frames, int warmup, bool listAllocations)
     {
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "frame time in {0}; {1} drawn frames per state after {2} warm-up steps; LP_NUM_THREADS={3}", where, frames, warmup, Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"));
@@ -44,6 +44,10 @@ internal static class FrameTimeReport
             if (largest > 0)
             {
                 Console.WriteLine(string.Format(inv, "{0,-30} largest allocation in the frame at game time {1:F1} s", string.Empty, largestAt));
+                if (listAllocations)
+                {
+                    recorder.ListAllocatingFrames(Console.Out, new string(' ', 33));
+                }
             }
 
             if (recorder.WorldSteps != recorder.Frames)
