@@ -205,9 +205,9 @@ shoot() {
   fi
 }
 
-# Prints "percent hwm_kb rss_kb" for one fresh run of a game in a state, or "dead" when it did not last.
+# Prints "percent hwm_kb rss_kb shots" for one fresh run of a game in a state, or "dead" when it did not last.
 measure() {
-  local game=$1 state=$2 tag="$1-$2-$3" win start_cs end_cs t0 t1 now
+  local game=$1 state=$2 tag="$1-$2-$3" win start_cs end_cs t0 t1 now shots=0
   if [ "$game" = hexpop ]; then launch_hexpop "$tag"; else launch_peer "$tag" "$state"; fi
   win=$(window_of "$APP_PID")
   if [ -z "$win" ]; then
@@ -224,7 +224,9 @@ measure() {
       now=$(uptime_cs)
       [ $((now - start_cs)) -ge $((MEASURE_SECONDS * 100)) ] && break
       shoot "$game" "$win"
-      sleep "$SHOT_INTERVAL"
+      shots=$((shots + 1))
+      # The interval runs from shot to shot, the time the input itself took included.
+      sleep "$(awk -v i="$SHOT_INTERVAL" -v took=$(($(uptime_cs) - now)) 'BEGIN { r = i - took / 100; printf "%.2f\n", (r > 0 ? r : 0) }')"
     done
   else
     sleep "$MEASURE_SECONDS"
@@ -244,8 +246,8 @@ measure() {
   fi
   stop_tree "$APP_PID"
   APP_PID=""
-  awk -v ticks=$((t1 - t0)) -v hz="$(getconf CLK_TCK)" -v cs=$((end_cs - start_cs)) -v mem="$mem" \
-    'BEGIN { split(mem, m, " "); printf "%.1f %d %d\n", 100 * ticks / hz / (cs / 100), m[1], m[2] }'
+  awk -v ticks=$((t1 - t0)) -v hz="$(getconf CLK_TCK)" -v cs=$((end_cs - start_cs)) -v mem="$mem" -v shots="$shots" \
+    'BEGIN { split(mem, m, " "); printf "%.1f %d %d %d\n", 100 * ticks / hz / (cs / 100), m[1], m[2], shots }'
 }
 
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) print "-"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
@@ -262,7 +264,7 @@ for run in $(seq 1 "$RUNS"); do
     for game in hexpop peer; do
       [ "$game" = peer ] && [ $HAVE_PEER = 0 ] && continue
       line=$(measure "$game" "$state" "$run")
-      echo "run $run  $state  $game: $line (% of one core, VmHWM kB, VmRSS kB)" >&2
+      echo "run $run  $state  $game: $line (% of one core, VmHWM kB, VmRSS kB, shots)" >&2
       [ "$line" = dead ] || echo "$state $game $line" >>"$RESULTS"
     done
   done
