@@ -1,27 +1,158 @@
 using System.Globalization;
 using HexPop.Desktop.Hosting;
+using HexPop.Framework;
 using HexPop.Gallery;
 using HexPop.Hosting;
+using HexPop.Platform.Ads;
 using HexPop.Runtime;
+using HexPop.Runtime.Storage;
 
 namespace HexPop.Benchmarks.FrameTime;
 
 /// <summary>
-/// Runs the gallery in the real desktop backend, unthrottled, and prints the median and 99th-percentile frame
-/// time and the bytes allocated per frame once warm. Renders offscreen unless SDL_VIDEODRIVER says otherwise,
-/// so it needs no display; with Mesa this measures software OpenGL (llvmpipe).
+/// Runs the real game, as the program starts it (its own data folder, the embedded server, the first
+/// scene), in a real 720 x 1280 window and walks it through the states a player sees; for each prints the
+/// median and 99th-percentile frame time and the bytes allocated per frame once warm. With no display it
+/// starts its own Xvfb; SDL_VIDEODRIVER=offscreen measures without a window. --gallery measures the gallery.
 /// </summary>
 public static class FrameTimeHarness
 {
-    public const string Usage = "frametime [--frames N (600)] [--warmup N (120)]";
+    public const string Usage = "frametime [--frames N (600 per state)] [--warmup N (300 steps)] [--gallery] [--list-allocations]";
+
+    /// <summary>World steps a state may wait to become ready (start-up, an ad loading) before it is skipped.</summary>
+    private const int WaitLimit = 3000;
 
     public static int Run(string[] args)
     {
-        var frames = 600;
-        var warmup = 120;
+        if (!TryParse(args, out var frames, out var warmup, out var gallery, out var listAllocations))
+        {
+            Console.Error.WriteLine("usage: " + Usage);
+            return 2;
+        }
+
+        VirtualDisplay? display = null;
+        if (VirtualDisplay.Needed())
+        {
+            display = VirtualDisplay.Start(out var error);
+            if (display == null)
+            {
+                Console.Error.WriteLine("frametime: " + error);
+                return 1;
+            }
+        }
+
+        using (display)
+        {
+            Log.MinimumLevel = LogLevel.Warning;
+            var states = gallery ? [new GalleryState()] : GameStates.All();
+            var code = gallery ? RunGallery(states, frames, warmup, out var driver) : RunGame(states, frames, warmup, out driver);
+            if (code != 0)
+            {
+                return code;
+            }
+
+            FrameTimeReport.Print(Where(display), states, driver, frames, warmup, listAllocations);
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// How the window runs while measured: nothing waits for the display, every frame waits for its own
+    /// drawing to finish. When the host grows a frame limiter or skips unchanged frames, turn both off
+    /// here; without that the driver still measures drawn frames only and reports the steps not drawn.
+    /// </summary>
+    private static DesktopHostOptions MeasuringHost(IFrameObserver? observer, string title) => new()
+    {
+        WindowWidth = 720,
+        WindowHeight = 1280,
+        VSync = false,
+        Mute = true,
+        FinishEachFrame = true,
+        Observer = observer,
+        Title = title,
+    };
+
+    private static int RunGame(HarnessState[] states, int frames, int warmup, out StateDriver driver)
+    {
+        var data = Directory.CreateTempSubdirectory("hexpop-frametime-");
+        Environment.SetEnvironmentVariable("HEXPOP_DATA_DIR", data.FullName);
+
+        // Videos load at once and play (two minutes, more than the state lasts) until the harness closes them.
+        Environment.SetEnvironmentVariable(AdNetworkSettings.LatencyVariable, "0");
+        Environment.SetEnvironmentVariable(AdNetworkSettings.FillVariable, "1");
+        Environment.SetEnvironmentVariable(AdNetworkSettings.LengthVariable, "120");
+        Environment.SetEnvironmentVariable(AdNetworkSettings.AutoCloseVariable, "0");
+        AdNetworkSettings.LoadFromEnvironment();
+        try
+        {
+            UserSettingsFile.Apply();
+            using var store = new SqliteSettingsStore(SettingsPaths.SettingsFile);
+            Settings.Use(store);
+            using var server = EmbeddedServer.Start(true);
+            var world = new World();
+            SceneCatalog.Build(SceneCatalog.Default, world);
+            var host = MeasuringHost(null, "HexPop frame time");
+            driver = new StateDriver(world, host, states, warmup, frames, WaitLimit);
+            driver.Attach();
+            host.Observer = driver;
+            var code = DesktopHost.Run(world, host, GameHost.FontFolder);
+            store.Save();
+            return code;
+        }
+        finally
+        {
+            try
+            {
+                data.Delete(true);
+            }
+            catch (IOException)
+            {
+                // A file still held open; the temp folder is the system's to clear.
+            }
+        }
+    }
+
+    private static int RunGallery(HarnessState[] states, int frames, int warmup, out StateDriver driver)
+    {
+        var world = new World();
+        GalleryScene.Build(world);
+        var host = MeasuringHost(null, "HexPop frame time (gallery)");
+        driver = new StateDriver(world, host, states, warmup, frames, WaitLimit);
+        driver.Attach();
+        host.Observer = driver;
+        return DesktopHost.Run(world, host, GameHost.FontFolder);
+    }
+
+    private static string Where(VirtualDisplay? display)
+    {
+        var driver = Environment.GetEnvironmentVariable(DisplayProbe.VideoDriverVariable);
+        if (driver == "offscreen")
+        {
+            return "offscreen (SDL_VIDEODRIVER=offscreen, no window)";
+        }
+
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        return display != null ? "a 720 x 1280 window on Xvfb " + display.Name + " (" + VirtualDisplay.ScreenSize + ", started by the harness)"
+            : "a 720 x 1280 window on DISPLAY=" + x;
+    }
+
+    private static bool TryParse(string[] args, out int frames, out int warmup, out bool gallery, out bool listAllocations)
+    {
+        frames = 600;
+        warmup = 300;
+        gallery = false;
+        listAllocations = false;
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 1)
+            if (args[i] == "--gallery")
+            {
+                gallery = true;
+            }
+            else if (args[i] == "--list-allocations")
+            {
+                listAllocations = true;
+            }
+            else if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 1)
             {
                 frames = f;
                 i++;
@@ -33,68 +164,17 @@ public static class FrameTimeHarness
             }
             else
             {
-                Console.Error.WriteLine("usage: " + Usage);
-                return 2;
+                return false;
             }
         }
 
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(DisplayProbe.VideoDriverVariable)))
-        {
-            DisplayProbe.UseOffscreenDriver();
-        }
-
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("LP_NUM_THREADS")))
-        {
-            DisplayProbe.SetNativeVariable("LP_NUM_THREADS", "4");
-        }
-
-        Log.MinimumLevel = LogLevel.Warning;
-        var world = new World();
-        GalleryScene.Build(world);
-
-        var recorder = new FrameRecorder(warmup + frames);
-        var options = new DesktopHostOptions
-        {
-            Frames = warmup + frames,
-            WindowWidth = 720,
-            WindowHeight = 1280,
-            VSync = false,
-            Mute = true,
-            Observer = recorder,
-            FinishEachFrame = true,
-            Title = "HexPop frame time",
-        };
-        var code = DesktopHost.Run(world, options, GameHost.FontFolder);
-        if (code != 0)
-        {
-            return code;
-        }
-
-        Report(recorder, warmup);
-        return 0;
+        return true;
     }
 
-    private static void Report(FrameRecorder recorder, int warmup)
+    private sealed class GalleryState : HarnessState
     {
-        var times = recorder.FrameTimes(warmup);
-        if (times.Length == 0)
-        {
-            Console.Error.WriteLine("frametime: no frames measured");
-            return;
-        }
+        public override string Name => "gallery";
 
-        Array.Sort(times);
-        var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "frame time, gallery 720 x 1280, {0} frames after {1} warm-up, renderer {2}:", times.Length, warmup, Environment.GetEnvironmentVariable(DisplayProbe.VideoDriverVariable) ?? "default"));
-        Console.WriteLine(string.Format(inv, "  median {0:F2} ms   p99 {1:F2} ms   max {2:F2} ms", Percentile(times, 0.5), Percentile(times, 0.99), times[^1]));
-        Console.WriteLine(string.Format(inv, "  allocated {0:F1} bytes per frame once warm ({1} of {2} frames allocated)", recorder.BytesPerFrame(warmup), recorder.AllocatingFrames(warmup), times.Length));
-    }
-
-    private static double Percentile(double[] sorted, double p)
-    {
-        var rank = p * (sorted.Length - 1);
-        var lo = (int)Math.Floor(rank);
-        var hi = Math.Min(sorted.Length - 1, lo + 1);
-        return sorted[lo] + ((sorted[hi] - sorted[lo]) * (rank - lo));
+        public override string Describe() => "the gallery scene";
     }
 }

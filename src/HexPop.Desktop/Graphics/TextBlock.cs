@@ -1,3 +1,4 @@
+using System.Text;
 using FontStashSharp;
 
 namespace HexPop.Desktop.Graphics;
@@ -9,6 +10,9 @@ namespace HexPop.Desktop.Graphics;
 internal sealed class TextBlock
 {
     private readonly List<TextLine> _lines = new();
+
+    /// <summary>Holds the piece being measured: the font measures a builder as it is, so no substring is cut.</summary>
+    private readonly StringBuilder _piece = new();
     private float[]? _caretX;
 
     public string Source { get; private set; } = string.Empty;
@@ -61,7 +65,7 @@ internal sealed class TextBlock
         var offsets = new float[Source.Length + 1];
         for (var i = 1; i <= Source.Length; i++)
         {
-            offsets[i] = font.MeasureString(Source[..i]).X;
+            offsets[i] = Measure(font, Source, 0, i);
         }
 
         _caretX = offsets;
@@ -138,8 +142,17 @@ internal sealed class TextBlock
         return end;
     }
 
-    private static float Measure(SpriteFontBase font, string s, int start, int length) =>
-        length <= 0 ? 0f : font.MeasureString(s.Substring(start, length)).X;
+    private float Measure(SpriteFontBase font, string s, int start, int length)
+    {
+        if (length <= 0)
+        {
+            return 0f;
+        }
+
+        _piece.Clear();
+        _piece.Append(s, start, length);
+        return font.MeasureString(_piece).X;
+    }
 }
 
 /// <summary>One laid-out line: a range of the displayed characters and its width in font pixels.</summary>

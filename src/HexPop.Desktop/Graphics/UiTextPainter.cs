@@ -13,7 +13,10 @@ internal sealed class UiTextPainter
     private static readonly HexPop.Runtime.Color SelectionColor = HexPop.Runtime.Color.FromBytes(0x4D, 0xA3, 0xFF, 0x70);
 
     private readonly CanvasBatch _canvas;
-    private readonly Dictionary<Text, TextBlock> _blocks = new();
+    /// <summary>Sizes a text keeps laid out at once: enough for a pop or a window's scale-in to cycle through.</summary>
+    private const int SizesPerText = 12;
+
+    private readonly Dictionary<Text, TextLayouts> _blocks = new();
     private readonly List<Text> _stale = new();
 
     public UiTextPainter(CanvasBatch canvas)
@@ -168,17 +171,63 @@ internal sealed class UiTextPainter
 
     private TextBlock BlockFor(Text text, SpriteFontBase font, string display, int pixelSize, float wrap)
     {
-        if (!_blocks.TryGetValue(text, out var block))
+        if (!_blocks.TryGetValue(text, out var layouts))
         {
-            block = new TextBlock();
-            _blocks[text] = block;
+            layouts = new TextLayouts();
+            _blocks[text] = layouts;
         }
 
-        if (!block.Matches(display, pixelSize, text.Bold, wrap))
-        {
-            block.Build(font, display, pixelSize, text.Bold, wrap);
-        }
+        return layouts.For(font, display, pixelSize, text.Bold, wrap);
+    }
 
-        return block;
+    /// <summary>
+    /// One text's layouts, one per font size, so a text that scales (a pop, a window opening) lays out each
+    /// size once instead of every frame. The least recently used size makes room for a new one.
+    /// </summary>
+    private sealed class TextLayouts
+    {
+        private readonly TextBlock?[] _bySize = new TextBlock?[SizesPerText];
+        private readonly int[] _lastUse = new int[SizesPerText];
+        private int _uses;
+
+        public TextBlock For(SpriteFontBase font, string display, int pixelSize, bool bold, float wrap)
+        {
+            _uses++;
+            var empty = -1;
+            var oldest = 0;
+            var slot = -1;
+            for (var i = 0; i < _bySize.Length && slot < 0; i++)
+            {
+                var block = _bySize[i];
+                if (block == null)
+                {
+                    empty = empty < 0 ? i : empty;
+                }
+                else if (block.Matches(display, pixelSize, bold, wrap))
+                {
+                    _lastUse[i] = _uses;
+                    return block;
+                }
+                else if (block.PixelSize == pixelSize)
+                {
+                    // The same size with another text or width: relaying it out keeps one layout per size.
+                    slot = i;
+                }
+                else if (_lastUse[i] < _lastUse[oldest])
+                {
+                    oldest = i;
+                }
+            }
+
+            if (slot < 0)
+            {
+                slot = empty >= 0 ? empty : oldest;
+            }
+
+            var target = _bySize[slot] ??= new TextBlock();
+            target.Build(font, display, pixelSize, bold, wrap);
+            _lastUse[slot] = _uses;
+            return target;
+        }
     }
 }

@@ -30,6 +30,12 @@ public sealed class ToolMgrNumberTests : WorldTest
     public void GetCoinString_scales_by_thousands_and_rounds_after_scaling(double coin, string expected)
     {
         Assert.Equal(expected, ToolMgr.GetCoinString(coin));
+
+        // The rolling counter's check that its text is still right must agree with the formatting exactly.
+        Assert.True(ToolMgr.ShowsCoin(expected, coin));
+        Assert.False(ToolMgr.ShowsCoin(expected + "0", coin));
+        Assert.False(ToolMgr.ShowsCoin(expected[..^1], coin));
+        Assert.False(ToolMgr.ShowsCoin(expected, coin + (Math.Abs(coin) * 0.2d) + 1d));
     }
 
     [Fact]

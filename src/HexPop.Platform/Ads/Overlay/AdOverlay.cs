@@ -16,6 +16,12 @@ public sealed class AdOverlay : Component
     /// <summary>Above every window and the banner, so nothing of the game can be touched while an ad plays.</summary>
     public const int SortingOrder = 32000;
 
+    /// <summary>Countdown texts kept once made: an ad of up to two minutes counts down without allocating.</summary>
+    private const int CachedCountdowns = 120;
+
+    private static readonly string?[] RewardCountdowns = new string?[CachedCountdowns + 1];
+    private static readonly string?[] AdCountdowns = new string?[CachedCountdowns + 1];
+
     private HouseAdNetwork? _network;
     private AdCallbackInfo _info = new();
     private Text? _countdown;
@@ -23,6 +29,7 @@ public sealed class AdOverlay : Component
     private Image? _progress;
     private SceneObject? _rewardBadge;
     private int _shownSeconds = -1;
+
 
     public AdFormat Format { get; private set; }
 
@@ -61,6 +68,11 @@ public sealed class AdOverlay : Component
         overlay.Format = format;
         overlay.PlacementId = placementId;
         overlay.Length = length;
+        for (var s = (int)MathF.Min(MathF.Ceiling(length), CachedCountdowns); s >= 0; s--)
+        {
+            _ = CountdownText(format == AdFormat.RewardedVideo, s);
+        }
+
         overlay.Build(root.Transform);
         overlay.ReportStart();
         return overlay;
@@ -123,8 +135,7 @@ public sealed class AdOverlay : Component
         if (!IsFinished && seconds != _shownSeconds && _countdown != null)
         {
             _shownSeconds = seconds;
-            var n = seconds.ToString(CultureInfo.InvariantCulture);
-            _countdown.Content = Format == AdFormat.RewardedVideo ? "Reward in " + n + " s" : "Ad ends in " + n + " s";
+            _countdown.Content = CountdownText(Format == AdFormat.RewardedVideo, seconds);
         }
     }
 
@@ -279,5 +290,26 @@ public sealed class AdOverlay : Component
             OverlayUi.AddImage(bubble, SpriteNames.Bubble, OverlayUi.BubbleColors[i]);
             OverlayUi.AddText(OverlayUi.Stretch("Number", bubble.Transform), numbers[i], numbers[i].Length > 2 ? 30 : 38, true, OverlayUi.TextMain);
         }
+    }
+
+    /// <summary>
+    /// The countdown's text for a number of seconds, made once per process for the first two minutes (and
+    /// made up front when an ad opens), so an ad on screen allocates nothing as it counts down.
+    /// </summary>
+    private static string CountdownText(bool reward, int seconds)
+    {
+        if ((uint)seconds > CachedCountdowns)
+        {
+            return MakeCountdown(reward, seconds);
+        }
+
+        var cache = reward ? RewardCountdowns : AdCountdowns;
+        return cache[seconds] ??= MakeCountdown(reward, seconds);
+    }
+
+    private static string MakeCountdown(bool reward, int seconds)
+    {
+        var n = seconds.ToString(CultureInfo.InvariantCulture);
+        return reward ? "Reward in " + n + " s" : "Ad ends in " + n + " s";
     }
 }

@@ -43,6 +43,25 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
         return sb.ToString();
     }
 
+    /// <summary>
+    /// Whether <paramref name="shown"/> reads exactly as <see cref="GetCoinString(double)"/> of
+    /// <paramref name="coin"/>, found without making that string: a rolling counter formats only on change.
+    /// </summary>
+    public static bool ShowsCoin(string shown, double coin)
+    {
+        var n = DivideByThousands(ref coin);
+        Span<char> digits = stackalloc char[64];
+        if (!coin.TryFormat(digits, out var written, n == 0 ? FixedFormats[0] : FixedFormat(1), CultureInfo.InvariantCulture))
+        {
+            return false;
+        }
+
+        var unit = n > 0 && RefUnits.cacheMap.TryGetValue(n - 1, out var row) ? row.Part : string.Empty;
+        return shown.Length == written + unit.Length
+               && shown.AsSpan(0, written).SequenceEqual(digits[..written])
+               && shown.AsSpan(written).SequenceEqual(unit);
+    }
+
     /// <summary>2 to the power <paramref name="index"/>; 0 (logged) for a negative index.</summary>
     public static double GetPowerOfTwo(int index)
     {

@@ -43,7 +43,7 @@ public sealed partial class BattleWindow
     private void SetShownGold(double value)
     {
         shownGold = value;
-        if (txtScore != null)
+        if (txtScore != null && !ToolMgr.ShowsCoin(txtScore.Content, value))
         {
             txtScore.Content = ToolMgr.GetCoinString(value);
         }

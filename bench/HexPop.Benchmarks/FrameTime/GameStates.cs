@@ -1,0 +1,157 @@
+using System.Globalization;
+using HexPop.Framework.Windows;
+using HexPop.Game;
+using HexPop.Game.Windows;
+using HexPop.GameAds;
+using HexPop.Platform.Ads.Overlay;
+using HexPop.Runtime;
+using TovasiNS;
+
+namespace HexPop.Benchmarks.FrameTime;
+
+/// <summary>The states of the real game the harness measures, in the order it visits them.</summary>
+internal static class GameStates
+{
+    public static HarnessState[] All() =>
+    [
+        new StartWindowState(),
+        new DealtState(),
+        new LargeNumbersState(),
+        new MergeChainState(),
+        new AdOverlayState(),
+        new LevelUpState(),
+    ];
+
+    private static string TopWindow()
+    {
+        var open = WindowMgr.Instance.OpenWindowList;
+        return open.Count == 0 ? "no window" : open[^1].GetType().Name + " on top";
+    }
+
+    private static string Field() => BubbleMgr.Instance.AllBubbleList.Count.ToString(CultureInfo.InvariantCulture) + " bubbles";
+
+    private static bool TopWindowIs<T>()
+        where T : BaseWindow
+    {
+        var open = WindowMgr.Instance.OpenWindowList;
+        return open.Count > 0 && open[^1] is T;
+    }
+
+    /// <summary>Start-up done, the start window up and nobody touching anything.</summary>
+    private sealed class StartWindowState : HarnessState
+    {
+        /// <summary>Game seconds by which start-up's own work (the SDKs' first answers and uploads) is over.</summary>
+        private const double StartUpSeconds = 5.0;
+
+        public override string Name => "start window";
+
+        public override bool IsReady => TopWindowIs<StartWindow>() && World.Current.Time >= StartUpSeconds;
+
+        public override string Describe() => TopWindow();
+    }
+
+    /// <summary>START pressed: the field as dealt, the player aiming at nothing.</summary>
+    private sealed class DealtState : HarnessState
+    {
+        public override string Name => "in game, as dealt";
+
+        public override bool IsReady => TopWindowIs<StartWindow>();
+
+        public override void Enter() => StartWindow.Instance!.OnBtnStart();
+
+        public override string Describe() => TopWindow() + ", " + Field();
+    }
+
+    private sealed class LargeNumbersState : HarnessState
+    {
+        public override string Name => "full field, large numbers";
+
+        public override bool IsReady => BubbleMgr.CanFire && TopWindowIs<BattleWindow>();
+
+        public override void Enter() => FieldArranger.FillWithLargeNumbers();
+
+        public override string Describe() => TopWindow() + ", " + Field();
+    }
+
+    /// <summary>A six-step chain fired every <see cref="Period"/> frames, or as soon after as the shooter is ready again.</summary>
+    private sealed class MergeChainState : HarnessState
+    {
+        private const int Period = 50;
+
+        private int _nextShot;
+        private int _shots;
+        private double _mergesAtStart;
+
+        public override string Name => "merge chains";
+
+        public override bool IsReady => BubbleMgr.CanFire;
+
+        public override void Enter()
+        {
+            _nextShot = 0;
+            _shots = 0;
+            _mergesAtStart = GameMgr.Instance.AllMergeCount;
+        }
+
+        public override string Describe() => string.Format(
+            CultureInfo.InvariantCulture,
+            "{0} shots, {1} merges, {2}",
+            _shots,
+            GameMgr.Instance.AllMergeCount - _mergesAtStart,
+            TopWindow());
+
+        public override void Tick(int frame, FrameRecorder recorder)
+        {
+            if (frame < _nextShot || !BubbleMgr.CanFire)
+            {
+                return;
+            }
+
+            recorder.BeginHarnessWork();
+            var target = FieldArranger.ArrangeChain();
+            var path = target == null ? null : FieldArranger.PathTo(target);
+            recorder.EndHarnessWork();
+            if (target == null)
+            {
+                return;
+            }
+
+            // The shot itself is the game's: what it allocates is charged to the frame.
+            BubbleMgr.Instance.Fire(target, path);
+            _nextShot = frame + Period;
+            _shots++;
+        }
+    }
+
+    /// <summary>A rewarded video playing over the field (loads fill at once, the ad never closes itself).</summary>
+    private sealed class AdOverlayState : HarnessState
+    {
+        public override string Name => "video ad overlay";
+
+        public override bool IsReady => BubbleMgr.CanFire && TovasiAd.instance.HasReward();
+
+        public override void Enter() => AdManager.Instance.ShowReward(ADType.Item, null, null);
+
+        public override string Describe() => World.Current.FindObjectOfType<AdOverlay>() is { IsClosed: false } ad
+            ? "ad on screen, " + ad.SecondsLeft.ToString("F0", CultureInfo.InvariantCulture) + " s left"
+            : "no ad on screen";
+
+        public override void Leave() => World.Current.FindObjectOfType<AdOverlay>()?.Close();
+    }
+
+    private sealed class LevelUpState : HarnessState
+    {
+        public override string Name => "level-up window";
+
+        public override bool IsReady => World.Current.FindObjectOfType<AdOverlay>() is null or { IsClosed: true } && TopWindowIs<BattleWindow>();
+
+        public override void Enter()
+        {
+            var levels = GameMgr.Instance;
+            levels.MergeCountCurLevel = levels.GetLevelUpNeed();
+            levels.AddMergeCount(1);
+        }
+
+        public override string Describe() => TopWindow() + ", level " + GameMgr.Instance.Level.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,30 @@
+namespace HexPop.Benchmarks.FrameTime;
+
+/// <summary>
+/// One state the harness puts the game in. The driver waits for <see cref="IsReady"/>, calls <see cref="Enter"/>,
+/// ticks it every drawn frame through warm-up and measurement, and calls <see cref="Leave"/> before the next.
+/// Ticks run on the frame thread between frames; whatever they allocate themselves belongs in
+/// <see cref="FrameRecorder.BeginHarnessWork"/> / <see cref="FrameRecorder.EndHarnessWork"/>.
+/// </summary>
+internal abstract class HarnessState
+{
+    public abstract string Name { get; }
+
+    public virtual bool IsReady => true;
+
+    public virtual void Enter()
+    {
+    }
+
+    /// <summary>Drawn frame <paramref name="frame"/> (0-based) since <see cref="Enter"/>.</summary>
+    public virtual void Tick(int frame, FrameRecorder recorder)
+    {
+    }
+
+    /// <summary>What the screen showed at the end of the measurement, so a state that did not happen is seen in the table.</summary>
+    public abstract string Describe();
+
+    public virtual void Leave()
+    {
+    }
+}

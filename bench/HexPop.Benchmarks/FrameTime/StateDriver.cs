@@ -1,0 +1,138 @@
+using HexPop.Desktop.Hosting;
+using HexPop.Runtime;
+
+namespace HexPop.Benchmarks.FrameTime;
+
+/// <summary>
+/// Walks the game through the harness's states. The states advance with the world's steps (a component in
+/// the scene calls <see cref="Step"/>), while the frame times are stamped at the end of each drawn frame; so a
+/// host that skips drawing unchanged frames is measured on the frames it drew, the steps it did not draw are
+/// reported, and a state in which nothing is drawn at all still ends.
+/// </summary>
+internal sealed class StateDriver : IFrameObserver
+{
+    /// <summary>A state ends after this many steps per wanted frame even if too few frames were drawn.</summary>
+    private const int StepsPerFrameLimit = 20;
+
+    private readonly World _world;
+    private readonly DesktopHostOptions _host;
+    private readonly HarnessState[] _states;
+    private readonly int _warmup;
+    private readonly int _frames;
+    private readonly int _waitLimit;
+    private int _index;
+    private int _stepInState;
+    private bool _entered;
+    private bool _measuring;
+    private int _lastDrawn;
+
+    public StateDriver(World world, DesktopHostOptions host, HarnessState[] states, int warmup, int frames, int waitLimit)
+    {
+        _world = world;
+        _host = host;
+        _states = states;
+        _warmup = warmup;
+        _frames = frames;
+        _waitLimit = waitLimit;
+        Recorders = new FrameRecorder[states.Length];
+        TimedOut = new bool[states.Length];
+        Seen = new string[states.Length];
+        for (var i = 0; i < states.Length; i++)
+        {
+            Recorders[i] = new FrameRecorder(frames);
+        }
+    }
+
+    public FrameRecorder[] Recorders { get; }
+
+    /// <summary>States that never became ready within the wait limit (and so were not measured).</summary>
+    public bool[] TimedOut { get; }
+
+    /// <summary>Each state's own account of the screen at the end of its measurement.</summary>
+    public string[] Seen { get; }
+
+    public bool Finished => _index >= _states.Length;
+
+    /// <summary>Puts the component that steps the driver into the scene, kept across scene loads.</summary>
+    public void Attach()
+    {
+        var obj = new SceneObject("FrameTimeHarness");
+        SceneObject.DontDestroyOnLoad(obj);
+        obj.AddComponent<Ticker>().Driver = this;
+    }
+
+    public void FrameEnded(int frame)
+    {
+        _lastDrawn = frame;
+        if (_measuring)
+        {
+            Recorders[_index].Stamp(_world.FrameCount, _world.Time);
+        }
+
+        if (Finished)
+        {
+            // The host ends the run once its drawn frames reach the limit: this one.
+            _host.Frames = frame;
+        }
+    }
+
+    /// <summary>One world step: enter, tick and end states.</summary>
+    public void Step()
+    {
+        if (Finished)
+        {
+            return;
+        }
+
+        var state = _states[_index];
+        if (!_entered)
+        {
+            if (state.IsReady)
+            {
+                _entered = true;
+                _stepInState = 0;
+                state.Enter();
+            }
+            else if (++_stepInState > _waitLimit)
+            {
+                TimedOut[_index] = true;
+                Next();
+            }
+
+            return;
+        }
+
+        var recorder = Recorders[_index];
+        if (_measuring && (recorder.IsFull || _stepInState >= _warmup + (_frames * StepsPerFrameLimit)))
+        {
+            recorder.Close();
+            Seen[_index] = state.Describe();
+            state.Leave();
+            Next();
+            return;
+        }
+
+        _measuring = _stepInState >= _warmup;
+        state.Tick(_stepInState, recorder);
+        _stepInState++;
+    }
+
+    private void Next()
+    {
+        _index++;
+        _entered = false;
+        _measuring = false;
+        _stepInState = 0;
+        if (Finished)
+        {
+            _host.Frames = _lastDrawn + 1;
+        }
+    }
+
+    private sealed class Ticker : Component
+    {
+        public StateDriver? Driver { get; set; }
+
+        protected override void Update() => Driver?.Step();
+    }
+}
