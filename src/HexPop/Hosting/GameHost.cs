@@ -1,4 +1,5 @@
 using HexPop.Desktop.Hosting;
+using HexPop.Framework.Sound;
 using HexPop.Game.Windows;
 using HexPop.Runtime;
 using HexPop.Runtime.Storage;
@@ -45,6 +46,9 @@ public static class GameHost
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
             return ExitFailure;
         }
+
+        // Made while the store opens and the window appears, instead of in the first frame.
+        SoundSynth.MakeInBackground();
 
         if (options.Seed is { } seed)
         {
