@@ -10,9 +10,10 @@ namespace HexPop.Desktop.Graphics;
 /// </summary>
 internal sealed class ShapeAtlas : IDisposable
 {
-    // The left half holds the generated shapes, the right half the per-colour bubbles made while drawing.
+    // The generated shapes fill the top, the per-colour bubbles made while drawing the rest: a dozen colours
+    // are ever used, so a second 1024-square half for them was 4 MB of texture memory sitting empty.
     private const int AtlasSize = 1024;
-    private const int TextureWidth = AtlasSize * 2;
+    private const int TextureWidth = AtlasSize;
     private const int Padding = 2;
 
     private static Task<(List<ShapeImage>, byte[], List<(string, AtlasRegion)>)>? _painting;
@@ -48,9 +49,15 @@ internal sealed class ShapeAtlas : IDisposable
         var texture = new Texture2D(device, TextureWidth, AtlasSize, false, SurfaceFormat.Color);
         texture.SetData(pixels);
         var atlas = new ShapeAtlas(texture);
+        var shapesBottom = 0;
+        foreach (var (_, region) in placed)
+        {
+            shapesBottom = Math.Max(shapesBottom, region.Source.Bottom);
+        }
+
         atlas.Bubbles = new TintedBubbles(
             texture,
-            new Rectangle(AtlasSize + Padding, Padding, AtlasSize - (2 * Padding), AtlasSize - (2 * Padding)),
+            new Rectangle(Padding, shapesBottom + Padding, AtlasSize - (2 * Padding), AtlasSize - shapesBottom - (2 * Padding)),
             images.Find(static i => i.Name == SpriteNames.Bubble)!,
             images.Find(static i => i.Name == BaseShapes.BubbleGloss)!);
         foreach (var (name, region) in placed)

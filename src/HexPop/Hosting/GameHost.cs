@@ -90,7 +90,7 @@ public static class GameHost
                 FixedTimeStep = options.Headless ? HeadlessRunner.TimeStep : null,
                 WindowStatePath = interactive ? Path.Combine(SettingsPaths.DataFolder, "window.txt") : null,
             };
-            host.Observer = bot?.StopWhenDone(host);
+            host.Observer = new StartupSettle(bot?.StopWhenDone(host));
             return DesktopHost.Run(world, host, FontFolder);
         }
         finally
