@@ -26,9 +26,9 @@ done
 [[ -x "$game" ]] || { echo "no game binary at $game: run .ci/install, or pass --game" >&2; exit 1; }
 
 work="$(mktemp -d)"
-xvfb_pid=""
+source "$root/bench/startup/virtual-display.sh"
 cleanup() {
-  if [[ -n "$xvfb_pid" ]]; then kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true; fi
+  stop_virtual_display
   rm -rf "$work"
 }
 trap cleanup EXIT
@@ -38,17 +38,8 @@ if ((offscreen)); then
   env_for_run+=(SDL_VIDEODRIVER=offscreen DISPLAY=)
   where="offscreen"
 else
-  # A display of our own, taller than the window so nothing is clipped: the first free number from 96.
-  for ((number = 96; number < 160; number++)); do
-    [[ -e "/tmp/.X$number-lock" || -e "/tmp/.X11-unix/X$number" ]] && continue
-    Xvfb ":$number" -screen 0 1280x1400x24 -nolisten tcp >"$work/xvfb.log" 2>&1 &
-    xvfb_pid=$!
-    for _ in $(seq 100); do [[ -e "/tmp/.X11-unix/X$number" ]] && break; kill -0 "$xvfb_pid" 2>/dev/null || break; sleep 0.05; done
-    [[ -e "/tmp/.X11-unix/X$number" ]] && break
-    wait "$xvfb_pid" 2>/dev/null || true
-    xvfb_pid=""
-  done
-  [[ -n "$xvfb_pid" ]] || { echo "no virtual display could be started: $(cat "$work/xvfb.log")" >&2; exit 1; }
+  start_virtual_display "$work/xvfb.log"
+  number="$DISPLAY_NUMBER"
   env_for_run+=(DISPLAY=":$number")
   where="window under Xvfb :$number"
 fi

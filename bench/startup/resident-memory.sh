@@ -2,28 +2,26 @@
 # Resident memory (VmRSS now, VmHWM peak) of the game's own process in a 720 x 1280 window under a
 # virtual display: on the idle start window and in game after START, beside Frozen Bubble when installed.
 # Usage: bench/startup/resident-memory.sh [GAME_BINARY]   (default: the published game under artifacts/)
-# Environment: SETTLE (seconds per state, default 10), DISPLAY_NUMBER (default 96), LP_NUM_THREADS.
+# Environment: SETTLE (seconds per state, default 10), LP_NUM_THREADS. Runs under an Xvfb of its own.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/../.." && pwd)"
 game="${1:-$root/artifacts/hexpop/HexPop}"
 settle="${SETTLE:-10}"
-display=":${DISPLAY_NUMBER:-96}"
 data="$(mktemp -d)"
 pids=()
+source "$root/bench/startup/virtual-display.sh"
 
 cleanup() {
   for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
+  stop_virtual_display
   wait 2>/dev/null || true
   rm -rf "$data"
 }
 trap cleanup EXIT
 
 [[ -x "$game" ]] || { echo "no game binary at $game (run .ci/install or pass one)" >&2; exit 1; }
-if ! xdpyinfo -display "$display" >/dev/null 2>&1 && ! [[ -e "/tmp/.X11-unix/X${display#:}" ]]; then
-  Xvfb "$display" -screen 0 1280x1400x24 -nolisten tcp >/dev/null 2>&1 &
-  pids+=($!)
-  sleep 1
-fi
+start_virtual_display "$data/xvfb.log"
+display=":$DISPLAY_NUMBER"
 
 # Prints "VmRSS VmHWM" in MB of one process.
 memory_of() {
