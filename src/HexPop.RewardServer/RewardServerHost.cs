@@ -13,7 +13,7 @@ namespace HexPop.RewardServer;
 
 /// <summary>
 /// One running reward server: the log-store track endpoint, "/timestamp" and the operator pages. The
-/// game embeds it on 127.0.0.1 with a free port; the standalone program runs the same host.
+/// game runs the standalone program on a loopback socket it passes on; tests host it in-process.
 /// </summary>
 public sealed class RewardServerHost : IAsyncDisposable
 {
