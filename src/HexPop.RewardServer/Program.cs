@@ -14,6 +14,10 @@ if (parsed.Options is not { } options)
     return 2;
 }
 
+var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+if (parsed.StopWhenInputEnds)
+    StandardInputWatch.Start(stop);
+
 RewardServerHost host;
 try
 {
@@ -27,7 +31,6 @@ catch (RewardServerStartException e)
 
 await using (host)
 {
-    var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
     void OnSignal(PosixSignalContext signal)
     {
         // Shut down in order instead of being killed mid-write.
@@ -37,7 +40,9 @@ await using (host)
     using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
     using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
 
-    Console.WriteLine($"HexPop reward server on {host.BaseUrl} (database {host.DatabasePath}); operator pages {(host.OperatorPagesOn ? "on" : "off")}. Ctrl+C stops.");
+    // Whoever passed the socket already knows the address; the line is for people starting the server.
+    if (options.ListenFileDescriptor == null)
+        Console.WriteLine($"HexPop reward server on {host.BaseUrl} (database {host.DatabasePath}); operator pages {(host.OperatorPagesOn ? "on" : "off")}. Ctrl+C stops.");
     await stop.Task;
 }
 return 0;

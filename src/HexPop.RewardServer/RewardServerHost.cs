@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using HexPop.RewardServer.Http;
 using HexPop.RewardServer.Logs;
 using HexPop.RewardServer.Operator;
@@ -12,7 +13,7 @@ namespace HexPop.RewardServer;
 
 /// <summary>
 /// One running reward server: the log-store track endpoint, "/timestamp" and the operator pages. The
-/// game embeds it on 127.0.0.1 with a free port; the standalone program runs the same host.
+/// game runs the standalone program on a loopback socket it passes on; tests host it in-process.
 /// </summary>
 public sealed class RewardServerHost : IAsyncDisposable
 {
@@ -35,7 +36,7 @@ public sealed class RewardServerHost : IAsyncDisposable
     public Uri BaseUrl { get; }
 
     /// <summary>The upload address for the analytics SDK.</summary>
-    public Uri TrackUrl => new(BaseUrl, TrackEndpoint.Path.TrimStart('/'));
+    public Uri TrackUrl => TrackUrlOf(BaseUrl);
 
     public LogStore LogStore { get; }
 
@@ -43,12 +44,16 @@ public sealed class RewardServerHost : IAsyncDisposable
 
     public bool OperatorPagesOn { get; }
 
+    /// <summary>The upload address of a server reached at <paramref name="baseUrl"/>.</summary>
+    public static Uri TrackUrlOf(Uri baseUrl) => new(baseUrl, TrackEndpoint.Path.TrimStart('/'));
+
     /// <summary>Opens the database, binds and starts serving.</summary>
     /// <exception cref="RewardServerStartException">The options are refused, the database cannot be opened or the address cannot be bound.</exception>
     public static async Task<RewardServerHost> StartAsync(RewardServerOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         Validate(options);
+        IPEndPoint? inherited = options.ListenFileDescriptor is { } descriptor ? InheritedEndpoint(descriptor, options.AllowRemote) : null;
 
         string databasePath = options.DatabasePath ?? ServerPaths.DefaultDatabasePath;
         LogStore logStore;
@@ -76,7 +81,7 @@ public sealed class RewardServerHost : IAsyncDisposable
                 $"The reward server cannot listen on {FormatEndpoint(options.BindAddress, options.Port)}: {e.Message}", e);
         }
 
-        Uri baseUrl = ReadBaseUrl(app, options.BindAddress);
+        Uri baseUrl = inherited != null ? new Uri($"http://{FormatEndpoint(inherited.Address, inherited.Port)}/") : ReadBaseUrl(app, options.BindAddress);
         app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory)
             .LogInformation("Reward server listening on {BaseUrl}, database {DatabasePath}", baseUrl, logStore.DatabasePath);
         return new RewardServerHost(app, baseUrl, logStore, !string.IsNullOrEmpty(options.OperatorToken));
@@ -106,9 +111,32 @@ public sealed class RewardServerHost : IAsyncDisposable
         if (options.MaxBodyBytes < 1)
             throw new RewardServerStartException("MaxBodyBytes must be positive.");
         if (!IPAddress.IsLoopback(options.BindAddress) && !options.AllowRemote)
+            throw RemoteRefused(options.BindAddress.ToString());
+    }
+
+    private static RewardServerStartException RemoteRefused(string where) =>
+        new($"Refusing to listen on {where}: it is not a loopback address. Allow remote clients explicitly to do this.");
+
+    /// <summary>Where the inherited socket listens; refused unless it is a listening TCP socket on loopback (or remote is allowed).</summary>
+    private static IPEndPoint InheritedEndpoint(int descriptor, bool allowRemote)
+    {
+        try
         {
-            throw new RewardServerStartException(
-                $"Refusing to listen on {options.BindAddress}: it is not a loopback address. Allow remote clients explicitly to do this.");
+            // Not owned: closing this view must not close the descriptor Kestrel is about to serve on.
+            using var socket = new Socket(new SafeSocketHandle(descriptor, ownsHandle: false));
+            if (socket.SocketType != SocketType.Stream || socket.LocalEndPoint is not IPEndPoint endpoint
+                || (int)socket.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.AcceptConnection)! == 0)
+            {
+                throw new RewardServerStartException($"File descriptor {descriptor} is not a listening TCP socket.");
+            }
+
+            if (!IPAddress.IsLoopback(endpoint.Address) && !allowRemote)
+                throw RemoteRefused(endpoint.ToString());
+            return new IPEndPoint(Reachable(endpoint.Address), endpoint.Port);
+        }
+        catch (SocketException e)
+        {
+            throw new RewardServerStartException($"File descriptor {descriptor} is not a usable socket: {e.Message}", e);
         }
     }
 
@@ -129,7 +157,10 @@ public sealed class RewardServerHost : IAsyncDisposable
             // The track endpoint enforces its own limit with the log store's error; Kestrel's is a
             // backstop for everything else, with room to drain a slightly oversized upload cleanly.
             kestrel.Limits.MaxRequestBodySize = 2L * options.MaxBodyBytes + 64 * 1024;
-            kestrel.Listen(options.BindAddress, options.Port, listen => listen.Protocols = HttpProtocols.Http1);
+            if (options.ListenFileDescriptor is { } descriptor)
+                kestrel.ListenHandle((ulong)descriptor, listen => listen.Protocols = HttpProtocols.Http1);
+            else
+                kestrel.Listen(options.BindAddress, options.Port, listen => listen.Protocols = HttpProtocols.Http1);
         });
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, PassiveHostLifetime>();
@@ -171,12 +202,14 @@ public sealed class RewardServerHost : IAsyncDisposable
         string bound = addresses?.FirstOrDefault() ?? throw new RewardServerStartException("The reward server started without an address.");
         var uri = new Uri(bound);
 
-        // A wildcard bind is reached locally through loopback; "0.0.0.0" is no address to send to.
-        IPAddress reachable = bindAddress.Equals(IPAddress.Any) ? IPAddress.Loopback
-            : bindAddress.Equals(IPAddress.IPv6Any) ? IPAddress.IPv6Loopback
-            : bindAddress;
-        return new Uri($"http://{FormatEndpoint(reachable, uri.Port)}/");
+        return new Uri($"http://{FormatEndpoint(Reachable(bindAddress), uri.Port)}/");
     }
+
+    // A wildcard bind is reached locally through loopback; "0.0.0.0" is no address to send to.
+    private static IPAddress Reachable(IPAddress bound) =>
+        bound.Equals(IPAddress.Any) ? IPAddress.Loopback
+        : bound.Equals(IPAddress.IPv6Any) ? IPAddress.IPv6Loopback
+        : bound;
 
     private static string FormatEndpoint(IPAddress address, int port) => new IPEndPoint(address, port).ToString();
 }

@@ -15,6 +15,14 @@ public sealed class RewardServerOptions
     public int Port { get; init; }
 
     /// <summary>
+    /// A socket that is already bound and listening, given by its file descriptor, to serve on instead of
+    /// <see cref="BindAddress"/> and <see cref="Port"/>. The game reserves its loopback port this way before
+    /// the server is up, so uploads made meanwhile wait in the socket's backlog. Whoever opened the socket
+    /// owns it: the server never closes it (a child process that inherited it closes it by exiting).
+    /// </summary>
+    public int? ListenFileDescriptor { get; init; }
+
+    /// <summary>
     /// A non-loopback <see cref="BindAddress"/> is refused unless this is true: the stored events hold
     /// device ids and the track endpoint takes anonymous writes, so exposure must be a deliberate choice.
     /// </summary>

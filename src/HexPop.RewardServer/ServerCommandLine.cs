@@ -3,8 +3,11 @@ using System.Net;
 
 namespace HexPop.RewardServer;
 
-/// <summary>What the standalone program was asked to do: run with these options, show help, or fail with a message.</summary>
-internal sealed record CommandLineResult(RewardServerOptions? Options, bool ShowHelp, string? Error);
+/// <summary>
+/// What the standalone program was asked to do: run with these options, show help, or fail with a message;
+/// <paramref name="StopWhenInputEnds"/> ties the server's life to whoever holds its standard input.
+/// </summary>
+internal sealed record CommandLineResult(RewardServerOptions? Options, bool ShowHelp, string? Error, bool StopWhenInputEnds = false);
 
 /// <summary>
 /// Options of the standalone server: the command line first, then HEXPOP_* environment variables, then
@@ -19,6 +22,10 @@ internal static class ServerCommandLine
           --urls URL             where to listen, http://ADDRESS:PORT (env HEXPOP_SERVER_URLS; default http://127.0.0.1:5380).
                                  ADDRESS is an IP address or localhost; PORT 0 picks a free port.
           --allow-remote         allow a non-loopback ADDRESS such as 0.0.0.0 (refused otherwise).
+          --listen-fd N          serve on an inherited socket, already bound and listening, instead of --urls
+                                 (the game starts its embedded server this way; no start-up line then).
+          --stop-with-stdin      stop when standard input ends: started through a pipe, the server ends with
+                                 the program that started it, however that program ends.
           --db PATH              SQLite database file (env HEXPOP_SERVER_DB; default server.db in the data folder).
           --operator-token TOKEN token for the operator pages (env HEXPOP_OPERATOR_TOKEN; prefer the
                                  environment: a command line is visible to other local users). Unset = pages off.
@@ -29,8 +36,8 @@ internal static class ServerCommandLine
 
     public static CommandLineResult Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
-        string? urls = null, db = null, token = null, rules = null;
-        bool allowRemote = false, quiet = false;
+        string? urls = null, db = null, token = null, rules = null, listenFd = null;
+        bool allowRemote = false, quiet = false, stopWithInput = false;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -55,13 +62,17 @@ internal static class ServerCommandLine
                 case "--quiet":
                     quiet = true;
                     break;
-                case "--urls" or "--db" or "--operator-token" or "--rules":
+                case "--stop-with-stdin":
+                    stopWithInput = true;
+                    break;
+                case "--urls" or "--db" or "--operator-token" or "--rules" or "--listen-fd":
                     string? value = hasInline ? inlineValue : (i + 1 < args.Count ? args[++i] : null);
                     if (string.IsNullOrEmpty(value))
                         return Fail($"{name} needs a value.");
                     if (name == "--urls") urls = value;
                     else if (name == "--db") db = value;
                     else if (name == "--operator-token") token = value;
+                    else if (name == "--listen-fd") listenFd = value;
                     else rules = value;
                     break;
                 default:
@@ -69,7 +80,18 @@ internal static class ServerCommandLine
             }
         }
 
-        urls ??= NonEmpty(environment("HEXPOP_SERVER_URLS")) ?? DefaultUrl;
+        int? descriptor = null;
+        if (listenFd != null)
+        {
+            if (urls != null)
+                return Fail("Give --urls or --listen-fd, not both.");
+            if (!int.TryParse(listenFd, NumberStyles.None, CultureInfo.InvariantCulture, out int parsedFd))
+                return Fail($"--listen-fd needs a file descriptor number, not {listenFd}.");
+            descriptor = parsedFd;
+        }
+
+        // An inherited socket already has its address; HEXPOP_SERVER_URLS is for the server's own bind.
+        urls ??= descriptor != null ? "http://127.0.0.1:0" : NonEmpty(environment("HEXPOP_SERVER_URLS")) ?? DefaultUrl;
         db ??= NonEmpty(environment("HEXPOP_SERVER_DB"));
         token ??= NonEmpty(environment("HEXPOP_OPERATOR_TOKEN"));
         rules ??= NonEmpty(environment("HEXPOP_SERVER_RULES"));
@@ -88,7 +110,8 @@ internal static class ServerCommandLine
             OperatorToken = token,
             RulesFilePath = rules,
             QuietLogging = quiet,
-        }, false, null);
+            ListenFileDescriptor = descriptor,
+        }, false, null, stopWithInput);
     }
 
     private static bool TryParseUrl(string text, out IPAddress address, out int port, out string error)

@@ -41,12 +41,27 @@ public sealed class ServerCommandLineTests
     [InlineData("--urls http://127.0.0.1:1;http://127.0.0.1:2", "one listen address")]
     [InlineData("--db", "needs a value")]
     [InlineData("--port 80", "Unknown option")]
+    [InlineData("--listen-fd 3 --urls http://127.0.0.1:1", "not both")]
+    [InlineData("--listen-fd three", "file descriptor number")]
     public void Refused_command_lines_say_why(string args, string expected)
     {
         CommandLineResult result = ServerCommandLine.Parse(args.Split(' '), NoEnvironment);
 
         Assert.Null(result.Options);
         Assert.Contains(expected, result.Error);
+    }
+
+    [Fact]
+    public void An_inherited_socket_replaces_the_address_and_ignores_the_environment_s()
+    {
+        var environment = new Dictionary<string, string> { ["HEXPOP_SERVER_URLS"] = "http://0.0.0.0:6000" };
+
+        CommandLineResult result = ServerCommandLine.Parse(["--listen-fd", "7", "--stop-with-stdin"], name => environment.GetValueOrDefault(name));
+
+        RewardServerOptions options = Assert.IsType<RewardServerOptions>(result.Options);
+        Assert.Equal(7, options.ListenFileDescriptor);
+        Assert.True(result.StopWhenInputEnds);
+        Assert.False(ServerCommandLine.Parse([], NoEnvironment).StopWhenInputEnds);
     }
 
     [Fact]

@@ -10,10 +10,13 @@ namespace HexPop.Desktop.Graphics;
 /// </summary>
 internal sealed class ShapeAtlas : IDisposable
 {
-    // The left half holds the generated shapes, the right half the per-colour bubbles made while drawing.
+    // The generated shapes fill the top, the per-colour bubbles made while drawing the rest: a dozen colours
+    // are ever used, so a second 1024-square half for them was 4 MB of texture memory sitting empty.
     private const int AtlasSize = 1024;
-    private const int TextureWidth = AtlasSize * 2;
+    private const int TextureWidth = AtlasSize;
     private const int Padding = 2;
+
+    private static Task<(List<ShapeImage>, byte[], List<(string, AtlasRegion)>)>? _painting;
 
     private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
@@ -32,20 +35,29 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>Bubbles already tinted, one quad each.</summary>
     public TintedBubbles Bubbles { get; private set; } = null!;
 
+    /// <summary>
+    /// Starts painting the shapes on a worker thread, so the next <see cref="Create"/> finds them painted
+    /// while the window was opening; painting needs no graphics device.
+    /// </summary>
+    public static void PaintInBackground() => _painting ??= Task.Run(Paint);
+
     public static ShapeAtlas Create(GraphicsDevice device)
     {
-        var images = new List<ShapeImage>();
-        images.AddRange(BaseShapes.All());
-        images.AddRange(IconShapes.All());
-        var pixels = new byte[TextureWidth * AtlasSize * 4];
-        var placed = Pack(images, pixels);
+        var started = Interlocked.Exchange(ref _painting, null);
+        var (images, pixels, placed) = started != null ? started.GetAwaiter().GetResult() : Paint();
 
         var texture = new Texture2D(device, TextureWidth, AtlasSize, false, SurfaceFormat.Color);
         texture.SetData(pixels);
         var atlas = new ShapeAtlas(texture);
+        var shapesBottom = 0;
+        foreach (var (_, region) in placed)
+        {
+            shapesBottom = Math.Max(shapesBottom, region.Source.Bottom);
+        }
+
         atlas.Bubbles = new TintedBubbles(
             texture,
-            new Rectangle(AtlasSize + Padding, Padding, AtlasSize - (2 * Padding), AtlasSize - (2 * Padding)),
+            new Rectangle(Padding, shapesBottom + Padding, AtlasSize - (2 * Padding), AtlasSize - shapesBottom - (2 * Padding)),
             images.Find(static i => i.Name == SpriteNames.Bubble)!,
             images.Find(static i => i.Name == BaseShapes.BubbleGloss)!);
         foreach (var (name, region) in placed)
@@ -79,6 +91,15 @@ internal sealed class ShapeAtlas : IDisposable
     public bool Contains(string name) => _regions.ContainsKey(name);
 
     public void Dispose() => Texture.Dispose();
+
+    private static (List<ShapeImage> Images, byte[] Pixels, List<(string Name, AtlasRegion Region)> Placed) Paint()
+    {
+        var images = new List<ShapeImage>();
+        images.AddRange(BaseShapes.All());
+        images.AddRange(IconShapes.All());
+        var pixels = new byte[TextureWidth * AtlasSize * 4];
+        return (images, pixels, Pack(images, pixels));
+    }
 
     /// <summary>Shelf packing, tallest first; the set is fixed and small, so this never runs out of room.</summary>
     private static List<(string Name, AtlasRegion Region)> Pack(List<ShapeImage> images, byte[] target)

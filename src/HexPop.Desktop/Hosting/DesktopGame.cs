@@ -151,7 +151,7 @@ internal sealed class DesktopGame : Game
         _frames++;
         if (_frames == 1)
         {
-            Log.Info("window ready");
+            Log.Info("window ready " + (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after process start");
         }
 
         _options.Observer?.FrameEnded(_frames);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace HexPop.Runtime;
 
@@ -6,8 +7,15 @@ namespace HexPop.Runtime;
 /// A behaviour attached to a scene object. Lifecycle: Awake when first active, OnEnable, Start before the
 /// first Update, Update and LateUpdate every frame while active and enabled, OnDisable, OnDestroy.
 /// </summary>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component
 {
+    /// <summary>
+    /// What the loop reads of every component type by reflection (which callbacks it overrides); the
+    /// annotation keeps it readable in an ahead-of-time compiled, trimmed build.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes Reflected = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private bool _enabled = true;
     private SceneObject? _sceneObject;
 

@@ -1,3 +1,7 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using HexPop.RewardServer;
 using HexPop.Runtime;
 using TovasiNS;
@@ -5,21 +9,37 @@ using TovasiNS;
 namespace HexPop.Hosting;
 
 /// <summary>
-/// Starts our reference server on 127.0.0.1 with a free port, so a fresh install uploads its analytics
-/// somewhere real, and points the ads SDK at it. A set HEXPOP_LOGSTORE_URL (a studio's own log store) or
-/// --no-server skips it. Failing to start is never fatal: the analytics then wait in their queue.
+/// Runs our reference server beside the game on 127.0.0.1, so a fresh install uploads its analytics somewhere
+/// real. The loopback port is reserved here at once and the ads SDK is pointed at it before the first scene;
+/// the server starts in a process of its own and serves on that very socket, so uploads made before it is up
+/// wait in the socket's backlog (and the SDK's queue retries what fails). Its own process keeps its start-up
+/// and its memory off the game's. It never outlives the game: its standard input is a pipe from the game, and
+/// it stops when that pipe ends, which the system sees to however the game ends, killed included.
+/// A set HEXPOP_LOGSTORE_URL (a studio's own log store) or --no-server skips it. Failing to start is never
+/// fatal: the analytics then wait in their queue.
 /// </summary>
 public sealed class EmbeddedServer : IDisposable
 {
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(10);
+    public const string ProgramName = "HexPop.RewardServer";
 
-    private RewardServerHost? _host;
+    private const int Backlog = 64;
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(3);
+
+    // A standalone server's settings: the game's server keeps to the game's data folder with operator pages off.
+    private static readonly string[] StandaloneSettings =
+        { "HEXPOP_SERVER_URLS", "HEXPOP_SERVER_DB", "HEXPOP_OPERATOR_TOKEN", "HEXPOP_SERVER_RULES" };
+
+    private Process? _process;
+    private volatile bool _stopping;
 
     private EmbeddedServer()
     {
     }
 
-    public Uri? BaseUrl => _host?.BaseUrl;
+    public Uri? BaseUrl { get; private set; }
+
+    /// <summary>The server's process while it runs, for tests and diagnostics.</summary>
+    public int? ProcessId => _process?.Id;
 
     public static EmbeddedServer Start(bool enabled)
     {
@@ -39,24 +59,12 @@ public sealed class EmbeddedServer : IDisposable
 
         try
         {
-            var start = RewardServerHost.StartAsync(new RewardServerOptions { Port = 0, QuietLogging = true });
-            if (!start.Wait(StartTimeout))
-            {
-                Log.Warning("embedded server did not start within " + StartTimeout.TotalSeconds + " s; analytics will wait");
-                return server;
-            }
-
-            server._host = start.Result;
-            Tovasi.LogStoreUrl = server._host.TrackUrl.ToString();
-            Log.Info("embedded server on " + server._host.BaseUrl);
+            server.Launch();
+            Log.Info("embedded server on " + server.BaseUrl + " (process " + server.ProcessId + ")");
         }
-        catch (AggregateException ex) when (ex.InnerException is RewardServerStartException start)
+        catch (Exception ex) when (ex is SocketException or Win32Exception or IOException or InvalidOperationException)
         {
-            Log.Warning("embedded server not started: " + start.Message + "; analytics will wait in their queue");
-        }
-        catch (AggregateException ex)
-        {
-            Log.Warning("embedded server not started: " + ex.InnerException?.Message + "; analytics will wait in their queue");
+            Log.Warning("embedded server not started: " + ex.Message + "; analytics will wait in their queue");
         }
 
         return server;
@@ -64,20 +72,109 @@ public sealed class EmbeddedServer : IDisposable
 
     public void Dispose()
     {
-        var host = _host;
-        _host = null;
-        if (host == null)
+        _stopping = true;
+        var process = _process;
+        _process = null;
+        if (process == null)
         {
             return;
         }
 
         try
         {
-            host.StopAsync().Wait(TimeSpan.FromSeconds(5));
+            // Its input ending is the server's signal to stop in order.
+            process.StandardInput.Close();
+            if (!process.WaitForExit(StopTimeout))
+            {
+                Log.Warning("embedded server did not stop within " + StopTimeout.TotalSeconds + " s; ending it");
+                process.Kill();
+            }
         }
-        catch (AggregateException ex)
+        catch (Exception ex) when (ex is InvalidOperationException or IOException or Win32Exception)
         {
-            Log.Warning("embedded server stop: " + ex.InnerException?.Message);
+            Log.Warning("embedded server stop: " + ex.Message);
+        }
+        finally
+        {
+            process.Dispose();
+        }
+    }
+
+    private void Launch()
+    {
+        var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        var descriptor = (int)listener.Handle;
+        try
+        {
+            listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            listener.Listen(Backlog);
+            var endpoint = (IPEndPoint)listener.LocalEndPoint!;
+            InheritedDescriptor.Allow(descriptor);
+
+            var process = new Process { StartInfo = StartInfo(descriptor), EnableRaisingEvents = true };
+            process.OutputDataReceived += ForwardLine;
+            process.ErrorDataReceived += ForwardLine;
+            process.Exited += OnExited;
+            process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            _process = process;
+            BaseUrl = new Uri("http://" + endpoint + "/");
+            Tovasi.LogStoreUrl = RewardServerHost.TrackUrlOf(BaseUrl).ToString();
+        }
+        finally
+        {
+            // The server holds its own copy now (or never will). Closed by hand: a socket's own disposal may
+            // shut the listening socket down, and the server's copy is that same socket.
+            listener.SafeHandle.SetHandleAsInvalid();
+            InheritedDescriptor.Close(descriptor);
+        }
+    }
+
+    private static ProcessStartInfo StartInfo(int descriptor)
+    {
+        var folder = AppContext.BaseDirectory;
+        var appHost = Path.Combine(folder, ProgramName);
+        var info = File.Exists(appHost)
+            ? new ProcessStartInfo(appHost)
+            : new ProcessStartInfo(DotnetHost()) { ArgumentList = { Path.Combine(folder, ProgramName + ".dll") } };
+        info.ArgumentList.Add("--listen-fd");
+        info.ArgumentList.Add(descriptor.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        info.ArgumentList.Add("--stop-with-stdin");
+        info.ArgumentList.Add("--quiet");
+        info.UseShellExecute = false;
+        info.RedirectStandardInput = true;
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        foreach (var name in StandaloneSettings)
+        {
+            info.Environment.Remove(name);
+        }
+
+        return info;
+    }
+
+    /// <summary>The dotnet host that runs this game when there is no native launcher for the server.</summary>
+    private static string DotnetHost()
+    {
+        var own = Environment.ProcessPath;
+        return own != null && Path.GetFileNameWithoutExtension(own) == "dotnet" ? own : "dotnet";
+    }
+
+    // Quiet, the server writes only warnings and errors: they belong in the game's log.
+    private static void ForwardLine(object sender, DataReceivedEventArgs line)
+    {
+        if (!string.IsNullOrEmpty(line.Data))
+        {
+            Log.Warning("embedded server: " + line.Data);
+        }
+    }
+
+    private void OnExited(object? sender, EventArgs e)
+    {
+        if (!_stopping && sender is Process process)
+        {
+            Log.Warning("embedded server ended (exit code " + process.ExitCode + "); analytics will wait in their queue");
         }
     }
 }

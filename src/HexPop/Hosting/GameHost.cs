@@ -1,4 +1,5 @@
 using HexPop.Desktop.Hosting;
+using HexPop.Framework.Sound;
 using HexPop.Game.Windows;
 using HexPop.Runtime;
 using HexPop.Runtime.Storage;
@@ -46,6 +47,9 @@ public static class GameHost
             return ExitFailure;
         }
 
+        // Made while the store opens and the window appears, instead of in the first frame.
+        SoundSynth.MakeInBackground();
+
         if (options.Seed is { } seed)
         {
             GameRandom.SetSeed(seed);
@@ -86,7 +90,7 @@ public static class GameHost
                 FixedTimeStep = options.Headless ? HeadlessRunner.TimeStep : null,
                 WindowStatePath = interactive ? Path.Combine(SettingsPaths.DataFolder, "window.txt") : null,
             };
-            host.Observer = bot?.StopWhenDone(host);
+            host.Observer = new StartupSettle(bot?.StopWhenDone(host));
             return DesktopHost.Run(world, host, FontFolder);
         }
         finally

@@ -13,6 +13,7 @@ public static class SoundSynth
     private const float Tau = MathF.PI * 2f;
 
     private static readonly Dictionary<string, AudioClip> Made = new(StringComparer.Ordinal);
+    private static Task? making;
 
     /// <summary>Every name the game plays, in a fixed order.</summary>
     public static IEnumerable<string> AllNames()
@@ -31,11 +32,36 @@ public static class SoundSynth
     }
 
     /// <summary>
+    /// Starts making every clip on a worker thread (the tune alone takes a tenth of a second), so the start-up
+    /// that registers them later finds them made while the window was opening. Call once, before the world runs.
+    /// </summary>
+    public static void MakeInBackground()
+    {
+        making ??= Task.Run(static () =>
+        {
+            foreach (var name in AllNames())
+            {
+                Made[name] = Create(name)!;
+            }
+        });
+    }
+
+    /// <summary>
     /// Registers every game sound under "Sound/" + name unless something else already provides that path.
     /// Clips are built once per process, so a fresh resource table (tests) re-registers at no cost.
     /// </summary>
     public static void RegisterAll()
     {
+        try
+        {
+            making?.Wait();
+        }
+        catch (AggregateException ex)
+        {
+            // Whatever the worker did not make is made below.
+            Log.Warning("sounds made in the background failed: " + ex.InnerException?.Message);
+        }
+
         foreach (var name in AllNames())
         {
             var path = "Sound/" + name;

@@ -67,7 +67,7 @@ public partial class RefBase
                 return string.Empty;
             }
 
-            return _type.IsValueType ? Activator.CreateInstance(_type) : null;
+            return DefaultOf(_type);
         }
 
         var text = _value.Trim();
@@ -113,4 +113,14 @@ public partial class RefBase
 
         return null;
     }
+
+    // The empty cell's value for the types above, spelled out: a trimmed native build cannot construct
+    // an arbitrary type by reflection.
+    private static object? DefaultOf(Type type) =>
+        type.IsEnum ? Enum.ToObject(type, 0)
+        : type == typeof(float) ? (object)0f
+        : type == typeof(int) ? (object)0
+        : type == typeof(bool) ? (object)false
+        : type == typeof(long) ? (object)0L
+        : null;
 }

@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Net;
+using System.Text.RegularExpressions;
+using HexPop.EndToEnd.Support;
+
+namespace HexPop.EndToEnd.Running;
+
+/// <summary>The game's reference server runs in a process of its own and never outlives the game.</summary>
+public sealed partial class EmbeddedServerProcessTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    [Fact]
+    public async Task The_server_answers_at_the_address_the_game_uploads_to_and_ends_when_the_game_is_killed()
+    {
+        using var game = GameProcess.Start(new[] { "--headless" });
+        var (url, pid) = WaitForServer(game);
+
+        using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { Timeout = Patience };
+        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync(new Uri(url, "timestamp"))).StatusCode);
+
+        // No chance to clean up: only the end of the pipe tells the server.
+        game.Signal("KILL");
+
+        Assert.True(WaitUntilGone(pid, Patience), "the server outlived the killed game\n" + game.Describe());
+    }
+
+    [Fact]
+    public void A_game_that_ends_normally_has_stopped_its_server_by_the_time_it_exits()
+    {
+        using var game = GameProcess.Run(new[] { "--headless", "--frames", "60" });
+
+        Assert.Equal(0, game.ExitCode);
+        var (_, pid) = WaitForServer(game);
+        Assert.True(WaitUntilGone(pid, TimeSpan.Zero), "the server was still running after the game exited\n" + game.Describe());
+        Assert.DoesNotContain("embedded server ended", game.Stdout + game.Stderr);
+    }
+
+    private static (Uri Url, int Pid) WaitForServer(GameProcess game)
+    {
+        Assert.True(game.WaitForOutput("embedded server on", Patience), game.Describe());
+        var match = ServerLine().Match(game.Stdout);
+        Assert.True(match.Success, game.Describe());
+        return (new Uri(match.Groups["url"].Value), int.Parse(match.Groups["pid"].Value, CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>True once the process is gone (or only a zombie waiting for whoever adopted it).</summary>
+    private static bool WaitUntilGone(int pid, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            var stat = "/proc/" + pid.ToString(CultureInfo.InvariantCulture) + "/stat";
+            string? text = null;
+            try
+            {
+                text = File.ReadAllText(stat);
+            }
+            catch (IOException)
+            {
+            }
+
+            if (text == null || text[(text.LastIndexOf(')') + 2)..].StartsWith('Z'))
+            {
+                return true;
+            }
+
+            if (DateTime.UtcNow >= deadline)
+            {
+                return false;
+            }
+
+            Thread.Sleep(50);
+        }
+    }
+
+    [GeneratedRegex(@"embedded server on (?<url>http://127\.0\.0\.1:\d+/) \(process (?<pid>\d+)\)")]
+    private static partial Regex ServerLine();
+}
