@@ -24,6 +24,7 @@ public static class DesktopHost
         }
 
         DisplayProbe.PinDriverToDisplay();
+        RenderSettings.ApplySoftwareGlThreads();
         DesktopGame game;
         try
         {
