@@ -54,13 +54,19 @@ internal sealed class CanvasBatch : IDisposable
         }
     }
 
+    /// <summary>
+    /// When set, nothing is drawn outside this canvas-pixel rectangle (a partial redraw of the region that
+    /// changed); every clip is narrowed to it. Drawing into the 1:1 target only.
+    /// </summary>
+    public Rectangle? Damage { get; set; }
+
     /// <summary>Canvas pixels in the current clip, or null for none.</summary>
     public Rectangle? Clip => _clip;
 
     public void Begin(Rectangle? clip = null)
     {
         _clip = clip;
-        if (clip is { } rect)
+        if (Effective(clip) is { } rect)
         {
             _device.ScissorRectangle = ToSurface(rect);
             _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissorState, null, _transform);
@@ -283,7 +289,7 @@ internal sealed class CanvasBatch : IDisposable
         }
 
         End();
-        var clip = _clip is { } r ? ToSurface(r) : (Rectangle?)null;
+        var clip = Effective(_clip) is { } r ? ToSurface(r) : (Rectangle?)null;
         _radial.Draw(region.Source, x, y, w, h, amount, startDegrees, clockwise, color, clip);
         Begin(_clip);
     }
@@ -331,6 +337,16 @@ internal sealed class CanvasBatch : IDisposable
     public float DrawText(SpriteFontBase font, StringSegment text, XnaVector2 position, XnaColor color, float scale = 1f)
     {
         return font.DrawText(_batch, text, position, color, 0f, XnaVector2.Zero, new XnaVector2(scale), 0f, 0f, 0f, TextStyle.None, FontSystemEffect.None, 0);
+    }
+
+    private Rectangle? Effective(Rectangle? clip)
+    {
+        if (Damage is not { } damage)
+        {
+            return clip;
+        }
+
+        return clip is { } c ? Rectangle.Intersect(c, damage) : damage;
     }
 
     /// <summary>A canvas-pixel rectangle in surface pixels, rounded outwards so a scaled clip never loses an edge.</summary>

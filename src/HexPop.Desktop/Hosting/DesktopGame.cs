@@ -155,11 +155,17 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        _preparedSignature = _renderer.Prepare(_world);
         if (_expose?.TakeExposed() == true)
         {
             _redrawNeeded = true;
         }
+
+        if (_redrawNeeded)
+        {
+            _renderer.Damage.Invalidate();
+        }
+
+        _preparedSignature = _renderer.Prepare(_world);
 
         if (_redrawNeeded || _options.DrawUnchangedFrames || IsLastFrame() || _preparedSignature != _shownSignature)
         {
@@ -182,6 +188,12 @@ internal sealed class DesktopGame : Game
             _renderer.Render();
             Present();
         }
+        else if (_renderer.PartialRedrawPays)
+        {
+            // Only a part changed: redraw it on the canvas target, which still holds the rest, and copy.
+            _renderer.Render(onlyDamage: true);
+            Present();
+        }
         else
         {
             GraphicsDevice.SetRenderTarget(null);
@@ -193,6 +205,7 @@ internal sealed class DesktopGame : Game
         }
 
         _shownSignature = _preparedSignature;
+        _renderer.Shown();
         _redrawNeeded = false;
         base.Draw(gameTime);
         EndFrame();
@@ -239,7 +252,9 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        // At 1:1 every texel lands on one pixel; nearest sampling is exact there and cheaper to rasterise.
+        var sampler = CanvasOnWindow.Width == FrameRenderer.CanvasWidth && CanvasOnWindow.Height == FrameRenderer.CanvasHeight ? SamplerState.PointClamp : SamplerState.LinearClamp;
+        _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, RasterizerState.CullNone);
         _present.Draw(_renderer!.Target, CanvasOnWindow, Color.White);
         _present.End();
     }

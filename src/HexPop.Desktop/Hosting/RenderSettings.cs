@@ -16,10 +16,11 @@ public static class RenderSettings
     public const string LlvmpipeThreadsVariable = "LP_NUM_THREADS";
 
     /// <summary>
-    /// Two rasteriser threads keep a 720 x 1280 frame well inside 16.7 ms; every further thread mostly adds
-    /// the cost of waking and handing out tiles.
+    /// Measured on a 15-core machine, a whole 720 x 1280 game frame drawn every frame: one thread misses
+    /// 16.7 ms at the median, two at the 99th percentile; four keep it (p99 about 16 ms) for a fifth more
+    /// CPU than two, while fifteen cost another sixth on top for frames nobody waits for.
     /// </summary>
-    public const int DefaultGlThreads = 2;
+    public const int DefaultGlThreads = 4;
 
     private const int MaxFramesPerSecond = 1000;
 

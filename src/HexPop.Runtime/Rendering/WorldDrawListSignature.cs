@@ -13,30 +13,35 @@ public static class WorldDrawListSignature
         hash.Add(items.Count);
         for (var i = 0; i < items.Count; i++)
         {
-            var renderer = items[i].Renderer;
-            var t = renderer.Transform;
-            hash.Add((int)renderer.Kind);
-            hash.Add(t.Position);
-            hash.Add(t.EulerZ);
-            hash.Add(t.LossyScale);
-            switch (renderer)
-            {
-                case SpriteRenderer s:
-                    hash.Add(s.Sprite?.Name);
-                    hash.Add(s.Color);
-                    hash.Add(s.Size);
-                    hash.Add((s.FlipX ? 1 : 0) | (s.FlipY ? 2 : 0));
-                    break;
-                case TextMesh m:
-                    AddTextMesh(ref hash, m);
-                    break;
-                case LineRenderer l:
-                    AddLine(ref hash, l);
-                    break;
-                case ParticleBurst p:
-                    AddParticles(ref hash, p);
-                    break;
-            }
+            AddRenderer(ref hash, items[i].Renderer);
+        }
+    }
+
+    /// <summary>Adds one renderer: its kind, place, turn and scale, and what it draws.</summary>
+    public static void AddRenderer(ref SignatureHasher hash, Renderer renderer)
+    {
+        var t = renderer.Transform;
+        hash.Add((int)renderer.Kind);
+        hash.Add(t.Position);
+        hash.Add(t.EulerZ);
+        hash.Add(t.LossyScale);
+        switch (renderer)
+        {
+            case SpriteRenderer s:
+                hash.Add(s.Sprite?.Name);
+                hash.Add(s.Color);
+                hash.Add(s.Size);
+                hash.Add((s.FlipX ? 1 : 0) | (s.FlipY ? 2 : 0));
+                break;
+            case TextMesh m:
+                AddTextMesh(ref hash, m);
+                break;
+            case LineRenderer l:
+                AddLine(ref hash, l);
+                break;
+            case ParticleBurst p:
+                AddParticles(ref hash, p);
+                break;
         }
     }
 

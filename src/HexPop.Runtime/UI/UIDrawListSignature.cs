@@ -13,32 +13,37 @@ public static class UIDrawListSignature
         hash.Add(items.Count - first);
         for (var i = Math.Max(0, first); i < items.Count; i++)
         {
-            var item = items[i];
-            var t = item.Transform;
-            hash.Add(t.M11, t.M12);
-            hash.Add(t.M21, t.M22);
-            hash.Add(t.M31, t.M32);
-            var r = item.LocalRect;
-            hash.Add(r.X, r.Y);
-            hash.Add(r.Width, r.Height);
-            hash.Add(item.Graphic.Color);
-            hash.Add(item.Tint);
-            hash.Add(item.HasClip);
-            if (item.HasClip)
-            {
-                var c = item.ClipRect;
-                hash.Add(c.X, c.Y);
-                hash.Add(c.Width, c.Height);
-            }
+            AddItem(ref hash, items[i], focused, caretShown);
+        }
+    }
 
-            if (item.Graphic is Image image)
-            {
-                AddImage(ref hash, image);
-            }
-            else if (item.Graphic is Text text)
-            {
-                AddText(ref hash, text, focused, caretShown);
-            }
+    /// <summary>Adds one item: where it sits, its colours and clip, and what kind of graphic draws.</summary>
+    public static void AddItem(ref SignatureHasher hash, in UIDrawItem item, InputField? focused, bool caretShown)
+    {
+        var t = item.Transform;
+        hash.Add(t.M11, t.M12);
+        hash.Add(t.M21, t.M22);
+        hash.Add(t.M31, t.M32);
+        var r = item.LocalRect;
+        hash.Add(r.X, r.Y);
+        hash.Add(r.Width, r.Height);
+        hash.Add(item.Graphic.Color);
+        hash.Add(item.Tint);
+        hash.Add(item.HasClip);
+        if (item.HasClip)
+        {
+            var c = item.ClipRect;
+            hash.Add(c.X, c.Y);
+            hash.Add(c.Width, c.Height);
+        }
+
+        if (item.Graphic is Image image)
+        {
+            AddImage(ref hash, image);
+        }
+        else if (item.Graphic is Text text)
+        {
+            AddText(ref hash, text, focused, caretShown);
         }
     }
 
