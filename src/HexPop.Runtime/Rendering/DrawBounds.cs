@@ -43,25 +43,25 @@ public static class DrawBounds
         switch (renderer)
         {
             case SpriteRenderer s:
-            {
-                // Half the diagonal covers any turn; a quarter more covers the bubble's shadow margin.
-                var w = MathF.Abs(s.Size.X * scale.X) * ppu;
-                var h = MathF.Abs(s.Size.Y * scale.Y) * ppu;
-                return Around(camera.WorldToCanvasPixel(t.Position), (MathF.Sqrt((w * w) + (h * h)) * 0.5f * 1.25f) + Edge);
-            }
-
-            case TextMesh m:
-            {
-                var px = m.FontSize * MathF.Abs(scale.Y) * ppu;
-                var width = (m.Text?.Length ?? 0) * px;
-                if (m.MaxWidth > 0f)
                 {
-                    width = MathF.Min(width, m.MaxWidth * MathF.Abs(scale.X) * ppu);
+                    // Half the diagonal covers any turn; a quarter more covers the bubble's shadow margin.
+                    var w = MathF.Abs(s.Size.X * scale.X) * ppu;
+                    var h = MathF.Abs(s.Size.Y * scale.Y) * ppu;
+                    return Around(camera.WorldToCanvasPixel(t.Position), (MathF.Sqrt((w * w) + (h * h)) * 0.5f * 1.25f) + Edge);
                 }
 
-                // Any alignment and any turn: a circle around the anchor as wide as the whole text either way.
-                return Around(camera.WorldToCanvasPixel(t.Position), width + (px * 1.5f) + (m.OutlineWidth * ppu) + Edge);
-            }
+            case TextMesh m:
+                {
+                    var px = m.FontSize * MathF.Abs(scale.Y) * ppu;
+                    var width = (m.Text?.Length ?? 0) * px;
+                    if (m.MaxWidth > 0f)
+                    {
+                        width = MathF.Min(width, m.MaxWidth * MathF.Abs(scale.X) * ppu);
+                    }
+
+                    // Any alignment and any turn: a circle around the anchor as wide as the whole text either way.
+                    return Around(camera.WorldToCanvasPixel(t.Position), width + (px * 1.5f) + (m.OutlineWidth * ppu) + Edge);
+                }
 
             case LineRenderer l:
                 return OfLine(l, camera, ppu);
