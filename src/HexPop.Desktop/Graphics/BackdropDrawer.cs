@@ -13,6 +13,7 @@ internal sealed class BackdropDrawer : IDisposable
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
     private readonly VertexPositionColor[] _quad = new VertexPositionColor[4];
+    private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     public BackdropDrawer(GraphicsDevice device)
     {
@@ -27,7 +28,8 @@ internal sealed class BackdropDrawer : IDisposable
         };
     }
 
-    public void Draw(int width, int height, XnaColor top, XnaColor bottom)
+    /// <summary>Draws the gradient over the canvas, only inside <paramref name="scissor"/> (surface pixels) when given.</summary>
+    public void Draw(int width, int height, XnaColor top, XnaColor bottom, Rectangle? scissor = null)
     {
         _quad[0] = new VertexPositionColor(new Vector3(0f, 0f, 0f), top);
         _quad[1] = new VertexPositionColor(new Vector3(width, 0f, 0f), top);
@@ -36,7 +38,11 @@ internal sealed class BackdropDrawer : IDisposable
         _effect.Projection = Matrix.CreateOrthographicOffCenter(0f, width, height, 0f, 0f, 1f);
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.None;
-        _device.RasterizerState = RasterizerState.CullNone;
+        _device.RasterizerState = scissor == null ? RasterizerState.CullNone : _scissor;
+        if (scissor is { } area)
+        {
+            _device.ScissorRectangle = area;
+        }
         foreach (var pass in _effect.CurrentTechnique.Passes)
         {
             pass.Apply();
@@ -44,5 +50,9 @@ internal sealed class BackdropDrawer : IDisposable
         }
     }
 
-    public void Dispose() => _effect.Dispose();
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _scissor.Dispose();
+    }
 }

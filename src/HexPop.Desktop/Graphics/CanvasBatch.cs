@@ -36,8 +36,29 @@ internal sealed class CanvasBatch : IDisposable
 
     public SpriteBatch SpriteBatch => _batch;
 
-    /// <summary>Where the canvas's origin sits on the render surface; scissor rectangles are surface pixels.</summary>
-    public Point ClipOffset { get; set; }
+    private Matrix _transform = Matrix.Identity;
+    private Rectangle _surface = new(0, 0, FrameRenderer.CanvasWidth, FrameRenderer.CanvasHeight);
+
+    /// <summary>
+    /// Where the canvas lands on the render surface, at any size: drawing stays in canvas pixels and is scaled
+    /// into it; scissor rectangles are converted to surface pixels. The viewport must be set to the same area.
+    /// </summary>
+    public Rectangle Surface
+    {
+        get => _surface;
+        set
+        {
+            _surface = value;
+            var oneToOne = value.Width == FrameRenderer.CanvasWidth && value.Height == FrameRenderer.CanvasHeight;
+            _transform = oneToOne ? Matrix.Identity : Matrix.CreateScale(value.Width / (float)FrameRenderer.CanvasWidth, value.Height / (float)FrameRenderer.CanvasHeight, 1f);
+        }
+    }
+
+    /// <summary>
+    /// When set, nothing is drawn outside this canvas-pixel rectangle (a partial redraw of the region that
+    /// changed); every clip is narrowed to it. Drawing into the 1:1 target only.
+    /// </summary>
+    public Rectangle? Damage { get; set; }
 
     /// <summary>Canvas pixels in the current clip, or null for none.</summary>
     public Rectangle? Clip => _clip;
@@ -45,15 +66,14 @@ internal sealed class CanvasBatch : IDisposable
     public void Begin(Rectangle? clip = null)
     {
         _clip = clip;
-        if (clip is { } rect)
+        if (Effective(clip) is { } rect)
         {
-            rect.Offset(ClipOffset);
-            _device.ScissorRectangle = rect;
-            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissorState);
+            _device.ScissorRectangle = ToSurface(rect);
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissorState, null, _transform);
         }
         else
         {
-            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, _transform);
         }
 
         _open = true;
@@ -269,13 +289,7 @@ internal sealed class CanvasBatch : IDisposable
         }
 
         End();
-        var clip = _clip;
-        if (clip is { } r)
-        {
-            r.Offset(ClipOffset);
-            clip = r;
-        }
-
+        var clip = Effective(_clip) is { } r ? ToSurface(r) : (Rectangle?)null;
         _radial.Draw(region.Source, x, y, w, h, amount, startDegrees, clockwise, color, clip);
         Begin(_clip);
     }
@@ -323,6 +337,28 @@ internal sealed class CanvasBatch : IDisposable
     public float DrawText(SpriteFontBase font, StringSegment text, XnaVector2 position, XnaColor color, float scale = 1f)
     {
         return font.DrawText(_batch, text, position, color, 0f, XnaVector2.Zero, new XnaVector2(scale), 0f, 0f, 0f, TextStyle.None, FontSystemEffect.None, 0);
+    }
+
+    private Rectangle? Effective(Rectangle? clip)
+    {
+        if (Damage is not { } damage)
+        {
+            return clip;
+        }
+
+        return clip is { } c ? Rectangle.Intersect(c, damage) : damage;
+    }
+
+    /// <summary>A canvas-pixel rectangle in surface pixels, rounded outwards so a scaled clip never loses an edge.</summary>
+    internal Rectangle ToSurface(Rectangle canvas)
+    {
+        var sx = _surface.Width / (float)FrameRenderer.CanvasWidth;
+        var sy = _surface.Height / (float)FrameRenderer.CanvasHeight;
+        var x0 = _surface.X + (int)MathF.Floor(canvas.Left * sx);
+        var y0 = _surface.Y + (int)MathF.Floor(canvas.Top * sy);
+        var x1 = _surface.X + (int)MathF.Ceiling(canvas.Right * sx);
+        var y1 = _surface.Y + (int)MathF.Ceiling(canvas.Bottom * sy);
+        return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
     public void Dispose()

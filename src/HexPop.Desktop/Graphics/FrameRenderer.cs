@@ -1,17 +1,25 @@
 using HexPop.Runtime;
+using HexPop.Runtime.UI;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace HexPop.Desktop.Graphics;
 
 /// <summary>
 /// Draws one frame of the world onto the fixed 720 x 1280 canvas: the backdrop, the world through the main
-/// camera, then the user-interface canvases on top.
+/// camera, then the user-interface canvases on top. <see cref="Prepare"/> collects the frame's draw lists
+/// once and hashes them item by item, so the host can skip a frame that would look like the last one or
+/// redraw only the region that changed; whatever lies under a full-canvas opaque image is neither hashed
+/// nor drawn.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
     public const int CanvasWidth = (int)Camera.ReferenceWidth;
     public const int CanvasHeight = (int)Camera.ReferenceHeight;
+
+    // Above this share of the canvas a partial redraw plus the copy costs about what a whole frame does.
+    private const float MaxPartialShare = 0.6f;
 
     private static readonly HexPop.Runtime.Color DefaultTop = HexPop.Runtime.Color.FromBytes(0x14, 0x1B, 0x2E);
     private static readonly HexPop.Runtime.Color DefaultBottom = HexPop.Runtime.Color.FromBytes(0x0B, 0x10, 0x20);
@@ -21,64 +29,153 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
     private readonly BackdropDrawer _backdrop;
+    private readonly List<WorldDrawItem> _worldItems = new(512);
+    private readonly List<UIDrawItem> _uiItems = new(512);
+    private readonly Predicate<string> _isOpaqueSprite;
+    private World? _prepared;
+    private bool _targetCurrent;
+    private Camera? _camera;
 
     public FrameRenderer(GraphicsDevice device, FontLibrary fonts)
     {
         _device = device;
         Atlas = ShapeAtlas.Create(device);
+        _isOpaqueSprite = Atlas.IsOpaque;
         _canvas = new CanvasBatch(device, Atlas, fonts);
         _world = new WorldRenderer(_canvas);
         _ui = new UiRenderer(_canvas);
         _backdrop = new BackdropDrawer(device);
-        Target = new RenderTarget2D(device, CanvasWidth, CanvasHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.DiscardContents);
+        Target = new RenderTarget2D(device, CanvasWidth, CanvasHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
     }
 
     public RenderTarget2D Target { get; }
 
     public ShapeAtlas Atlas { get; }
 
-    /// <summary>Draws the frame into <see cref="Target"/>, the canvas texture that is letterboxed and saved.</summary>
-    public void Render(World world)
-    {
-        _device.SetRenderTarget(Target);
+    /// <summary>Index of the UI item that hides everything under it in the prepared frame, or -1.</summary>
+    public int CoverIndex { get; private set; } = -1;
 
-        // Clearing first tells the driver the old contents are not needed; a software rasteriser would
-        // otherwise read every tile back before drawing over it.
-        _device.Clear(XnaColor.Black);
-        _canvas.ClipOffset = Microsoft.Xna.Framework.Point.Zero;
-        DrawFrame(world);
-        _device.SetRenderTarget(null);
+    /// <summary>What changed since the frame last shown: the whole canvas, a region, or nothing.</summary>
+    public FrameDamage Damage { get; } = new();
+
+    /// <summary>
+    /// Collects what the frame will draw and returns a hash of everything that decides its pixels, with the
+    /// damaged region in <see cref="Damage"/>. Call after the world's step and before drawing.
+    /// </summary>
+    public ulong Prepare(World world)
+    {
+        _prepared = world;
+        _camera = Camera.Main;
+        UIDrawList.Collect(world, _uiItems);
+        CoverIndex = UIDrawListCover.FindTopmost(_uiItems, CanvasWidth, CanvasHeight, _isOpaqueSprite);
+        var global = default(SignatureHasher);
+        global.Add(CoverIndex < 0);
+        _worldItems.Clear();
+        if (CoverIndex < 0 && _camera != null)
+        {
+            WorldDrawListSignature.AddCamera(ref global, _camera);
+            WorldDrawList.Collect(world, _worldItems);
+        }
+
+        Damage.Begin(global.Value);
+        for (var i = 0; i < _worldItems.Count; i++)
+        {
+            var renderer = _worldItems[i].Renderer;
+            var look = default(SignatureHasher);
+            WorldDrawListSignature.AddRenderer(ref look, renderer);
+            Damage.Add(renderer, look.Value, DrawBounds.Of(renderer, _camera!));
+        }
+
+        var focused = world.FindSystem<EventSystem>()?.FocusedInputField;
+        var caret = UiRenderer.CaretShown((float)world.UnscaledTime);
+        for (var i = Math.Max(0, CoverIndex); i < _uiItems.Count; i++)
+        {
+            var item = _uiItems[i];
+            var look = default(SignatureHasher);
+            UIDrawListSignature.AddItem(ref look, item, focused, caret);
+            Damage.Add(item.Graphic, look.Value, DrawBounds.Of(item));
+        }
+
+        Damage.End();
+        return Damage.Signature;
     }
 
     /// <summary>
-    /// Draws the frame straight into the window's back buffer at <paramref name="area"/>, which must be the
-    /// canvas at 1:1. Saves a full-canvas copy per frame; the caller still renders to the target when it
-    /// needs the pixels (screenshots).
+    /// True when redrawing only the damaged region on the target and copying it to the window is cheaper
+    /// than drawing the whole frame straight into the window: the target must still hold the frame last
+    /// shown, and the region must be small enough to pay for the full-canvas copy.
     /// </summary>
-    public void RenderDirect(World world, Microsoft.Xna.Framework.Rectangle area)
+    public bool PartialRedrawPays => _targetCurrent && !Damage.IsFull && Damage.Region.Width > 0f
+        && Damage.Region.Width * Damage.Region.Height <= MaxPartialShare * CanvasWidth * CanvasHeight;
+
+    /// <summary>
+    /// Draws the prepared frame into <see cref="Target"/>, the canvas texture that is letterboxed and saved:
+    /// only the damaged region when <paramref name="onlyDamage"/> and <see cref="PartialRedrawPays"/>, else all.
+    /// </summary>
+    public void Render(bool onlyDamage = false)
+    {
+        _device.SetRenderTarget(Target);
+        _canvas.Surface = new XnaRectangle(0, 0, CanvasWidth, CanvasHeight);
+        if (onlyDamage && PartialRedrawPays)
+        {
+            var r = Damage.Region;
+            _canvas.Damage = new XnaRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        }
+        else
+        {
+            // Clearing first tells the driver the old contents are not needed; a software rasteriser would
+            // otherwise read every tile back before drawing over it.
+            _device.Clear(XnaColor.Black);
+            _canvas.Damage = null;
+        }
+
+        DrawFrame();
+        _canvas.Damage = null;
+        _device.SetRenderTarget(null);
+        _targetCurrent = true;
+    }
+
+    /// <summary>
+    /// Draws the whole prepared frame straight into the window's back buffer at <paramref name="area"/>, at
+    /// any scale: a viewport over the area and a scale in the batch, which saves the full-canvas copy of the
+    /// target. The target no longer matches the screen afterwards.
+    /// </summary>
+    public void RenderDirect(XnaRectangle area)
     {
         var full = _device.Viewport;
         _device.SetRenderTarget(null);
-        _device.Viewport = new Viewport(area.X, area.Y, CanvasWidth, CanvasHeight);
-        _canvas.ClipOffset = area.Location;
-        DrawFrame(world);
+        _device.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
+        _canvas.Surface = area;
+        DrawFrame();
         _device.Viewport = full;
+        _targetCurrent = false;
     }
 
-    private void DrawFrame(World world)
-    {
-        var camera = Camera.Main;
-        var top = camera?.BackgroundColor ?? DefaultTop;
-        var bottom = camera?.BackgroundColorBottom ?? DefaultBottom;
-        _backdrop.Draw(CanvasWidth, CanvasHeight, XnaColors.Opaque(top), XnaColors.Opaque(bottom));
+    /// <summary>The prepared frame is on screen: the next one's damage is measured against it.</summary>
+    public void Shown() => Damage.Shown();
 
-        _canvas.Begin();
-        if (camera != null)
+    private void DrawFrame()
+    {
+        if (_prepared is not { } world)
         {
-            _world.Draw(world, camera);
+            return;
         }
 
-        _ui.Draw(world);
+        var cover = CoverIndex;
+        if (cover < 0)
+        {
+            var top = _camera?.BackgroundColor ?? DefaultTop;
+            var bottom = _camera?.BackgroundColorBottom ?? DefaultBottom;
+            _backdrop.Draw(CanvasWidth, CanvasHeight, XnaColors.Opaque(top), XnaColors.Opaque(bottom), _canvas.Damage);
+        }
+
+        _canvas.Begin();
+        if (cover < 0 && _camera != null)
+        {
+            _world.Draw(world, _worldItems, _camera);
+        }
+
+        _ui.Draw(world, _uiItems, Math.Max(0, cover));
         _canvas.End();
     }
 

@@ -53,8 +53,8 @@ internal sealed class RadialFillDrawer : IDisposable
             prev = next;
         }
 
-        var target = _device.Viewport;
-        _effect.Projection = Matrix.CreateOrthographicOffCenter(0f, target.Width, target.Height, 0f, 0f, 1f);
+        // Canvas pixels over whatever viewport the canvas is drawn into (the target, or the window scaled).
+        _effect.Projection = Matrix.CreateOrthographicOffCenter(0f, FrameRenderer.CanvasWidth, FrameRenderer.CanvasHeight, 0f, 0f, 1f);
         _device.BlendState = BlendState.AlphaBlend;
         _device.DepthStencilState = DepthStencilState.None;
         _device.SamplerStates[0] = SamplerState.LinearClamp;

@@ -20,6 +20,7 @@ internal sealed class ShapeAtlas : IDisposable
 
     private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _opaque = new(StringComparer.Ordinal);
 
     private ShapeAtlas(Texture2D texture)
     {
@@ -63,6 +64,10 @@ internal sealed class ShapeAtlas : IDisposable
         foreach (var (name, region) in placed)
         {
             atlas._regions[name] = region;
+            if (IsOpaque(pixels, region))
+            {
+                atlas._opaque.Add(name);
+            }
         }
 
         // Sample the middle of the white block only, so filtering never reaches the transparent padding.
@@ -90,6 +95,9 @@ internal sealed class ShapeAtlas : IDisposable
 
     public bool Contains(string name) => _regions.ContainsKey(name);
 
+    /// <summary>True when every pixel of the shape's nominal area is fully opaque (it hides what lies under it).</summary>
+    public bool IsOpaque(string name) => _opaque.Contains(name);
+
     public void Dispose() => Texture.Dispose();
 
     private static (List<ShapeImage> Images, byte[] Pixels, List<(string Name, AtlasRegion Region)> Placed) Paint()
@@ -99,6 +107,23 @@ internal sealed class ShapeAtlas : IDisposable
         images.AddRange(IconShapes.All());
         var pixels = new byte[TextureWidth * AtlasSize * 4];
         return (images, pixels, Pack(images, pixels));
+    }
+
+    private static bool IsOpaque(byte[] pixels, AtlasRegion region)
+    {
+        var r = region.Source;
+        for (var y = r.Top + region.Margin; y < r.Bottom - region.Margin; y++)
+        {
+            for (var x = r.Left + region.Margin; x < r.Right - region.Margin; x++)
+            {
+                if (pixels[(((y * TextureWidth) + x) * 4) + 3] != 255)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return r.Width > 2 * region.Margin && r.Height > 2 * region.Margin;
     }
 
     /// <summary>Shelf packing, tallest first; the set is fixed and small, so this never runs out of room.</summary>

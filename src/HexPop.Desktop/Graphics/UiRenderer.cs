@@ -17,7 +17,6 @@ internal sealed class UiRenderer
     private const int CanvasHeight = (int)Camera.ReferenceHeight;
 
     private readonly CanvasBatch _canvas;
-    private readonly List<UIDrawItem> _items = new(512);
     private readonly UiTextPainter _text;
 
     public UiRenderer(CanvasBatch canvas)
@@ -26,14 +25,14 @@ internal sealed class UiRenderer
         _text = new UiTextPainter(canvas);
     }
 
-    public void Draw(World world)
+    /// <summary>Draws <paramref name="items"/> (this frame's draw list) from <paramref name="first"/> up.</summary>
+    public void Draw(World world, List<UIDrawItem> items, int first)
     {
-        UIDrawList.Collect(world, _items);
         var focused = world.FindSystem<EventSystem>()?.FocusedInputField;
         var time = (float)world.UnscaledTime;
-        for (var i = 0; i < _items.Count; i++)
+        for (var i = first; i < items.Count; i++)
         {
-            var item = _items[i];
+            var item = items[i];
             _canvas.SetClip(item.HasClip ? ToScissor(item.ClipRect) : null);
             if (item.Kind == UIDrawKind.Image)
             {
@@ -50,6 +49,9 @@ internal sealed class UiRenderer
         _canvas.SetClip(null);
         _text.Prune(world.FrameCount);
     }
+
+    /// <summary>Whether the focused input's caret shows at <paramref name="time"/>: on for half of each blink.</summary>
+    internal static bool CaretShown(float time) => (time % 1.06f) < 0.53f;
 
     /// <summary>A y-up canvas rectangle to a scissor rectangle on the y-down target, clamped to it.</summary>
     internal static Rectangle ToScissor(HexPop.Runtime.UI.Rect r)

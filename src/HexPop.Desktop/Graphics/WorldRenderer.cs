@@ -13,7 +13,6 @@ internal sealed class WorldRenderer
     private const float Deg2Rad = MathF.PI / 180f;
 
     private readonly CanvasBatch _canvas;
-    private readonly List<WorldDrawItem> _items = new(512);
     private readonly TextMetricsCache _metrics = new();
 
     public WorldRenderer(CanvasBatch canvas)
@@ -24,14 +23,14 @@ internal sealed class WorldRenderer
     /// <summary>Renderers drawn in the last frame.</summary>
     public int LastDrawCount { get; private set; }
 
-    public void Draw(World world, Camera camera)
+    /// <summary>Draws the renderers <paramref name="items"/> lists, collected for this frame.</summary>
+    public void Draw(World world, List<WorldDrawItem> items, Camera camera)
     {
-        WorldDrawList.Collect(world, _items);
-        LastDrawCount = _items.Count;
+        LastDrawCount = items.Count;
         _metrics.Prune(world.FrameCount);
-        for (var i = 0; i < _items.Count; i++)
+        for (var i = 0; i < items.Count; i++)
         {
-            var item = _items[i];
+            var item = items[i];
             switch (item.Kind)
             {
                 case WorldDrawKind.Sprite:

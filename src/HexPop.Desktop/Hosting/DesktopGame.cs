@@ -8,8 +8,10 @@ using Color = Microsoft.Xna.Framework.Color;
 namespace HexPop.Desktop.Hosting;
 
 /// <summary>
-/// The MonoGame game: one world step per frame with the real frame time, the frame drawn onto the canvas
-/// target and letterboxed into the window, input routed to the runtime, focus and quit reported to it.
+/// The MonoGame game: one world step per frame with the real frame time, paced by our own frame limiter;
+/// the frame drawn straight into the letterboxed window area (onto the canvas target only when its pixels
+/// are wanted), and not drawn at all when it would look exactly like the frame on screen; input routed to
+/// the runtime, focus and quit reported to it.
 /// </summary>
 internal sealed class DesktopGame : Game
 {
@@ -19,6 +21,8 @@ internal sealed class DesktopGame : Game
     private readonly DesktopHostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly string _fontFolder;
+    private readonly FrameLimiter? _limiter;
+    private WindowExposeWatch? _expose;
     private FrameRenderer? _renderer;
     private SpriteBatch? _present;
     private FontLibrary? _fonts;
@@ -29,6 +33,9 @@ internal sealed class DesktopGame : Game
     private bool _quitSent;
     private bool _screenshotDone;
     private bool _focused = true;
+    private bool _redrawNeeded = true;
+    private ulong _shownSignature;
+    private ulong _preparedSignature;
     private volatile bool _quitRequested;
 
     public DesktopGame(World world, DesktopHostOptions options, string fontFolder)
@@ -42,11 +49,17 @@ internal sealed class DesktopGame : Game
             PreferMultiSampling = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // MonoGame's fixed time step waits in 1 ms sleeps; our limiter sleeps once to the deadline instead.
         IsFixedTimeStep = false;
+        if (options.FramesPerSecond > 0)
+        {
+            _limiter = new FrameLimiter(options.FramesPerSecond, new SystemFrameClock());
+        }
+
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
-        Window.ClientSizeChanged += (_, _) => _resizePending = true;
+        Window.ClientSizeChanged += (_, _) => _resizePending = _redrawNeeded = true;
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
         Exiting += (_, _) => OnQuit();
@@ -77,6 +90,7 @@ internal sealed class DesktopGame : Game
         _fonts = FontLibrary.Load(_fontFolder);
         _renderer = new FrameRenderer(GraphicsDevice, _fonts);
         _present = new SpriteBatch(GraphicsDevice);
+        _expose = WindowExposeWatch.Start();
         _input = new DesktopInput(Window, _world);
         if (_options.Mute)
         {
@@ -100,6 +114,7 @@ internal sealed class DesktopGame : Game
         }
 
         _audio?.Dispose();
+        _expose?.Dispose();
         _renderer?.Dispose();
         _present?.Dispose();
         _fonts?.Dispose();
@@ -113,16 +128,52 @@ internal sealed class DesktopGame : Game
             return;
         }
 
+        _limiter?.WaitForNextFrame();
         if (_resizePending)
         {
             _resizePending = false;
             ApplyWindowSize();
         }
 
+        var pp = GraphicsDevice.PresentationParameters;
+        CanvasOnWindow = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, FrameRenderer.CanvasWidth, FrameRenderer.CanvasHeight);
         var dt = _options.FixedTimeStep ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
         _input?.Poll(CanvasOnWindow, IsActive);
         _world.Step(dt);
         base.Update(gameTime);
+        SkipDrawIfUnchanged();
+    }
+
+    /// <summary>
+    /// Hashes what the frame would draw; when it equals the frame on screen and nothing may have spoilt the
+    /// window, neither draws nor presents (an idle window then costs a world step and a hash per frame).
+    /// </summary>
+    private void SkipDrawIfUnchanged()
+    {
+        if (_renderer == null)
+        {
+            return;
+        }
+
+        if (_expose?.TakeExposed() == true)
+        {
+            _redrawNeeded = true;
+        }
+
+        if (_redrawNeeded)
+        {
+            _renderer.Damage.Invalidate();
+        }
+
+        _preparedSignature = _renderer.Prepare(_world);
+
+        if (_redrawNeeded || _options.DrawUnchangedFrames || IsLastFrame() || _preparedSignature != _shownSignature)
+        {
+            return;
+        }
+
+        SuppressDraw();
+        EndFrame();
     }
 
     protected override void Draw(GameTime gameTime)
@@ -132,22 +183,39 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        var pp = GraphicsDevice.PresentationParameters;
-        CanvasOnWindow = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, FrameRenderer.CanvasWidth, FrameRenderer.CanvasHeight);
-        var lastFrame = _options.Frames is { } last && _frames + 1 >= last;
-        if (IsOneToOne(CanvasOnWindow) && !(lastFrame && _options.ScreenshotPath != null))
+        if (IsLastFrame() && _options.ScreenshotPath != null)
         {
-            GraphicsDevice.SetRenderTarget(null);
-            GraphicsDevice.Clear(BarColor);
-            _renderer.RenderDirect(_world, CanvasOnWindow);
+            _renderer.Render();
+            Present();
+        }
+        else if (_renderer.PartialRedrawPays)
+        {
+            // Only a part changed: redraw it on the canvas target, which still holds the rest, and copy.
+            _renderer.Render(onlyDamage: true);
+            Present();
         }
         else
         {
-            _renderer.Render(_world);
-            Present();
+            GraphicsDevice.SetRenderTarget(null);
+            GraphicsDevice.Clear(BarColor);
+            if (CanvasOnWindow.Width > 0 && CanvasOnWindow.Height > 0)
+            {
+                _renderer.RenderDirect(CanvasOnWindow);
+            }
         }
 
+        _shownSignature = _preparedSignature;
+        _renderer.Shown();
+        _redrawNeeded = false;
         base.Draw(gameTime);
+        EndFrame();
+    }
+
+    private bool IsLastFrame() => _options.Frames is { } last && _frames + 1 >= last;
+
+    /// <summary>Counts the frame, drawn or skipped, and ends a limited run after its last one.</summary>
+    private void EndFrame()
+    {
         _frames++;
         if (_frames == 1)
         {
@@ -176,8 +244,6 @@ internal sealed class DesktopGame : Game
         base.OnExiting(sender, args);
     }
 
-    private static bool IsOneToOne(Rectangle area) => area.Width == FrameRenderer.CanvasWidth && area.Height == FrameRenderer.CanvasHeight;
-
     private void Present()
     {
         GraphicsDevice.Clear(BarColor);
@@ -186,7 +252,9 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        // At 1:1 every texel lands on one pixel; nearest sampling is exact there and cheaper to rasterise.
+        var sampler = CanvasOnWindow.Width == FrameRenderer.CanvasWidth && CanvasOnWindow.Height == FrameRenderer.CanvasHeight ? SamplerState.PointClamp : SamplerState.LinearClamp;
+        _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, sampler, DepthStencilState.None, RasterizerState.CullNone);
         _present.Draw(_renderer!.Target, CanvasOnWindow, Color.White);
         _present.End();
     }
@@ -211,7 +279,8 @@ internal sealed class DesktopGame : Game
         _screenshotDone = true;
         if (renderFirst)
         {
-            _renderer.Render(_world);
+            _renderer.Prepare(_world);
+            _renderer.Render();
         }
 
         // Software GL may still be rasterising the canvas; reading it now would mix in the last frame.
@@ -272,6 +341,7 @@ internal sealed class DesktopGame : Game
         }
 
         _focused = focused;
+        _redrawNeeded = true;
         if (!focused)
         {
             _input?.FocusLost();

@@ -24,6 +24,7 @@ public static class DesktopHost
         }
 
         DisplayProbe.PinDriverToDisplay();
+        RenderSettings.ApplySoftwareGlThreads();
         Graphics.ShapeAtlas.PaintInBackground();
         DesktopGame game;
         try

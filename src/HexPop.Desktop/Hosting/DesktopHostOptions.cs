@@ -19,6 +19,15 @@ public sealed class DesktopHostOptions
     /// <summary>Wait for the display's refresh; off runs as fast as the machine can draw.</summary>
     public bool VSync { get; set; } = true;
 
+    /// <summary>
+    /// Frames per second the loop holds by sleeping to each frame's deadline, vsync or not; 0 runs unlimited
+    /// (then only vsync, when the display honours it, paces the loop).
+    /// </summary>
+    public int FramesPerSecond { get; set; }
+
+    /// <summary>Draw and present every frame, even one that looks exactly like the last (measuring drawing cost).</summary>
+    public bool DrawUnchangedFrames { get; set; }
+
     /// <summary>Step the world by this many seconds per frame instead of the real frame time.</summary>
     public float? FixedTimeStep { get; set; }
 

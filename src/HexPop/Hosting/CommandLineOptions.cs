@@ -21,6 +21,7 @@ public sealed class CommandLineOptions
           --mute               no sound
           --no-server          do not start the embedded reference server (analytics then wait for HEXPOP_LOGSTORE_URL)
           --no-vsync           do not wait for the display's refresh (run unthrottled)
+          --fps N              frames per second to hold (default 60, or HEXPOP_FPS); 0 turns the limit off
           --help               show this text
         """;
 
@@ -49,6 +50,9 @@ public sealed class CommandLineOptions
 
     public bool VSync { get; private set; } = true;
 
+    /// <summary>Frame rate limit from the command line (0 for none); null leaves it to the environment.</summary>
+    public int? FramesPerSecond { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     /// <summary>Why the command line was refused, or null.</summary>
@@ -73,6 +77,14 @@ public sealed class CommandLineOptions
                 case "--height": o.Height = o.PositiveInt(args, ref i, arg); break;
                 case "--seed": o.Seed = o.AnyInt(args, ref i, arg); break;
                 case "--bot": o.Bot = o.PositiveInt(args, ref i, arg); break;
+                case "--fps":
+                    o.FramesPerSecond = o.AnyInt(args, ref i, arg);
+                    if (o.FramesPerSecond is < 0)
+                    {
+                        o.Error = arg + " must be 0 (no limit) or a positive whole number";
+                    }
+
+                    break;
                 case "--screenshot": o.ScreenshotPath = o.Value(args, ref i, arg); break;
                 case "--scene":
                     var scene = o.Value(args, ref i, arg);

@@ -87,6 +87,7 @@ public static class GameHost
                 Fullscreen = options.Fullscreen,
                 Mute = options.Mute,
                 VSync = options.VSync && !options.Headless,
+                FramesPerSecond = options.Headless ? 0 : RenderSettings.FramesPerSecond(options.FramesPerSecond, Environment.GetEnvironmentVariable(RenderSettings.FramesPerSecondVariable)),
                 FixedTimeStep = options.Headless ? HeadlessRunner.TimeStep : null,
                 WindowStatePath = interactive ? Path.Combine(SettingsPaths.DataFolder, "window.txt") : null,
             };

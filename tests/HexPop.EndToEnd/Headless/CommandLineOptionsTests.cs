@@ -10,7 +10,7 @@ public sealed class CommandLineOptionsTests
         var o = CommandLineOptions.Parse(new[]
         {
             "--headless", "--frames", "120", "--screenshot", "out.png", "--seed", "-7", "--scene", "gallery",
-            "--width", "360", "--height", "640", "--fullscreen", "--mute", "--no-vsync",
+            "--width", "360", "--height", "640", "--fullscreen", "--mute", "--no-vsync", "--fps", "0",
         });
 
         Assert.Null(o.Error);
@@ -21,6 +21,7 @@ public sealed class CommandLineOptionsTests
         Assert.Equal("gallery", o.Scene);
         Assert.Equal((360, 640), (o.Width!.Value, o.Height!.Value));
         Assert.True(o.Fullscreen && o.Mute && !o.VSync);
+        Assert.Equal(0, o.FramesPerSecond);
     }
 
     [Fact]
@@ -43,6 +44,7 @@ public sealed class CommandLineOptionsTests
     [InlineData("--screenshot needs a value", "--screenshot", "--headless")]
     [InlineData("unknown scene \"menu\"", "--scene", "menu")]
     [InlineData("--width and --height go together", "--width", "400")]
+    [InlineData("--fps must be 0 (no limit) or a positive whole number", "--fps", "-1")]
     public void Refuses_bad_command_lines_with_a_reason(string reason, params string[] args)
     {
         var o = CommandLineOptions.Parse(args);
@@ -53,7 +55,7 @@ public sealed class CommandLineOptionsTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--seed", "--scene", "--width", "--height", "--fullscreen", "--mute", "--no-vsync", "--help" })
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--seed", "--scene", "--width", "--height", "--fullscreen", "--mute", "--no-vsync", "--fps", "--help" })
         {
             Assert.Contains(option, CommandLineOptions.Usage);
         }

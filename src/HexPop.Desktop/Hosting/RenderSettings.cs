@@ -1,0 +1,78 @@
+using System.Globalization;
+using HexPop.Runtime;
+
+namespace HexPop.Desktop.Hosting;
+
+/// <summary>
+/// The frame rate limit and the software rasteriser's thread count: read from the command line and the
+/// environment, refused values replaced by the defaults with a warning.
+/// </summary>
+public static class RenderSettings
+{
+    public const string FramesPerSecondVariable = "HEXPOP_FPS";
+    public const string GlThreadsVariable = "HEXPOP_GL_THREADS";
+
+    /// <summary>Mesa's llvmpipe reads this when the GL context is made; it defaults to one thread per core.</summary>
+    public const string LlvmpipeThreadsVariable = "LP_NUM_THREADS";
+
+    /// <summary>
+    /// Measured on a 15-core machine, a whole 720 x 1280 game frame drawn every frame: one thread misses
+    /// 16.7 ms at the median, two at the 99th percentile; four keep it (p99 about 16 ms) for a fifth more
+    /// CPU than two, while fifteen cost another sixth on top for frames nobody waits for.
+    /// </summary>
+    public const int DefaultGlThreads = 4;
+
+    private const int MaxFramesPerSecond = 1000;
+
+    /// <summary>Frames per second to hold, 0 for no limit: the command line, then the environment, then 60.</summary>
+    public static int FramesPerSecond(int? commandLine, string? environment)
+    {
+        if (commandLine is { } fromCommandLine)
+        {
+            return Math.Clamp(fromCommandLine, 0, MaxFramesPerSecond);
+        }
+
+        if (string.IsNullOrWhiteSpace(environment))
+        {
+            return FrameLimiter.DefaultFramesPerSecond;
+        }
+
+        if (int.TryParse(environment, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) && fps <= MaxFramesPerSecond)
+        {
+            return fps;
+        }
+
+        Log.Warning(FramesPerSecondVariable + "=\"" + environment + "\" is not a frame rate from 0 (no limit) to " + MaxFramesPerSecond + "; using " + FrameLimiter.DefaultFramesPerSecond);
+        return FrameLimiter.DefaultFramesPerSecond;
+    }
+
+    /// <summary>
+    /// The rasteriser thread count to set before the GL context exists, or null to leave the environment as
+    /// it is: our own setting wins, then a thread count the user gave Mesa directly, then our default.
+    /// </summary>
+    public static string? SoftwareGlThreads(Func<string, string?> environment)
+    {
+        var ours = environment(GlThreadsVariable);
+        if (!string.IsNullOrWhiteSpace(ours))
+        {
+            if (int.TryParse(ours, NumberStyles.None, CultureInfo.InvariantCulture, out var threads) && threads <= 256)
+            {
+                return threads.ToString(CultureInfo.InvariantCulture);
+            }
+
+            Log.Warning(GlThreadsVariable + "=\"" + ours + "\" is not a thread count from 0 to 256; using " + DefaultGlThreads);
+            return DefaultGlThreads.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return string.IsNullOrWhiteSpace(environment(LlvmpipeThreadsVariable)) ? DefaultGlThreads.ToString(CultureInfo.InvariantCulture) : null;
+    }
+
+    /// <summary>Sets the rasteriser thread count where Mesa will read it; call before any window exists.</summary>
+    public static void ApplySoftwareGlThreads()
+    {
+        if (SoftwareGlThreads(Environment.GetEnvironmentVariable) is { } threads)
+        {
+            DisplayProbe.SetNativeVariable(LlvmpipeThreadsVariable, threads);
+        }
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using HexPop.Runtime.UI;
+using Rect = HexPop.Runtime.UI.Rect;
+
+namespace HexPop.Runtime;
+
+/// <summary>
+/// Where on the canvas a draw item can put pixels, in canvas pixels with the origin at the top left and y
+/// down. Deliberately generous (shadows, outlines, glyphs past their box, turned sprites): an area too large
+/// only redraws a little more, one too small would leave stale pixels on screen.
+/// </summary>
+public static class DrawBounds
+{
+    private const float Edge = 3f;
+    private const float CanvasHeight = Camera.ReferenceHeight;
+
+    public static Rect Of(in UIDrawItem item)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        item.GetCorners(corners);
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        var grow = Edge;
+        if (item.Graphic is Text text)
+        {
+            // Glyphs overflow their box (no wrap in inputs, tall lines, the outline).
+            grow += text.FontSize * item.Scale.Y * 1.5f;
+        }
+        else if (item.Graphic is Image { ActiveSprite.Name: SpriteNames.Bubble })
+        {
+            grow += MathF.Max(max.X - min.X, max.Y - min.Y) * 0.25f;
+        }
+
+        var r = new Rect(min.X - grow, CanvasHeight - max.Y - grow, max.X - min.X + (2f * grow), max.Y - min.Y + (2f * grow));
+        return item.HasClip ? Intersect(r, FlipY(item.ClipRect)) : r;
+    }
+
+    public static Rect Of(Renderer renderer, Camera camera)
+    {
+        var ppu = camera.PixelsPerUnit;
+        var t = renderer.Transform;
+        var scale = t.LossyScale;
+        switch (renderer)
+        {
+            case SpriteRenderer s:
+                {
+                    // Half the diagonal covers any turn; a quarter more covers the bubble's shadow margin.
+                    var w = MathF.Abs(s.Size.X * scale.X) * ppu;
+                    var h = MathF.Abs(s.Size.Y * scale.Y) * ppu;
+                    return Around(camera.WorldToCanvasPixel(t.Position), (MathF.Sqrt((w * w) + (h * h)) * 0.5f * 1.25f) + Edge);
+                }
+
+            case TextMesh m:
+                {
+                    var px = m.FontSize * MathF.Abs(scale.Y) * ppu;
+                    var width = (m.Text?.Length ?? 0) * px;
+                    if (m.MaxWidth > 0f)
+                    {
+                        width = MathF.Min(width, m.MaxWidth * MathF.Abs(scale.X) * ppu);
+                    }
+
+                    // Any alignment and any turn: a circle around the anchor as wide as the whole text either way.
+                    return Around(camera.WorldToCanvasPixel(t.Position), width + (px * 1.5f) + (m.OutlineWidth * ppu) + Edge);
+                }
+
+            case LineRenderer l:
+                return OfLine(l, camera, ppu);
+            case ParticleBurst p:
+                return OfParticles(p, camera, ppu, MathF.Abs(scale.X));
+            default:
+                return new Rect(0f, 0f, Camera.ReferenceWidth, CanvasHeight);
+        }
+    }
+
+    public static Rect Union(Rect a, Rect b)
+    {
+        if (a.Width <= 0f || a.Height <= 0f)
+        {
+            return b;
+        }
+
+        if (b.Width <= 0f || b.Height <= 0f)
+        {
+            return a;
+        }
+
+        return Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Min(a.Max, b.Max);
+        return max.X > min.X && max.Y > min.Y ? Rect.FromMinMax(min, max) : default;
+    }
+
+    private static Rect FlipY(Rect r) => new(r.X, CanvasHeight - r.YMax, r.Width, r.Height);
+
+    private static Rect Around(Vector2 centre, float radius) => new(centre.X - radius, centre.Y - radius, 2f * radius, 2f * radius);
+
+    private static Rect OfLine(LineRenderer l, Camera camera, float ppu)
+    {
+        var count = l.PositionCount;
+        if (count == 0)
+        {
+            return default;
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < count; i++)
+        {
+            var p = camera.WorldToCanvasPixel(l.GetWorldPosition(i));
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+
+        // Dots may be drawn larger than the stroke.
+        var grow = (MathF.Max(l.StartWidth, l.EndWidth) * ppu * 2f) + 8f;
+        return Rect.FromMinMax(min - new Vector2(grow), max + new Vector2(grow));
+    }
+
+    private static Rect OfParticles(ParticleBurst burst, Camera camera, float ppu, float scale)
+    {
+        var particles = burst.Particles;
+        if (particles.Length == 0)
+        {
+            return default;
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var size = 0f;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            var c = camera.WorldToCanvasPixel(new Vector3(p.Position, 0f));
+            min = Vector2.Min(min, c);
+            max = Vector2.Max(max, c);
+            size = MathF.Max(size, p.Size);
+        }
+
+        var grow = (size * scale * ppu) + Edge;
+        return Rect.FromMinMax(min - new Vector2(grow), max + new Vector2(grow));
+    }
+}
