@@ -68,6 +68,9 @@ public static class FrameTimeHarness
         VSync = false,
         Mute = true,
         FinishEachFrame = true,
+
+        // Every measured frame is drawn in full: the harness times drawing, not the skipping of unchanged frames.
+        DrawUnchangedFrames = true,
         Observer = observer,
         Title = title,
     };
