@@ -90,26 +90,30 @@ tree() {
   done
 }
 
-# utime + stime in clock ticks, summed over the tree (the name field may hold spaces: cut after its ")").
+# "TREE OWN": utime + stime in clock ticks, summed over the tree and of the process alone (the name field
+# may hold spaces: cut after its ")").
 cpu_ticks() {
-  local total=0 pid t
+  local total=0 own=0 pid t
   for pid in $(tree "$1"); do
     t=$(sed 's/^.*) //' "/proc/$pid/stat" 2>/dev/null | awk '{print $12 + $13}') || t=0
     total=$((total + ${t:-0}))
+    [ "$pid" = "$1" ] && own=${t:-0}
   done
-  echo "$total"
+  echo "$total $own"
 }
 
-# "HWM RSS" in kB, summed over the tree.
+# "HWM RSS OWN_HWM OWN_RSS" in kB: summed over the tree, then of the process alone. The game's reference
+# server is a child process of its own, so the two differ for HexPop.
 memory_kb() {
-  local hwm=0 rss=0 pid h r
+  local hwm=0 rss=0 own_hwm=0 own_rss=0 pid h r
   for pid in $(tree "$1"); do
     h=$(awk '/^VmHWM:/ {print $2}' "/proc/$pid/status" 2>/dev/null || true)
     r=$(awk '/^VmRSS:/ {print $2}' "/proc/$pid/status" 2>/dev/null || true)
     hwm=$((hwm + ${h:-0}))
     rss=$((rss + ${r:-0}))
+    if [ "$pid" = "$1" ]; then own_hwm=${h:-0}; own_rss=${r:-0}; fi
   done
-  echo "$hwm $rss"
+  echo "$hwm $rss $own_hwm $own_rss"
 }
 
 stop_tree() {
@@ -246,8 +250,9 @@ measure() {
   fi
   stop_tree "$APP_PID"
   APP_PID=""
-  awk -v ticks=$((t1 - t0)) -v hz="$(getconf CLK_TCK)" -v cs=$((end_cs - start_cs)) -v mem="$mem" -v shots="$shots" \
-    'BEGIN { split(mem, m, " "); printf "%.1f %d %d %d\n", 100 * ticks / hz / (cs / 100), m[1], m[2], shots }'
+  awk -v t0="$t0" -v t1="$t1" -v hz="$(getconf CLK_TCK)" -v cs=$((end_cs - start_cs)) -v mem="$mem" -v shots="$shots" \
+    'BEGIN { split(t0, a, " "); split(t1, b, " "); split(mem, m, " "); s = hz * cs / 100 / 100
+             printf "%.1f %d %d %d %.1f %d %d\n", (b[1] - a[1]) / s, m[1], m[2], shots, (b[2] - a[2]) / s, m[3], m[4] }'
 }
 
 median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) print "-"; else if (NR % 2) print v[(NR + 1) / 2]; else print (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
@@ -264,7 +269,7 @@ for run in $(seq 1 "$RUNS"); do
     for game in hexpop peer; do
       [ "$game" = peer ] && [ $HAVE_PEER = 0 ] && continue
       line=$(measure "$game" "$state" "$run")
-      echo "run $run  $state  $game: $line (% of one core, VmHWM kB, VmRSS kB, shots)" >&2
+      echo "run $run  $state  $game: $line (tree: % of one core, VmHWM kB, VmRSS kB; shots; the process alone: % of one core, VmHWM kB, VmRSS kB)" >&2
       [ "$line" = dead ] || echo "$state $game $line" >>"$RESULTS"
     done
   done
@@ -283,11 +288,18 @@ mb() { awk -v k="$1" 'BEGIN { if (k == "-") print "-"; else printf "%.0f\n", k /
 
 echo
 printf "%-32s %12s %12s %8s   %-18s %-18s %8s\n" "state" "HexPop %cpu" "peer %cpu" "ratio" "HexPop HWM/RSS MB" "peer HWM/RSS MB" "HWM ratio"
-for state in $STATES; do
-  col() { awk -v s="$state" -v g="$1" -v f="$2" '$1 == s && $2 == g { print $f }' "$RESULTS" | median; }
-  hc=$(col hexpop 3); hh=$(col hexpop 4); hr=$(col hexpop 5)
-  pc=$(col peer 3); ph=$(col peer 4); pr=$(col peer 5)
-  printf "%-32s %12s %12s %8s   %-18s %-18s %8s\n" "$(label "$state")" "$hc" "$pc" "$(ratio "$hc" "$pc")" \
-    "$(mb "$hh")/$(mb "$hr")" "$(mb "$ph")/$(mb "$pr")" "$(ratio "$hh" "$ph")"
-done
-echo "medians of $RUNS runs of ${MEASURE_SECONDS} s; % of one core from /proc/PID/stat utime+stime (the process tree); memory VmHWM/VmRSS at the end of the run"
+table() { # $1: the column offset, 0 for the process tree, 4 for the process alone
+  for state in $STATES; do
+    col() { awk -v s="$state" -v g="$1" -v f="$2" '$1 == s && $2 == g { print $f }' "$RESULTS" | median; }
+    local cpu=3 hwm=4 rss=5
+    [ "$1" -gt 0 ] && { cpu=7; hwm=8; rss=9; }
+    hc=$(col hexpop $cpu); hh=$(col hexpop $hwm); hr=$(col hexpop $rss)
+    pc=$(col peer $cpu); ph=$(col peer $hwm); pr=$(col peer $rss)
+    printf "%-32s %12s %12s %8s   %-18s %-18s %8s\n" "$(label "$state")$2" "$hc" "$pc" "$(ratio "$hc" "$pc")" \
+      "$(mb "$hh")/$(mb "$hr")" "$(mb "$ph")/$(mb "$pr")" "$(ratio "$hh" "$ph")"
+  done
+}
+table 4 ""
+table 0 " +server"
+echo "medians of $RUNS runs of ${MEASURE_SECONDS} s; % of one core from /proc/PID/stat utime+stime; memory VmHWM/VmRSS at the end"
+echo "of the run; the first rows are the game's own process, the '+server' rows add its reference server (a child process)"
