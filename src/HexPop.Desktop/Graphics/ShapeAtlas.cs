@@ -79,6 +79,13 @@ internal sealed class ShapeAtlas : IDisposable
 
     public AtlasRegion Get(string? name)
     {
+        // Stretched white (masks, bars, backdrops) samples the block's middle: its edges would blend with the
+        // transparent padding and fade a full-screen image out over its outer eighth.
+        if (name == SpriteNames.White)
+        {
+            return WhitePixel;
+        }
+
         if (name != null && _regions.TryGetValue(name, out var region))
         {
             return region;
