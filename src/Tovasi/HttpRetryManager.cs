@@ -17,6 +17,9 @@ public sealed class HttpRetryManager
     public RetryFailDelegate fail;
     public LastRun last;
 
+    // Null: attempts and waits are frame tasks on mono.
+    private readonly IRetryScheduler? scheduler;
+
     public HttpRetryManager(
         Component? mono,
         HttpBean httpBean,
@@ -35,6 +38,20 @@ public sealed class HttpRetryManager
         this.last = last;
     }
 
+    internal HttpRetryManager(
+        IRetryScheduler scheduler,
+        Component? mono,
+        HttpBean httpBean,
+        int retryTimes,
+        int retryInterval,
+        RetrySuccessDelegate success,
+        RetryFailDelegate fail,
+        LastRun last)
+        : this(mono, httpBean, retryTimes, retryInterval, success, fail, last)
+    {
+        this.scheduler = scheduler;
+    }
+
     /// <summary>Judges a response text; true accepts it.</summary>
     public delegate bool RetrySuccessDelegate(string result);
 
@@ -46,7 +63,24 @@ public sealed class HttpRetryManager
     public void Send()
     {
         retryTimes--;
+        if (scheduler != null)
+        {
+            scheduler.Send(httpBean, RetrySuccess, RetryFail);
+            return;
+        }
+
         TovasiBase.HttpSend(mono, httpBean, RetrySuccess, RetryFail);
+    }
+
+    private void SendLater()
+    {
+        if (scheduler != null)
+        {
+            scheduler.DelayRun(retryInterval, Send);
+            return;
+        }
+
+        TovasiBase.DelayRun(mono, retryInterval, Send);
     }
 
     private void RetrySuccess(string result)
@@ -59,7 +93,7 @@ public sealed class HttpRetryManager
 
         if (retryTimes >= 1)
         {
-            TovasiBase.DelayRun(mono, retryInterval, Send);
+            SendLater();
             return;
         }
 
@@ -71,7 +105,7 @@ public sealed class HttpRetryManager
     {
         if (retryTimes >= 1)
         {
-            TovasiBase.DelayRun(mono, retryInterval, Send);
+            SendLater();
             return;
         }
 
