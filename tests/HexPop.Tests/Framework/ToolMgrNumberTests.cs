@@ -39,6 +39,14 @@ public sealed class ToolMgrNumberTests : WorldTest
     }
 
     [Fact]
+    public void GetCoinString_below_a_thousand_hands_out_one_string_per_whole_number()
+    {
+        // A rolling counter asks every frame; the same number must not make a new string each time.
+        Assert.Same(ToolMgr.GetCoinString(523.2d), ToolMgr.GetCoinString(522.6d));
+        Assert.Same(ToolMgr.GetCoinString(0d), ToolMgr.GetCoinString(0.4d));
+    }
+
+    [Fact]
     public void GetCoinString_puts_prefix_and_suffix_around_and_shows_no_decimals_below_a_thousand()
     {
         Assert.Equal("$5!", ToolMgr.GetCoinString("$", 5d, 2, "!"));
