@@ -80,6 +80,9 @@ public abstract class TovasiTest : WorldTest
             () => !Analytics.IsUploading && !World.Tasks.Running.Any(t => t.CustomWait is HttpRequest { IsDone: false }),
             TimeSpan.FromSeconds(timeoutSeconds));
 
+    /// <summary>Gives the heartbeats, built off the main thread, a moment to reach the queue.</summary>
+    protected void WaitForQueued(int count) => SpinWait.SpinUntil(() => Analytics.Count >= count, TimeSpan.FromSeconds(5));
+
     /// <summary>Steps until the world clock reaches <paramref name="time"/>.</summary>
     protected void StepTo(double time, float dt = Frame)
     {

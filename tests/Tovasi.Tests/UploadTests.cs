@@ -128,6 +128,7 @@ public sealed class UploadTests : TovasiTest, IAsyncLifetime
 
         // A minute offline: game_start, the 150 events and the heartbeats at 0, 10 and 30 seconds wait.
         Step(60 * 60);
+        WaitForQueued(154);
         Assert.Equal(0, _network.Count);
         Assert.Equal(154, Analytics.Count);
 
@@ -185,6 +186,7 @@ public sealed class UploadTests : TovasiTest, IAsyncLifetime
         StartSdk();
 
         Step(20 * 60);
+        WaitForQueued(3);
 
         // game_start and the heartbeats at 0 and 10 seconds.
         Assert.Equal(0, _network.Count);
