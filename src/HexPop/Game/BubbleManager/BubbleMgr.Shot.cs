@@ -4,11 +4,9 @@ using HexPop.Content.Templates.Game;
 using HexPop.Framework;
 using HexPop.Framework.Currency;
 using HexPop.Framework.Pool;
-using HexPop.Framework.Timers;
 using HexPop.Game.Views;
 using HexPop.Runtime;
 using HexPop.Runtime.Tweening;
-using Timer = HexPop.Framework.Timers.Timer;
 
 namespace HexPop.Game;
 
@@ -18,7 +16,6 @@ public sealed partial class BubbleMgr
     private const float FlightUnits = 7.5f;
 
     private const int PathResolution = 10;
-    private const float EffectLifetime = 1f;
 
     private static readonly WaitForSeconds StepWait = new(GameCont.MergeTime);
     private static readonly WaitForSeconds BoomWait = new(0.2f);
@@ -351,6 +348,6 @@ public sealed partial class BubbleMgr
         }
 
         effect.GetComponent<ParticleBurst>()?.Play();
-        TimerUpdate.Instance.AddTimer(new Timer(EffectLifetime, () => pool.Recycle(effect, true)));
+        EffectRecycler.After(effect);
     }
 }

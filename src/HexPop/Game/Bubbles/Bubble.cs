@@ -16,7 +16,6 @@ namespace HexPop.Game;
 /// </summary>
 public sealed class Bubble
 {
-    private const float EffectLifetime = 1f;
 
     /// <summary>The cell the bubble sits in; null for the two shot bubbles and once the bubble has left the field.</summary>
     public GridItem? Pos;
@@ -388,6 +387,6 @@ public sealed class Bubble
             burst.Play();
         }
 
-        TimerUpdate.Instance.AddTimer(new Timer(EffectLifetime, () => pool.Recycle(effect, true)));
+        EffectRecycler.After(effect);
     }
 }
