@@ -20,6 +20,9 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
     // A rolling counter below 1000 shows a new whole number nearly every frame: each is made once, here.
     private static readonly string[] WholeNumbers = MakeWholeNumbers(1000);
 
+    private static readonly string?[] PowerTexts = new string?[512];
+    private static readonly string?[] PowerUnits = new string?[512];
+
     public static string GetCoinString(double coin)
     {
         if (coin < 1000d && TryWholeNumber(coin, out var text))
@@ -104,11 +107,27 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
         units = n;
         nearValue = shown * Pow(1000d, n);
 
+        // Every merge and every new bubble asks again: each text is made once per exponent, and made
+        // anew only if the units table was reloaded since.
+        var unit = n > 0 && RefUnits.cacheMap.TryGetValue(n - 1, out var row) ? row.Part : string.Empty;
+        var cached = (uint)index < (uint)PowerTexts.Length;
+        if (cached && PowerTexts[index] is { } known && ReferenceEquals(PowerUnits[index], unit))
+        {
+            return known;
+        }
+
         var sb = moneyStringBuilder;
         sb.Clear();
         AppendNumber(sb, shown, default);
-        AppendUnit(sb, n);
-        return sb.ToString();
+        sb.Append(unit);
+        var text = sb.ToString();
+        if (cached)
+        {
+            PowerTexts[index] = text;
+            PowerUnits[index] = unit;
+        }
+
+        return text;
     }
 
     /// <summary><paramref name="d"/> multiplied <paramref name="p"/> times; 1 for p of 0 or less.</summary>
