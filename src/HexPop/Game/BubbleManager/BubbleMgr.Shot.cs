@@ -4,6 +4,7 @@ using HexPop.Content.Templates.Game;
 using HexPop.Framework;
 using HexPop.Framework.Currency;
 using HexPop.Framework.Pool;
+using HexPop.Framework.Timers;
 using HexPop.Game.Views;
 using HexPop.Runtime;
 using HexPop.Runtime.Tweening;
@@ -348,6 +349,6 @@ public sealed partial class BubbleMgr
         }
 
         effect.GetComponent<ParticleBurst>()?.Play();
-        EffectRecycler.After(effect);
+        PooledDelay.Run(Bubble.EffectLifetime, Bubble.RecycleEffect, effect);
     }
 }

@@ -6,7 +6,6 @@ using HexPop.Framework.Timers;
 using HexPop.Game.Views;
 using HexPop.Runtime;
 using HexPop.Runtime.Tweening;
-using Timer = HexPop.Framework.Timers.Timer;
 
 namespace HexPop.Game;
 
@@ -52,6 +51,12 @@ public sealed class Bubble
     public event Action<int>? NumIndexChange;
 
     /// <summary>The exponent N: the bubble stands for 2^N.</summary>
+    /// <summary>Seconds a merge effect plays before it goes back to the pool.</summary>
+    public const float EffectLifetime = 1f;
+
+    internal static readonly Action<object> RecycleEffect = static effect => ObjectPool.Instance.Recycle((SceneObject)effect, true);
+    private static readonly Action<object> ClearView = static bubble => ((Bubble)bubble).Clear();
+
     public int NumIndex
     {
         get => numIndex;
@@ -267,7 +272,7 @@ public sealed class Bubble
         if (delay > 0f && Entity != null)
         {
             DetachView();
-            TimerUpdate.Instance.AddTimer(new Timer(delay, Clear));
+            PooledDelay.Run(delay, ClearView, this);
         }
         else
         {
@@ -387,6 +392,6 @@ public sealed class Bubble
             burst.Play();
         }
 
-        EffectRecycler.After(effect);
+        PooledDelay.Run(EffectLifetime, RecycleEffect, effect);
     }
 }
