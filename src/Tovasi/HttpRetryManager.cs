@@ -17,8 +17,8 @@ public sealed class HttpRetryManager
     public RetryFailDelegate fail;
     public LastRun last;
 
-    // Null: attempts and waits are frame tasks on mono.
-    private readonly IRetryScheduler? scheduler;
+    /// <summary>Where the attempts and waits run; null: frame tasks on <see cref="mono"/>.</summary>
+    internal IRetryScheduler? Scheduler { get; init; }
 
     public HttpRetryManager(
         Component? mono,
@@ -38,20 +38,6 @@ public sealed class HttpRetryManager
         this.last = last;
     }
 
-    internal HttpRetryManager(
-        IRetryScheduler scheduler,
-        Component? mono,
-        HttpBean httpBean,
-        int retryTimes,
-        int retryInterval,
-        RetrySuccessDelegate success,
-        RetryFailDelegate fail,
-        LastRun last)
-        : this(mono, httpBean, retryTimes, retryInterval, success, fail, last)
-    {
-        this.scheduler = scheduler;
-    }
-
     /// <summary>Judges a response text; true accepts it.</summary>
     public delegate bool RetrySuccessDelegate(string result);
 
@@ -63,9 +49,9 @@ public sealed class HttpRetryManager
     public void Send()
     {
         retryTimes--;
-        if (scheduler != null)
+        if (Scheduler != null)
         {
-            scheduler.Send(httpBean, RetrySuccess, RetryFail);
+            Scheduler.Send(httpBean, RetrySuccess, RetryFail);
             return;
         }
 
@@ -74,9 +60,9 @@ public sealed class HttpRetryManager
 
     private void SendLater()
     {
-        if (scheduler != null)
+        if (Scheduler != null)
         {
-            scheduler.DelayRun(retryInterval, Send);
+            Scheduler.DelayRun(retryInterval, Send);
             return;
         }
 

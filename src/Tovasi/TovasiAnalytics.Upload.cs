@@ -34,7 +34,7 @@ public sealed partial class TovasiAnalytics
             ["x-log-bodyrawsize"] = byteCount.ToString(CultureInfo.InvariantCulture),
         };
         var bean = new HttpBean(HttpMethod.POSTJSON, postUrl, body, headers);
-        new HttpRetryManager(_uploader, host, bean, Attempts, RetryIntervalSeconds, SendSuccess, SendFail, _uploader.FinishHandler).Send();
+        new HttpRetryManager(host, bean, Attempts, RetryIntervalSeconds, SendSuccess, SendFail, _uploader.FinishHandler) { Scheduler = _uploader }.Send();
     }
 
     /// <summary>{"__logs__":[...]} with one object per item, in order, written without whitespace.</summary>
