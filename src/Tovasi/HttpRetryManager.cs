@@ -17,6 +17,9 @@ public sealed class HttpRetryManager
     public RetryFailDelegate fail;
     public LastRun last;
 
+    /// <summary>Where the attempts and waits run; null: frame tasks on <see cref="mono"/>.</summary>
+    internal IRetryScheduler? Scheduler { get; init; }
+
     public HttpRetryManager(
         Component? mono,
         HttpBean httpBean,
@@ -46,7 +49,24 @@ public sealed class HttpRetryManager
     public void Send()
     {
         retryTimes--;
+        if (Scheduler != null)
+        {
+            Scheduler.Send(httpBean, RetrySuccess, RetryFail);
+            return;
+        }
+
         TovasiBase.HttpSend(mono, httpBean, RetrySuccess, RetryFail);
+    }
+
+    private void SendLater()
+    {
+        if (Scheduler != null)
+        {
+            Scheduler.DelayRun(retryInterval, Send);
+            return;
+        }
+
+        TovasiBase.DelayRun(mono, retryInterval, Send);
     }
 
     private void RetrySuccess(string result)
@@ -59,7 +79,7 @@ public sealed class HttpRetryManager
 
         if (retryTimes >= 1)
         {
-            TovasiBase.DelayRun(mono, retryInterval, Send);
+            SendLater();
             return;
         }
 
@@ -71,7 +91,7 @@ public sealed class HttpRetryManager
     {
         if (retryTimes >= 1)
         {
-            TovasiBase.DelayRun(mono, retryInterval, Send);
+            SendLater();
             return;
         }
 

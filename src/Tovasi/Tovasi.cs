@@ -143,6 +143,15 @@ public sealed partial class Tovasi : Component
 
         try
         {
+            TovasiHeartbeat.instance.Update(this);
+        }
+        catch (Exception ex)
+        {
+            HexPop.Runtime.Log.Error("Tovasi heartbeat step failed: " + ex);
+        }
+
+        try
+        {
             TovasiAd.instance.Update();
         }
         catch (Exception ex)

@@ -12,9 +12,10 @@ public sealed partial class TovasiAnalytics
 
     private const int MaxCachedBuilder = 1024 * 1024;
 
-    [ThreadStatic]
+    // One builder shared by the upload threads; a second batch written at the same time makes its own.
     private static StringBuilder? cachedBuilder;
 
+    /// <summary>Writes the body and starts the upload with its attempts off the main thread; any thread.</summary>
     public void SendHttp(List<TovasiLogItem> batch, Component host)
     {
         var body = BuildJson(batch);
@@ -33,14 +34,13 @@ public sealed partial class TovasiAnalytics
             ["x-log-bodyrawsize"] = byteCount.ToString(CultureInfo.InvariantCulture),
         };
         var bean = new HttpBean(HttpMethod.POSTJSON, postUrl, body, headers);
-        TovasiBase.HttpSendWithRetry(host, bean, Attempts, RetryIntervalSeconds, SendSuccess, SendFail, LastRun);
+        new HttpRetryManager(host, bean, Attempts, RetryIntervalSeconds, SendSuccess, SendFail, _uploader.FinishHandler) { Scheduler = _uploader }.Send();
     }
 
     /// <summary>{"__logs__":[...]} with one object per item, in order, written without whitespace.</summary>
     public string BuildJson(List<TovasiLogItem> batch)
     {
-        var sb = cachedBuilder ?? new StringBuilder(16 * 1024);
-        cachedBuilder = null;
+        var sb = Interlocked.Exchange(ref cachedBuilder, null) ?? new StringBuilder(16 * 1024);
         sb.Clear();
         sb.Append("{\"__logs__\":[");
         for (var i = 0; i < batch.Count; i++)
@@ -58,7 +58,7 @@ public sealed partial class TovasiAnalytics
         var text = sb.ToString();
         if (sb.Capacity <= MaxCachedBuilder)
         {
-            cachedBuilder = sb;
+            Volatile.Write(ref cachedBuilder, sb);
         }
 
         return text;
@@ -77,7 +77,7 @@ public sealed partial class TovasiAnalytics
         TovasiBase.Log("send log fail");
     }
 
-    /// <summary>Makes the next frame check again, so waiting items follow without a cool-down.</summary>
+    /// <summary>Main thread: makes the next frame check again, so waiting items follow without a cool-down.</summary>
     public void LastRun(bool isSuccess)
     {
         sendCoolDown = -1.0f;

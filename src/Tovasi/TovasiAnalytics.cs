@@ -4,9 +4,9 @@ using HexPop.Runtime;
 namespace TovasiNS;
 
 /// <summary>
-/// The analytics queue and its uploader. Any thread may add items; batching and upload run on the main
-/// thread, at most one check every <see cref="COOL_DOWN"/> seconds while idle and at most
-/// <see cref="maxBatchSize"/> items per request.
+/// The analytics queue and its uploader. Any thread may add items. The checks run on the main thread, at
+/// most one every <see cref="COOL_DOWN"/> seconds while idle; batching and upload run off it (see
+/// <see cref="AnalyticsUploader"/>), at most <see cref="maxBatchSize"/> items per request.
 /// </summary>
 public sealed partial class TovasiAnalytics
 {
@@ -28,9 +28,12 @@ public sealed partial class TovasiAnalytics
     // Slots taken in the queue, reserved before the enqueue so racing threads can never pass the bound.
     private int _reserved;
     private string? _refusedUrl;
+    private string? _allowedUrl;
+    private readonly AnalyticsUploader _uploader;
 
     private TovasiAnalytics()
     {
+        _uploader = new AnalyticsUploader(this);
         postUrl = Tovasi.ResolveLogStoreUrl();
         chnPostUrl = Tovasi.ResolveChnLogStoreUrl();
     }
@@ -57,6 +60,9 @@ public sealed partial class TovasiAnalytics
         }
     }
 
+    /// <summary>True while a batch asked for has not left yet or an upload attempt waits for its answer.</summary>
+    public bool IsUploading => _uploader.IsBusy;
+
     /// <summary>Items waiting, including those another thread is adding right now.</summary>
     public int Count => Volatile.Read(ref _reserved);
 
@@ -78,20 +84,29 @@ public sealed partial class TovasiAnalytics
         return true;
     }
 
-    /// <summary>The per-frame step: counts the cool-down down, then sends at most one batch.</summary>
+    /// <summary>
+    /// The per-frame step: counts the cool-down down, then asks for at most one batch; an upload that ended
+    /// since the last frame makes the next frame check again.
+    /// </summary>
     public void UpdateSend(Component host)
     {
+        _uploader.Tick(host.World.Time);
         if (sendCoolDown >= 0f)
         {
             sendCoolDown -= host.World.DeltaTime;
-            return;
+        }
+        else
+        {
+            sendCoolDown = COOL_DOWN;
+            if (CanSend())
+            {
+                _uploader.Ask(host);
+            }
         }
 
-        // Set before sending: an attempt that fails at once calls LastRun here, and its -1 must stand.
-        sendCoolDown = COOL_DOWN;
-        if (CanSend())
+        if (_uploader.TakeFinished(out var succeeded))
         {
-            SendOneBatch(host);
+            LastRun(succeeded);
         }
     }
 
@@ -103,9 +118,16 @@ public sealed partial class TovasiAnalytics
             return false;
         }
 
+        // Checked once per address: parsing it every five seconds would cost the frame thread garbage.
         var url = postUrl;
+        if (ReferenceEquals(url, _allowedUrl))
+        {
+            return true;
+        }
+
         if (TovasiBase.IsAllowedUrl(url, out var reason))
         {
+            _allowedUrl = url;
             return true;
         }
 
@@ -119,6 +141,7 @@ public sealed partial class TovasiAnalytics
         return false;
     }
 
+    /// <summary>Takes up to <see cref="maxBatchSize"/> items off the front and sends them; any thread.</summary>
     public void SendOneBatch(Component host)
     {
         var batch = new List<TovasiLogItem>(Math.Min(maxBatchSize, Math.Max(Count, 1)));

@@ -70,8 +70,42 @@ public static partial class TovasiBase
 
     private static IEnumerator SendHttp(HttpBean bean, SuccessDelegate success, FailDelegate fail)
     {
-        HttpRequest? request = null;
-        string? refusal = null;
+        var request = Prepare(bean, fail);
+        if (request == null)
+        {
+            yield break;
+        }
+
+        using (request)
+        {
+            yield return request.Send();
+            Report(bean, request, success, fail);
+        }
+    }
+
+    /// <summary>
+    /// The same attempt as the frame task, for work kept off the main thread: the callbacks run on
+    /// whichever thread finishes the exchange.
+    /// </summary>
+    internal static async Task SendHttpAsync(HttpBean bean, SuccessDelegate success, FailDelegate fail)
+    {
+        var request = Prepare(bean, fail);
+        if (request == null)
+        {
+            return;
+        }
+
+        using (request)
+        {
+            await request.Send().WhenDone().ConfigureAwait(false);
+            Report(bean, request, success, fail);
+        }
+    }
+
+    /// <summary>The engine request for one attempt, or null after telling <paramref name="fail"/> why there is none.</summary>
+    private static HttpRequest? Prepare(HttpBean bean, FailDelegate fail)
+    {
+        string refusal;
         if (!IsAllowedUrl(bean.url, out var reason))
         {
             refusal = "refused to send: " + reason;
@@ -80,7 +114,7 @@ public static partial class TovasiBase
         {
             try
             {
-                request = bean.GetWebRequest();
+                return bean.GetWebRequest();
             }
             catch (ArgumentException ex)
             {
@@ -89,32 +123,27 @@ public static partial class TovasiBase
             }
         }
 
-        if (request == null)
+        HexPop.Runtime.Log.Error("http request failed: " + bean.method + " " + bean.url);
+        HexPop.Runtime.Log.Error(refusal);
+        fail(0, refusal);
+        return null;
+    }
+
+    private static void Report(HttpBean bean, HttpRequest request, SuccessDelegate success, FailDelegate fail)
+    {
+        // Only transport failures and 4xx/5xx count as errors; any other answer is the caller's to judge.
+        var failed = request.Result != HttpRequestResult.Success
+            && (request.Result != HttpRequestResult.ProtocolError || request.ResponseCode >= 400);
+        if (failed)
         {
-            HexPop.Runtime.Log.Error("http request failed: " + bean.method + " " + bean.url);
-            HexPop.Runtime.Log.Error(refusal!);
-            fail(0, refusal!);
-            yield break;
+            var error = request.Error ?? string.Empty;
+            HexPop.Runtime.Log.Info("http request failed: " + bean.method + " " + bean.url + " " + request.ResponseCode);
+            HexPop.Runtime.Log.Info(error);
+            fail(request.ResponseCode, error);
         }
-
-        using (request)
+        else
         {
-            yield return request.Send();
-
-            // Only transport failures and 4xx/5xx count as errors; any other answer is the caller's to judge.
-            var failed = request.Result != HttpRequestResult.Success
-                && (request.Result != HttpRequestResult.ProtocolError || request.ResponseCode >= 400);
-            if (failed)
-            {
-                var error = request.Error ?? string.Empty;
-                HexPop.Runtime.Log.Info("http request failed: " + bean.method + " " + bean.url + " " + request.ResponseCode);
-                HexPop.Runtime.Log.Info(error);
-                fail(request.ResponseCode, error);
-            }
-            else
-            {
-                success(request.ResponseText);
-            }
+            success(request.ResponseText);
         }
     }
 }

@@ -14,11 +14,33 @@ public sealed class HeartbeatTests : TovasiTest
         StartSdk();
 
         StepTo(1300, dt: 0.25f);
+        WaitForQueued(9);
 
         var passTimes = Queued()
             .Where(i => (string?)i.data["ev"] == "heartbeat")
             .Select(i => ((JsonObject)Json.Deserialize((string)i.data["value"]!)!).GetString("passTime"));
         Assert.Equal(new[] { "0", "10", "30", "70", "150", "310", "630", "930", "1230" }, passTimes);
         Assert.Equal(300, TovasiHeartbeat.instance.nextInterval);
+    }
+
+    [Fact]
+    public void A_heartbeat_costs_the_frame_thread_nothing()
+    {
+        Application.InternetReachability = InternetReachability.NotReachable;
+        StartSdk();
+        StepTo(9.5, dt: 0.25f);
+
+        // The frames around the beat at 10 seconds: the event is built off this thread.
+        var largest = 0L;
+        while (World.Time < 10.5)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Step(0.05f);
+            largest = Math.Max(largest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        WaitForQueued(3);
+        Assert.Equal(3, Analytics.Count);
+        Assert.InRange(largest, 0, 128);
     }
 }

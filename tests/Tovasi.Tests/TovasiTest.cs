@@ -70,11 +70,18 @@ public abstract class TovasiTest : WorldTest
         return true;
     }
 
-    /// <summary>Blocks until no frame task of this world waits on an HTTP request that is still running, or the timeout passes.</summary>
+    /// <summary>
+    /// Blocks until no frame task of this world waits on an HTTP request that is still running and the
+    /// analytics upload, which runs off the main thread, has sent what it was asked to and heard back,
+    /// or the timeout passes.
+    /// </summary>
     protected bool WaitForHttp(double timeoutSeconds = 10) =>
         SpinWait.SpinUntil(
-            () => !World.Tasks.Running.Any(t => t.CustomWait is HttpRequest { IsDone: false }),
+            () => !Analytics.IsUploading && !World.Tasks.Running.Any(t => t.CustomWait is HttpRequest { IsDone: false }),
             TimeSpan.FromSeconds(timeoutSeconds));
+
+    /// <summary>Gives the heartbeats, built off the main thread, a moment to reach the queue.</summary>
+    protected void WaitForQueued(int count) => SpinWait.SpinUntil(() => Analytics.Count >= count, TimeSpan.FromSeconds(5));
 
     /// <summary>Steps until the world clock reaches <paramref name="time"/>.</summary>
     protected void StepTo(double time, float dt = Frame)

@@ -89,6 +89,34 @@ public sealed class UploadTests : TovasiTest, IAsyncLifetime
     }
 
     [Fact]
+    public void A_full_batch_is_taken_and_written_off_the_frame_thread()
+    {
+        var sdk = StartSdk();
+        var padding = new string('x', 400);
+        for (var i = 0; i < 150; i++)
+        {
+            sdk.Log("bulky", new Dictionary<string, string?> { ["pad"] = padding });
+        }
+
+        // The frames that ask for the batches, answer and follow up cost the frame thread next to nothing,
+        // though each body is over 50 KB.
+        var largest = 0L;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (Server.LogStore.CountItems() < 152 && clock.Elapsed.TotalSeconds < 15)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Step();
+            largest = Math.Max(largest, GC.GetAllocatedBytesForCurrentThread() - before);
+            WaitForHttp();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(new[] { 100, 52 }, _network.Requests.Select(ItemsIn));
+        Assert.True(_network.Requests[0].Body.Length > 50_000);
+        Assert.InRange(largest, 0, 4096);
+    }
+
+    [Fact]
     public void Items_wait_with_the_network_down_and_leave_at_the_next_check_once_it_returns()
     {
         Application.InternetReachability = InternetReachability.NotReachable;
@@ -100,6 +128,7 @@ public sealed class UploadTests : TovasiTest, IAsyncLifetime
 
         // A minute offline: game_start, the 150 events and the heartbeats at 0, 10 and 30 seconds wait.
         Step(60 * 60);
+        WaitForQueued(154);
         Assert.Equal(0, _network.Count);
         Assert.Equal(154, Analytics.Count);
 
@@ -157,6 +186,7 @@ public sealed class UploadTests : TovasiTest, IAsyncLifetime
         StartSdk();
 
         Step(20 * 60);
+        WaitForQueued(3);
 
         // game_start and the heartbeats at 0 and 10 seconds.
         Assert.Equal(0, _network.Count);

@@ -26,6 +26,7 @@ public sealed partial class HttpRequest : IFrameWait, IDisposable
     private byte[] _responseBytes = Array.Empty<byte>();
     private Dictionary<string, string>? _responseHeaders;
     private string? _responseText;
+    private TaskCompletionSource? _completion;
 
     static HttpRequest()
     {
@@ -188,6 +189,24 @@ public sealed partial class HttpRequest : IFrameWait, IDisposable
     /// <inheritdoc cref="Send"/>
     public IFrameWait SendAsFrameWait() => Send();
 
+    /// <summary>
+    /// Completes once the outcome is published, for callers off the main thread that await rather than
+    /// poll. Its continuations never run inside the exchange that finished it.
+    /// </summary>
+    public Task WhenDone()
+    {
+        lock (_gate)
+        {
+            if (_done)
+            {
+                return Task.CompletedTask;
+            }
+
+            _completion ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            return _completion.Task;
+        }
+    }
+
     /// <summary>Ends a running request at once with <see cref="HttpRequestResult.Aborted"/>; no effect once done.</summary>
     public void Abort()
     {
@@ -224,6 +243,7 @@ public sealed partial class HttpRequest : IFrameWait, IDisposable
 
             // Volatile write last: a reader that sees IsDone also sees every field above.
             _done = true;
+            _completion?.TrySetResult();
             return true;
         }
     }

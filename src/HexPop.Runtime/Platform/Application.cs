@@ -159,10 +159,13 @@ public static class Application
         set => _operatingSystem = value;
     }
 
-    /// <summary>Read from the network interfaces on every call, so a dropped link shows at once.</summary>
+    /// <summary>
+    /// Read from the network interfaces, off the calling thread once the first reading is in (see
+    /// <see cref="ReachabilityMonitor"/>): a dropped link shows within a read or two. Set, it stays as set.
+    /// </summary>
     public static InternetReachability InternetReachability
     {
-        get => _reachability ?? NetworkProbe.Detect();
+        get => _reachability ?? ReachabilityMonitor.Current;
         set => _reachability = value;
     }
 

@@ -185,4 +185,19 @@ public sealed class ApplicationTests : WorldTest
 
         Assert.Equal(expected, NetworkProbe.Classify(states));
     }
+
+    [Fact]
+    public void Live_reachability_agrees_with_the_interfaces_and_reading_it_again_walks_none_on_the_callers_thread()
+    {
+        Assert.Equal(NetworkProbe.Detect(), Application.InternetReachability);
+
+        // One walk of the interfaces makes tens of kilobytes; a hundred reads must make next to nothing here.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            _ = Application.InternetReachability;
+        }
+
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 1024);
+    }
 }

@@ -264,4 +264,25 @@ public sealed class TimerTests : WorldTest
         Assert.Empty(TimerUpdate.Registered);
         Assert.DoesNotContain(_log, l => !l.Contains(".start@", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Pooled_delays_each_run_once_on_their_own_target_and_delay_also_when_their_timer_is_reused()
+    {
+        var ran = new List<string>();
+        Action<object> note = static o => ((List<string>)((object[])o)[0]).Add((string)((object[])o)[1]);
+
+        PooledDelay.Run(0.5f, note, new object[] { ran, "first" });
+        Frames(3);
+        Assert.Equal(new[] { "first" }, ran);
+
+        // The first one's timer is free again: the next delays take their own length and target.
+        PooledDelay.Run(1.0f, note, new object[] { ran, "long" });
+        PooledDelay.Run(0.5f, note, new object[] { ran, "short" });
+        Frames(3);
+        Assert.Equal(new[] { "first", "short" }, ran);
+        Frames(3);
+        Assert.Equal(new[] { "first", "short", "long" }, ran);
+        Frames(8);
+        Assert.Equal(3, ran.Count);
+    }
 }

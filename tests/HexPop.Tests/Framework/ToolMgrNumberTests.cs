@@ -39,6 +39,21 @@ public sealed class ToolMgrNumberTests : WorldTest
     }
 
     [Fact]
+    public void Texts_asked_for_every_frame_or_every_merge_are_made_once()
+    {
+        // A rolling counter asks every frame; the same number must not make a new string each time.
+        Assert.Same(ToolMgr.GetCoinString(523.2d), ToolMgr.GetCoinString(522.6d));
+        Assert.Same(ToolMgr.GetCoinString(0d), ToolMgr.GetCoinString(0.4d));
+
+        // Bubble numbers: one text per exponent, until the units table is loaded again.
+        var eightMillion = ToolMgr.GetNearPowerOfTwo(23);
+        Assert.Equal("8M", eightMillion);
+        Assert.Same(eightMillion, ToolMgr.GetNearPowerOfTwo(23));
+        RefDataMgr.Instance.InitBasic();
+        Assert.Equal("8M", ToolMgr.GetNearPowerOfTwo(23));
+    }
+
+    [Fact]
     public void GetCoinString_puts_prefix_and_suffix_around_and_shows_no_decimals_below_a_thousand()
     {
         Assert.Equal("$5!", ToolMgr.GetCoinString("$", 5d, 2, "!"));

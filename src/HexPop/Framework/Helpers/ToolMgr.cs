@@ -17,7 +17,21 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
 
     private static readonly string[] FixedFormats = { "F0", "F1", "F2", "F3", "F4", "F5", "F6", "F7", "F8", "F9" };
 
-    public static string GetCoinString(double coin) => GetCoinString(string.Empty, coin, 1, string.Empty);
+    // A rolling counter below 1000 shows a new whole number nearly every frame: each is made once, here.
+    private static readonly string[] WholeNumbers = MakeWholeNumbers(1000);
+
+    private static readonly string?[] PowerTexts = new string?[512];
+    private static readonly string?[] PowerUnits = new string?[512];
+
+    public static string GetCoinString(double coin)
+    {
+        if (coin < 1000d && TryWholeNumber(coin, out var text))
+        {
+            return text;
+        }
+
+        return GetCoinString(string.Empty, coin, 1, string.Empty);
+    }
 
     /// <summary>
     /// prefix + amount scaled by 1000s + unit suffix + suffix. The rounding comes after the scaling, so an
@@ -93,11 +107,27 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
         units = n;
         nearValue = shown * Pow(1000d, n);
 
+        // Every merge and every new bubble asks again: each text is made once per exponent, and made
+        // anew only if the units table was reloaded since.
+        var unit = n > 0 && RefUnits.cacheMap.TryGetValue(n - 1, out var row) ? row.Part : string.Empty;
+        var cached = (uint)index < (uint)PowerTexts.Length;
+        if (cached && PowerTexts[index] is { } known && ReferenceEquals(PowerUnits[index], unit))
+        {
+            return known;
+        }
+
         var sb = moneyStringBuilder;
         sb.Clear();
         AppendNumber(sb, shown, default);
-        AppendUnit(sb, n);
-        return sb.ToString();
+        sb.Append(unit);
+        var text = sb.ToString();
+        if (cached)
+        {
+            PowerTexts[index] = text;
+            PowerUnits[index] = unit;
+        }
+
+        return text;
     }
 
     /// <summary><paramref name="d"/> multiplied <paramref name="p"/> times; 1 for p of 0 or less.</summary>
@@ -152,6 +182,44 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
         {
             sb.Append(value.ToString(format.ToString(), CultureInfo.InvariantCulture));
         }
+    }
+
+    /// <summary>The cached text of <paramref name="coin"/> when it formats as a whole number below 1000.</summary>
+    private static bool TryWholeNumber(double coin, out string text)
+    {
+        // Formatted as the general path would, so rounding and negative zero read exactly the same.
+        Span<char> digits = stackalloc char[16];
+        text = string.Empty;
+        if (!coin.TryFormat(digits, out var written, FixedFormats[0], CultureInfo.InvariantCulture) || written > 3)
+        {
+            return false;
+        }
+
+        var value = 0;
+        for (var i = 0; i < written; i++)
+        {
+            var d = digits[i] - '0';
+            if (d is < 0 or > 9)
+            {
+                return false;
+            }
+
+            value = (value * 10) + d;
+        }
+
+        text = WholeNumbers[value];
+        return true;
+    }
+
+    private static string[] MakeWholeNumbers(int count)
+    {
+        var texts = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return texts;
     }
 
     private static string FixedFormat(int bits)

@@ -8,7 +8,6 @@ using HexPop.Framework.Timers;
 using HexPop.Game.Views;
 using HexPop.Runtime;
 using HexPop.Runtime.Tweening;
-using Timer = HexPop.Framework.Timers.Timer;
 
 namespace HexPop.Game;
 
@@ -18,7 +17,6 @@ public sealed partial class BubbleMgr
     private const float FlightUnits = 7.5f;
 
     private const int PathResolution = 10;
-    private const float EffectLifetime = 1f;
 
     private static readonly WaitForSeconds StepWait = new(GameCont.MergeTime);
     private static readonly WaitForSeconds BoomWait = new(0.2f);
@@ -351,6 +349,6 @@ public sealed partial class BubbleMgr
         }
 
         effect.GetComponent<ParticleBurst>()?.Play();
-        TimerUpdate.Instance.AddTimer(new Timer(EffectLifetime, () => pool.Recycle(effect, true)));
+        PooledDelay.Run(Bubble.EffectLifetime, Bubble.RecycleEffect, effect);
     }
 }

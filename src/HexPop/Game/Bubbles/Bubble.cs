@@ -6,7 +6,6 @@ using HexPop.Framework.Timers;
 using HexPop.Game.Views;
 using HexPop.Runtime;
 using HexPop.Runtime.Tweening;
-using Timer = HexPop.Framework.Timers.Timer;
 
 namespace HexPop.Game;
 
@@ -16,7 +15,6 @@ namespace HexPop.Game;
 /// </summary>
 public sealed class Bubble
 {
-    private const float EffectLifetime = 1f;
 
     /// <summary>The cell the bubble sits in; null for the two shot bubbles and once the bubble has left the field.</summary>
     public GridItem? Pos;
@@ -53,6 +51,12 @@ public sealed class Bubble
     public event Action<int>? NumIndexChange;
 
     /// <summary>The exponent N: the bubble stands for 2^N.</summary>
+    /// <summary>Seconds a merge effect plays before it goes back to the pool.</summary>
+    public const float EffectLifetime = 1f;
+
+    internal static readonly Action<object> RecycleEffect = static effect => ObjectPool.Instance.Recycle((SceneObject)effect, true);
+    private static readonly Action<object> ClearView = static bubble => ((Bubble)bubble).Clear();
+
     public int NumIndex
     {
         get => numIndex;
@@ -268,7 +272,7 @@ public sealed class Bubble
         if (delay > 0f && Entity != null)
         {
             DetachView();
-            TimerUpdate.Instance.AddTimer(new Timer(delay, Clear));
+            PooledDelay.Run(delay, ClearView, this);
         }
         else
         {
@@ -388,6 +392,6 @@ public sealed class Bubble
             burst.Play();
         }
 
-        TimerUpdate.Instance.AddTimer(new Timer(EffectLifetime, () => pool.Recycle(effect, true)));
+        PooledDelay.Run(EffectLifetime, RecycleEffect, effect);
     }
 }

@@ -22,6 +22,8 @@ public sealed class GameMgr : SingletonComponent<GameMgr>
     /// </summary>
     public static Action? OpenLevelUpWindow;
 
+    private static readonly object[][] MergeCountPayloads = MakeMergeCountPayloads();
+
     private static Camera? mainCamera;
 
     private int level;
@@ -146,7 +148,33 @@ public sealed class GameMgr : SingletonComponent<GameMgr>
             OpenLevelUpWindow?.Invoke();
         }
 
-        Send.SendMsg(SendType.MergeCountChange, new object[] { count });
+        Send.SendMsg(SendType.MergeCountChange, MergeCountPayload(count));
+    }
+
+    /// <summary>
+    /// The bus payload for <paramref name="count"/> merges: made once per count and never changed after,
+    /// so a chain's message costs nothing and a listener that keeps the array still reads its own count.
+    /// </summary>
+    private static object[] MergeCountPayload(int count)
+    {
+        if ((uint)count >= (uint)MergeCountPayloads.Length)
+        {
+            return new object[] { count };
+        }
+
+        return MergeCountPayloads[count];
+    }
+
+    private static object[][] MakeMergeCountPayloads()
+    {
+        // A shot merges at most once per cell.
+        var payloads = new object[(GameCont.MaxCol * GameCont.MaxRow) + 1][];
+        for (var i = 0; i < payloads.Length; i++)
+        {
+            payloads[i] = new object[] { i };
+        }
+
+        return payloads;
     }
 
     /// <summary>Raises the multiplier by one; every caller passes 1.</summary>

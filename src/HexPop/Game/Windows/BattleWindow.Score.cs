@@ -14,6 +14,7 @@ public sealed partial class BattleWindow
     private double shownGold;
     private Tween? scoreTween;
     private Action<double>? setShownGold;
+    private Func<double>? getShownGold;
 
     /// <summary>The balance the counter shows at this moment (it trails the real one while rolling).</summary>
     public double ShownGold => shownGold;
@@ -36,9 +37,12 @@ public sealed partial class BattleWindow
         }
 
         setShownGold ??= SetShownGold;
-        scoreTween = Tween.To(() => shownGold, setShownGold, gold, ScoreRollTime).SetEase(Ease.OutCubic).SetTarget(this);
+        getShownGold ??= GetShownGold;
+        scoreTween = Tween.To(getShownGold, setShownGold, gold, ScoreRollTime).SetEase(Ease.OutCubic).SetTarget(this);
         txtScore?.SceneObject.GetComponent<UiAnimator>()?.Play(UiAnimator.Pop);
     }
+
+    private double GetShownGold() => shownGold;
 
     private void SetShownGold(double value)
     {

@@ -68,6 +68,9 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     private readonly Action<string> showBriefTip;
     private readonly Action hideBriefTip;
     private Timer? comboTimer;
+
+    // A chain is at most one step per cell; its text is made once per length, not once per combo.
+    private static readonly string[] ComboTexts = MakeComboTexts();
     private Timer? briefTipTimer;
     private string? briefTip;
 
@@ -321,16 +324,13 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
         }
 
         combo.SetActive(true);
-        txtCombo.Content = Utility.Text.Format("{0}x", count);
+        txtCombo.Content = count < ComboTexts.Length ? ComboTexts[count] : Utility.Text.Format("{0}x", count);
         ani?.Play(UiAnimator.Combo);
 
-        // Each combo gets its full second: an earlier one's timer must not switch the newer one off.
-        if (comboTimer != null)
-        {
-            TimerUpdate.Instance.RemoveTimer(comboTimer);
-        }
-
-        comboTimer = new Timer(ComboShowTime, hideCombo);
+        // Each combo gets its full second: an earlier one's timer must not switch the newer one off. One
+        // timer serves every combo; adding it again starts its second over.
+        comboTimer ??= new Timer(ComboShowTime, hideCombo);
+        TimerUpdate.Instance.RemoveTimer(comboTimer);
         TimerUpdate.Instance.AddTimer(comboTimer);
     }
 
@@ -347,8 +347,18 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
 
     private void HideCombo()
     {
-        comboTimer = null;
         ComboObject?.SetActive(false);
+    }
+
+    private static string[] MakeComboTexts()
+    {
+        var texts = new string[GameCont.MaxCol * GameCont.MaxRow];
+        for (var i = 0; i < texts.Length; i++)
+        {
+            texts[i] = Utility.Text.Format("{0}x", i);
+        }
+
+        return texts;
     }
 
     /// <summary>Puts the swap button over the waiting bubble, wherever the camera shows it.</summary>

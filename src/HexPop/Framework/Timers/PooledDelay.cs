@@ -1,0 +1,43 @@
+namespace HexPop.Framework.Timers;
+
+/// <summary>
+/// Runs an action on a state after a delay on the timer driver, from a pool of timers that are kept and
+/// reused: what a merge chain delays (effects back to the pool, merged bubbles cleared) costs no garbage.
+/// The action should be a static lambda, so that it is made once.
+/// </summary>
+public sealed class PooledDelay
+{
+    private static readonly Stack<PooledDelay> Free = new();
+
+    private readonly Timer timer;
+    private Action<object>? action;
+    private object? state;
+
+    private PooledDelay()
+    {
+        timer = new Timer(0f, Done);
+    }
+
+    /// <summary>Calls <paramref name="run"/> with <paramref name="target"/> once <paramref name="seconds"/> of game time have passed.</summary>
+    public static void Run(float seconds, Action<object> run, object target)
+    {
+        var delay = Free.Count > 0 ? Free.Pop() : new PooledDelay();
+        delay.action = run;
+        delay.state = target;
+        delay.timer.Duration = seconds;
+        TimerUpdate.Instance.AddTimer(delay.timer);
+    }
+
+    private void Done()
+    {
+        var run = action;
+        var target = state;
+        action = null;
+        state = null;
+        Free.Push(this);
+        if (run != null && target != null)
+        {
+            run(target);
+        }
+    }
+}
