@@ -86,6 +86,9 @@ internal static class GameStates
 
         public override bool IsReady => BubbleMgr.CanFire;
 
+        // The first chain draws its combo texts at every size of their pop for the first time.
+        public override bool IsWarm => _shots >= 2;
+
         public override void Enter()
         {
             _nextShot = 0;

@@ -12,6 +12,12 @@ internal abstract class HarnessState
 
     public virtual bool IsReady => true;
 
+    /// <summary>
+    /// False while the state still does its one-off work (glyphs rasterised at a size first seen, a first
+    /// layout): measuring waits for the warm-up steps and for this.
+    /// </summary>
+    public virtual bool IsWarm => true;
+
     public virtual void Enter()
     {
     }

@@ -18,6 +18,7 @@ internal sealed class StateDriver : IFrameObserver
     private readonly DesktopHostOptions _host;
     private readonly HarnessState[] _states;
     private readonly int _warmup;
+    private int _measuredFrom;
     private readonly int _frames;
     private readonly int _waitLimit;
     private int _index;
@@ -103,7 +104,7 @@ internal sealed class StateDriver : IFrameObserver
         }
 
         var recorder = Recorders[_index];
-        if (_measuring && (recorder.IsFull || _stepInState >= _warmup + (_frames * StepsPerFrameLimit)))
+        if (_measuring && (recorder.IsFull || _stepInState >= _measuredFrom + (_frames * StepsPerFrameLimit)))
         {
             recorder.Close();
             Seen[_index] = state.Describe();
@@ -112,7 +113,12 @@ internal sealed class StateDriver : IFrameObserver
             return;
         }
 
-        _measuring = _stepInState >= _warmup;
+        if (!_measuring && _stepInState >= _warmup && (state.IsWarm || _stepInState >= _warmup + _waitLimit))
+        {
+            _measuring = true;
+            _measuredFrom = _stepInState;
+        }
+
         state.Tick(_stepInState, recorder);
         _stepInState++;
     }
@@ -122,6 +128,7 @@ internal sealed class StateDriver : IFrameObserver
         _index++;
         _entered = false;
         _measuring = false;
+        _measuredFrom = 0;
         _stepInState = 0;
         if (Finished)
         {
