@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using HexPop.Runtime;
 using HexPop.Runtime.Net;
+using HexPop.TestSupport;
 
 namespace Pelio.Tests;
 
@@ -22,7 +23,7 @@ public sealed class HttpTests : PelioTest
     [Fact]
     public void Signed_post_sends_the_raw_body_the_signature_and_the_json_type()
     {
-        var stub = new StubHandler(HttpStatusCode.OK, """{"state":{"code":0}}""");
+        var stub = new RecordingHandler(_ => RecordingHandler.Status(HttpStatusCode.OK, """{"state":{"code":0}}"""));
         HttpRequest.Handler = stub;
 
         PelioBase.HttpPostJson(Host, "http://127.0.0.1:9/v1/rule/get", Body, Key, Success, Fail);
@@ -43,7 +44,7 @@ public sealed class HttpTests : PelioTest
     [Fact]
     public void Post_without_a_key_goes_unsigned()
     {
-        var stub = new StubHandler(HttpStatusCode.OK, "{}");
+        var stub = new RecordingHandler(_ => RecordingHandler.Status(HttpStatusCode.OK, "{}"));
         HttpRequest.Handler = stub;
 
         PelioBase.HttpPostJson(Host, "http://127.0.0.1:9/v1/cash/review", Body, null, Success, Fail);
@@ -58,7 +59,7 @@ public sealed class HttpTests : PelioTest
     [InlineData(false)]
     public void Error_status_with_a_body_reaches_only_the_failure_callback(bool post)
     {
-        HttpRequest.Handler = new StubHandler(HttpStatusCode.InternalServerError, """{"state":{"code":0}}""");
+        HttpRequest.Handler = new RecordingHandler(_ => RecordingHandler.Status(HttpStatusCode.InternalServerError, """{"state":{"code":0}}"""));
 
         if (post)
         {
@@ -81,12 +82,12 @@ public sealed class HttpTests : PelioTest
     [Fact]
     public void Get_answers_the_body_and_logs_a_failure_even_without_debug()
     {
-        HttpRequest.Handler = new StubHandler(HttpStatusCode.OK, """{"timestamp":1773478800000}""");
+        HttpRequest.Handler = new RecordingHandler(_ => RecordingHandler.Status(HttpStatusCode.OK, """{"timestamp":1773478800000}"""));
         PelioBase.HttpGET(Host, "http://127.0.0.1:9/timestamp", Success, Fail);
         Assert.True(StepReal(Ended));
         Assert.Equal(new[] { """{"timestamp":1773478800000}""" }, _successes);
 
-        HttpRequest.Handler = new StubHandler(HttpStatusCode.NotFound, "");
+        HttpRequest.Handler = new RecordingHandler(_ => RecordingHandler.Status(HttpStatusCode.NotFound, ""));
         PelioBase.HttpGET(Host, "http://127.0.0.1:9/timestamp", Success, Fail);
         Assert.True(StepReal(() => _failures.Count == 1));
 
@@ -98,7 +99,7 @@ public sealed class HttpTests : PelioTest
     [Fact]
     public void Post_failure_lines_follow_the_debug_flag()
     {
-        HttpRequest.Handler = new StubHandler(HttpStatusCode.BadGateway, "");
+        HttpRequest.Handler = new RecordingHandler(_ => RecordingHandler.Status(HttpStatusCode.BadGateway, ""));
         PelioBase.HttpPostJson(Host, "http://127.0.0.1:9/v1/rule/get", Body, Key, Success, Fail);
         Assert.True(StepReal(Ended));
         Assert.False(LogCapture.ContainsPart("http request failed"));
@@ -123,7 +124,7 @@ public sealed class HttpTests : PelioTest
     [Fact]
     public void A_request_without_a_live_host_fails_at_once()
     {
-        var stub = new StubHandler(HttpStatusCode.OK, "{}");
+        var stub = new RecordingHandler(_ => RecordingHandler.Status(HttpStatusCode.OK, "{}"));
         HttpRequest.Handler = stub;
         SceneObject.Destroy(Host.SceneObject);
         Step();

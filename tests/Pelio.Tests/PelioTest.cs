@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using HexPop.Runtime;
 using HexPop.Runtime.Net;
 using HexPop.TestSupport;
@@ -24,22 +23,19 @@ public abstract class PelioTest : WorldTest
 
     protected TestHost Host { get; }
 
-    protected bool StepReal(Func<bool> condition, double timeoutSeconds = 15)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
+    /// <summary>Steps frames, letting other threads run between them, until the condition holds or 15 s of frames pass.</summary>
+    protected bool StepReal(Func<bool> condition) => StepUntil(
+        () =>
         {
-            if (clock.Elapsed.TotalSeconds > timeoutSeconds)
+            if (condition())
             {
-                return false;
+                return true;
             }
 
-            Step();
             Thread.Sleep(1);
-        }
-
-        return true;
-    }
+            return false;
+        },
+        maxFrames: 15_000);
 
     public override void Dispose()
     {
