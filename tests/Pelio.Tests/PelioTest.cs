@@ -15,6 +15,7 @@ public abstract class PelioTest : WorldTest
     protected PelioTest()
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "pelio-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
         Environment.SetEnvironmentVariable(Application.DataFolderVariable, DataFolder);
         Host = new SceneObject("PelioHost").AddComponent<TestHost>();
     }
@@ -46,9 +47,9 @@ public abstract class PelioTest : WorldTest
         {
             Directory.Delete(DataFolder, recursive: true);
         }
-        catch (DirectoryNotFoundException)
+        catch (IOException)
         {
-            // Nothing was written.
+            // A leftover temporary folder is harmless.
         }
 
         GC.SuppressFinalize(this);
