@@ -32,7 +32,7 @@ public static partial class PelioBase
     }
 
     // The injectable clock's local offset, to the minute (two reads of a live clock can straddle a tick).
-    private static TimeSpan LocalOffset()
+    internal static TimeSpan LocalOffset()
     {
         var clock = Clock.Current;
         var offset = DateTime.SpecifyKind(clock.Now, DateTimeKind.Unspecified) - DateTime.SpecifyKind(clock.UtcNow, DateTimeKind.Unspecified);
