@@ -100,6 +100,9 @@ public static partial class PelioBase
         return Convert.ToHexStringLower(digest);
     }
 
+    /// <summary>A number as log and reason texts write it, the same in every culture.</summary>
+    internal static string Num(long n) => n.ToString(CultureInfo.InvariantCulture);
+
     private static void RegisterReset() => SingletonRegistry.Register(() =>
     {
         _debug = false;
