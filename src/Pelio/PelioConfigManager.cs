@@ -12,8 +12,6 @@ namespace Pelio;
 /// </summary>
 public sealed class PelioConfigManager
 {
-    public const string SdkVersion = "v0.0.5";
-
     public readonly string fileName = "pelio_config.dat";
     public int tryTimes = 3;
     public int waitSeconds = 10;
@@ -68,7 +66,7 @@ public sealed class PelioConfigManager
             ["channel"] = initInfo.channel,
             ["device_info"] = deviceInfo,
             ["package_info"] = packageInfo,
-            ["sdk_version"] = SdkVersion,
+            ["sdk_version"] = PelioSdk.PELIO_SDK_VERSION,
             ["timestamp"] = ((long)PelioBase.ToTimestamp(Clock.UtcNow) * 1000).ToString(CultureInfo.InvariantCulture),
         };
         return Json.Serialize(body);
