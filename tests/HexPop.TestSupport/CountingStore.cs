@@ -1,6 +1,6 @@
 using HexPop.Runtime.Storage;
 
-namespace Pelio.Tests;
+namespace HexPop.TestSupport;
 
 /// <summary>An in-memory settings store that counts its flushes, to see which changes are made durable.</summary>
 public sealed class CountingStore : ISettingsStore
