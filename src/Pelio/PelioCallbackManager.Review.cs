@@ -69,7 +69,7 @@ public sealed partial class PelioCallbackManager
     }
 
     /// <summary>The answer's code as a 32-bit integer and, when it is 0, its review id.</summary>
-    private static bool TryReadAnswer(string text, out long code, out string reviewId)
+    internal static bool TryReadAnswer(string text, out long code, out string reviewId)
     {
         code = 0;
         reviewId = string.Empty;
