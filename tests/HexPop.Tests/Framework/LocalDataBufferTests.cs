@@ -14,38 +14,6 @@ public sealed class LocalDataBufferTests : WorldTest
         SignInDay = 1,
     }
 
-    /// <summary>Counts the durable saves asked of the store.</summary>
-    private sealed class CountingStore : ISettingsStore
-    {
-        private readonly MemorySettingsStore _inner = new();
-
-        public int Saves { get; private set; }
-
-        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
-
-        public float GetFloat(string key, float defaultValue = 0f) => _inner.GetFloat(key, defaultValue);
-
-        public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
-
-        public void SetInt(string key, int value) => _inner.SetInt(key, value);
-
-        public void SetFloat(string key, float value) => _inner.SetFloat(key, value);
-
-        public void SetString(string key, string value) => _inner.SetString(key, value);
-
-        public bool HasKey(string key) => _inner.HasKey(key);
-
-        public void DeleteKey(string key) => _inner.DeleteKey(key);
-
-        public void DeleteAll() => _inner.DeleteAll();
-
-        public bool Save()
-        {
-            Saves++;
-            return true;
-        }
-    }
-
     [Fact]
     public void Defaults_are_returned_but_never_buffered_or_stored()
     {

@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Tovasi.Tests;
+namespace HexPop.TestSupport;
 
 /// <summary>
 /// Records every request that leaves the engine's HTTP client. Either answers itself (a stub) or passes

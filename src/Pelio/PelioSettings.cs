@@ -1,0 +1,58 @@
+using HexPop.Runtime;
+
+namespace Pelio;
+
+/// <summary>
+/// Values the host hands the SDK from its configuration: the reward server's address and the signing
+/// key. The key lives here and nowhere in the code: the host sets it (for the embedded server, the
+/// per-install key that server also checks), and nothing in the SDK writes it to a log.
+/// </summary>
+public static class PelioSettings
+{
+    public const string RulePath = "/v1/rule/get";
+
+    public const string CashPath = "/v1/cash/review";
+
+    public const string TimePath = "/timestamp";
+
+    private static string? _secret;
+    private static string? _serverUrl;
+
+    static PelioSettings()
+    {
+        RegisterReset();
+    }
+
+    /// <summary>The key both signed requests append before hashing; null until the host supplies one.</summary>
+    public static string? Secret
+    {
+        get => Volatile.Read(ref _secret);
+        set => Volatile.Write(ref _secret, value);
+    }
+
+    /// <summary>The reward server's base address ("https://host" or "http://127.0.0.1:port"), no trailing slash needed.</summary>
+    public static string? ServerUrl
+    {
+        get => Volatile.Read(ref _serverUrl);
+        set => Volatile.Write(ref _serverUrl, value);
+    }
+
+    public static string RuleUrl => Endpoint(RulePath);
+
+    public static string CashUrl => Endpoint(CashPath);
+
+    public static string TimeUrl => Endpoint(TimePath);
+
+    // No address gives a relative path, which the request reports as a malformed URL: the SDK then
+    // takes its cached rules or stays closed, as it does offline.
+    private static string Endpoint(string path) => (ServerUrl ?? string.Empty).TrimEnd('/') + path;
+
+    private static void RegisterReset() => SingletonRegistry.Register(() =>
+    {
+        Secret = null;
+        ServerUrl = null;
+
+        // The registry forgets its entries once run, so stay registered for the next reset.
+        RegisterReset();
+    });
+}
