@@ -12,7 +12,10 @@ public sealed class AdOverlayScreenshotTests
         var env = Offscreen.Env();
         env["HEXPOP_ADS_LATENCY"] = "0";
         env["HEXPOP_ADS_LENGTH"] = "0";
-        using var game = GameProcess.Run(["--scene", "gallery-ad", "--frames", "30", "--screenshot", path, "--mute"], env);
+
+        // Always filled: the simulated network otherwise fails a tenth of its loads.
+        env["HEXPOP_ADS_FILL"] = "1";
+        using var game = GameProcess.Run(["--scene", "gallery-ad", "--frames", "60", "--screenshot", path, "--mute"], env);
         Assert.True(game.ExitCode == 0 && File.Exists(path), game.Describe());
         var image = Png.Load(path);
 
