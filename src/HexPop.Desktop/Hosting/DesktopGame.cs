@@ -9,9 +9,9 @@ namespace HexPop.Desktop.Hosting;
 
 /// <summary>
 /// The MonoGame game: one world step per frame with the real frame time, paced by our own frame limiter;
-/// the frame drawn straight into the letterboxed window area (onto the canvas target only when its pixels
-/// are wanted), and not drawn at all when it would look exactly like the frame on screen; input routed to
-/// the runtime, focus and quit reported to it.
+/// the frame drawn onto the kept canvas target (only its damaged parts when that pays) and copied into the
+/// letterboxed window area, and not drawn at all when it would look exactly like the frame on screen; input
+/// routed to the runtime, focus and quit reported to it.
 /// </summary>
 internal sealed class DesktopGame : Game
 {
@@ -183,26 +183,11 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        if (IsLastFrame() && _options.ScreenshotPath != null)
-        {
-            _renderer.Render();
-            Present();
-        }
-        else if (_renderer.PartialRedrawPays)
-        {
-            // Only a part changed: redraw it on the canvas target, which still holds the rest, and copy.
-            _renderer.Render(onlyDamage: true);
-            Present();
-        }
-        else
-        {
-            GraphicsDevice.SetRenderTarget(null);
-            GraphicsDevice.Clear(BarColor);
-            if (CanvasOnWindow.Width > 0 && CanvasOnWindow.Height > 0)
-            {
-                _renderer.RenderDirect(CanvasOnWindow);
-            }
-        }
+        // Always onto the kept canvas target and then copied: drawing straight into the window saved that copy
+        // for a whole frame, but left nothing to redraw only the damaged parts on, which is most frames in play.
+        // A screenshot's frame is drawn whole.
+        _renderer.Render(onlyDamage: !(IsLastFrame() && _options.ScreenshotPath != null));
+        Present();
 
         _shownSignature = _preparedSignature;
         _renderer.Shown();
