@@ -19,7 +19,7 @@ internal sealed class FrameRenderer : IDisposable
     public const int CanvasWidth = (int)Camera.ReferenceWidth;
     public const int CanvasHeight = (int)Camera.ReferenceHeight;
 
-    // Above this share of the canvas the rectangles' passes cost about what one whole frame does.
+    // Above this share of the canvas the rectangles' passes and the copy cost about what one whole frame does.
     private const float MaxPartialShare = 0.6f;
 
     private static readonly HexPop.Runtime.Color DefaultTop = HexPop.Runtime.Color.FromBytes(0x14, 0x1B, 0x2E);
@@ -102,11 +102,14 @@ internal sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>
-    /// True when redrawing only the damaged rectangles on the target is cheaper than drawing it whole: the
-    /// target must still hold the frame last shown, and the rectangles must cover little enough of it.
+    /// True when the damaged rectangles cover little enough of the canvas that redrawing only them on the
+    /// target and copying it beats drawing the whole frame straight into the window.
     /// </summary>
-    public bool PartialRedrawPays => _targetCurrent && !Damage.IsFull && Damage.Rects.Count > 0
+    public bool DamageIsSmall => !Damage.IsFull && Damage.Rects.Count > 0
         && Damage.Rects.Area <= MaxPartialShare * CanvasWidth * CanvasHeight;
+
+    /// <summary>True when <see cref="DamageIsSmall"/> and the target still holds the frame last shown.</summary>
+    public bool PartialRedrawPays => _targetCurrent && DamageIsSmall;
 
     /// <summary>
     /// Draws the prepared frame into <see cref="Target"/>, the canvas texture that is letterboxed and saved:
@@ -139,6 +142,22 @@ internal sealed class FrameRenderer : IDisposable
         _canvas.Damage = null;
         _device.SetRenderTarget(null);
         _targetCurrent = true;
+    }
+
+    /// <summary>
+    /// Draws the whole prepared frame straight into the window's back buffer at <paramref name="area"/>, at
+    /// any scale: a viewport over the area and a scale in the batch, which saves the full-canvas copy of the
+    /// target. The target no longer matches the screen afterwards.
+    /// </summary>
+    public void RenderDirect(XnaRectangle area)
+    {
+        var full = _device.Viewport;
+        _device.SetRenderTarget(null);
+        _device.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
+        _canvas.Surface = area;
+        DrawFrame(null);
+        _device.Viewport = full;
+        _targetCurrent = false;
     }
 
     /// <summary>The prepared frame is on screen: the next one's damage is measured against it.</summary>

@@ -9,9 +9,9 @@ namespace HexPop.Desktop.Hosting;
 
 /// <summary>
 /// The MonoGame game: one world step per frame with the real frame time, paced by our own frame limiter;
-/// the frame drawn onto the kept canvas target (only its damaged parts when that pays) and copied into the
-/// letterboxed window area, and not drawn at all when it would look exactly like the frame on screen; input
-/// routed to the runtime, focus and quit reported to it.
+/// the frame's damaged parts redrawn on the kept canvas target and copied into the letterboxed window area
+/// when they are small, the whole frame drawn straight into that area otherwise, and nothing drawn when it
+/// would look exactly like the frame on screen; input routed to the runtime, focus and quit reported to it.
 /// </summary>
 internal sealed class DesktopGame : Game
 {
@@ -183,11 +183,29 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        // Always onto the kept canvas target and then copied: drawing straight into the window saved that copy
-        // for a whole frame, but left nothing to redraw only the damaged parts on, which is most frames in play.
-        // A screenshot's frame is drawn whole.
-        _renderer.Render(onlyDamage: !(IsLastFrame() && _options.ScreenshotPath != null));
-        Present();
+        if (IsLastFrame() && _options.ScreenshotPath != null)
+        {
+            _renderer.Render();
+            Present();
+        }
+        else if (_renderer.DamageIsSmall)
+        {
+            // Only parts changed: redraw them on the canvas target and copy. A target left behind by a frame
+            // drawn straight into the window is drawn whole once, so the frames after it can be partial again.
+            _renderer.Render(onlyDamage: true);
+            Present();
+        }
+        else
+        {
+            // Most of the canvas changed (or nothing did and the frame is drawn anyway): straight into the
+            // window, which saves the full-canvas copy.
+            GraphicsDevice.SetRenderTarget(null);
+            GraphicsDevice.Clear(BarColor);
+            if (CanvasOnWindow.Width > 0 && CanvasOnWindow.Height > 0)
+            {
+                _renderer.RenderDirect(CanvasOnWindow);
+            }
+        }
 
         _shownSignature = _preparedSignature;
         _renderer.Shown();
