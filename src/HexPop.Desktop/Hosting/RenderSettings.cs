@@ -16,11 +16,12 @@ public static class RenderSettings
     public const string LlvmpipeThreadsVariable = "LP_NUM_THREADS";
 
     /// <summary>
-    /// Measured on a 15-core machine, a whole 720 x 1280 game frame drawn every frame: one thread misses
-    /// 16.7 ms at the median, two at the 99th percentile; four keep it (p99 about 16 ms) for a fifth more
-    /// CPU than two, while fifteen cost another sixth on top for frames nobody waits for.
+    /// Measured on a 15-core machine in a 720 x 1280 window, playing (a shot every 1.3 s, most frames redrawing
+    /// only what changed) and in the frame-time harness (every frame drawn whole): one thread costs the least,
+    /// 43 % of a core, but two already miss 16.7 ms at the 99th percentile on whole frames (20 ms); three keep
+    /// every state under it (p99 at most 14.6 ms) at 57 %, the same as two; four cost 66 % and did no better.
     /// </summary>
-    public const int DefaultGlThreads = 4;
+    public const int DefaultGlThreads = 3;
 
     private const int MaxFramesPerSecond = 1000;
 
