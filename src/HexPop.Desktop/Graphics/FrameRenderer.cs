@@ -2,6 +2,7 @@ using HexPop.Runtime;
 using HexPop.Runtime.UI;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using Rect = HexPop.Runtime.UI.Rect;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace HexPop.Desktop.Graphics;
@@ -18,7 +19,7 @@ internal sealed class FrameRenderer : IDisposable
     public const int CanvasWidth = (int)Camera.ReferenceWidth;
     public const int CanvasHeight = (int)Camera.ReferenceHeight;
 
-    // Above this share of the canvas a partial redraw plus the copy costs about what a whole frame does.
+    // Above this share of the canvas the rectangles' passes and the copy cost about what one whole frame does.
     private const float MaxPartialShare = 0.6f;
 
     private static readonly HexPop.Runtime.Color DefaultTop = HexPop.Runtime.Color.FromBytes(0x14, 0x1B, 0x2E);
@@ -101,12 +102,14 @@ internal sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>
-    /// True when redrawing only the damaged region on the target and copying it to the window is cheaper
-    /// than drawing the whole frame straight into the window: the target must still hold the frame last
-    /// shown, and the region must be small enough to pay for the full-canvas copy.
+    /// True when the damaged rectangles cover little enough of the canvas that redrawing only them on the
+    /// target and copying it beats drawing the whole frame straight into the window.
     /// </summary>
-    public bool PartialRedrawPays => _targetCurrent && !Damage.IsFull && Damage.Region.Width > 0f
-        && Damage.Region.Width * Damage.Region.Height <= MaxPartialShare * CanvasWidth * CanvasHeight;
+    public bool DamageIsSmall => !Damage.IsFull && Damage.Rects.Count > 0
+        && Damage.Rects.Area <= MaxPartialShare * CanvasWidth * CanvasHeight;
+
+    /// <summary>True when <see cref="DamageIsSmall"/> and the target still holds the frame last shown.</summary>
+    public bool PartialRedrawPays => _targetCurrent && DamageIsSmall;
 
     /// <summary>
     /// Draws the prepared frame into <see cref="Target"/>, the canvas texture that is letterboxed and saved:
@@ -118,8 +121,14 @@ internal sealed class FrameRenderer : IDisposable
         _canvas.Surface = new XnaRectangle(0, 0, CanvasWidth, CanvasHeight);
         if (onlyDamage && PartialRedrawPays)
         {
-            var r = Damage.Region;
-            _canvas.Damage = new XnaRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+            // Each rectangle is a pass of its own under its scissor, drawing only what reaches into it.
+            var rects = Damage.Rects;
+            for (var i = 0; i < rects.Count; i++)
+            {
+                var r = rects[i];
+                _canvas.Damage = new XnaRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+                DrawFrame(r);
+            }
         }
         else
         {
@@ -127,9 +136,9 @@ internal sealed class FrameRenderer : IDisposable
             // otherwise read every tile back before drawing over it.
             _device.Clear(XnaColor.Black);
             _canvas.Damage = null;
+            DrawFrame(null);
         }
 
-        DrawFrame();
         _canvas.Damage = null;
         _device.SetRenderTarget(null);
         _targetCurrent = true;
@@ -146,7 +155,7 @@ internal sealed class FrameRenderer : IDisposable
         _device.SetRenderTarget(null);
         _device.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
         _canvas.Surface = area;
-        DrawFrame();
+        DrawFrame(null);
         _device.Viewport = full;
         _targetCurrent = false;
     }
@@ -154,7 +163,8 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>The prepared frame is on screen: the next one's damage is measured against it.</summary>
     public void Shown() => Damage.Shown();
 
-    private void DrawFrame()
+    /// <summary>Draws the prepared frame; with <paramref name="only"/>, just the items whose bounds reach into it.</summary>
+    private void DrawFrame(Rect? only)
     {
         if (_prepared is not { } world)
         {
@@ -172,10 +182,10 @@ internal sealed class FrameRenderer : IDisposable
         _canvas.Begin();
         if (cover < 0 && _camera != null)
         {
-            _world.Draw(world, _worldItems, _camera);
+            _world.Draw(world, _worldItems, _camera, only, Damage);
         }
 
-        _ui.Draw(world, _uiItems, Math.Max(0, cover));
+        _ui.Draw(world, _uiItems, Math.Max(0, cover), only, Damage, _worldItems.Count);
         _canvas.End();
     }
 

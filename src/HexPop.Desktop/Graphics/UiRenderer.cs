@@ -25,13 +25,22 @@ internal sealed class UiRenderer
         _text = new UiTextPainter(canvas);
     }
 
-    /// <summary>Draws <paramref name="items"/> (this frame's draw list) from <paramref name="first"/> up.</summary>
-    public void Draw(World world, List<UIDrawItem> items, int first)
+    /// <summary>
+    /// Draws <paramref name="items"/> (this frame's draw list) from <paramref name="first"/> up; with
+    /// <paramref name="only"/>, just the items whose bounds in <paramref name="damage"/> (reported from
+    /// <paramref name="damageOffset"/> on, in the same order) reach into it.
+    /// </summary>
+    public void Draw(World world, List<UIDrawItem> items, int first, HexPop.Runtime.UI.Rect? only = null, FrameDamage? damage = null, int damageOffset = 0)
     {
         var focused = world.FindSystem<EventSystem>()?.FocusedInputField;
         var time = (float)world.UnscaledTime;
         for (var i = first; i < items.Count; i++)
         {
+            if (only is { } area && damage != null && !DamageRects.Overlap(damage.BoundsAt(damageOffset + i - first), area))
+            {
+                continue;
+            }
+
             var item = items[i];
             _canvas.SetClip(item.HasClip ? ToScissor(item.ClipRect) : null);
             if (item.Kind == UIDrawKind.Image)

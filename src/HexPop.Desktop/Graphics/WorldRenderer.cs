@@ -23,13 +23,21 @@ internal sealed class WorldRenderer
     /// <summary>Renderers drawn in the last frame.</summary>
     public int LastDrawCount { get; private set; }
 
-    /// <summary>Draws the renderers <paramref name="items"/> lists, collected for this frame.</summary>
-    public void Draw(World world, List<WorldDrawItem> items, Camera camera)
+    /// <summary>
+    /// Draws the renderers <paramref name="items"/> lists, collected for this frame; with <paramref name="only"/>,
+    /// just those whose bounds in <paramref name="damage"/> (reported in the same order) reach into it.
+    /// </summary>
+    public void Draw(World world, List<WorldDrawItem> items, Camera camera, HexPop.Runtime.UI.Rect? only = null, FrameDamage? damage = null)
     {
         LastDrawCount = items.Count;
         _metrics.Prune(world.FrameCount);
         for (var i = 0; i < items.Count; i++)
         {
+            if (only is { } area && damage != null && !DamageRects.Overlap(damage.BoundsAt(i), area))
+            {
+                continue;
+            }
+
             var item = items[i];
             switch (item.Kind)
             {

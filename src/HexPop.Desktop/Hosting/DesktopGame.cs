@@ -9,9 +9,9 @@ namespace HexPop.Desktop.Hosting;
 
 /// <summary>
 /// The MonoGame game: one world step per frame with the real frame time, paced by our own frame limiter;
-/// the frame drawn straight into the letterboxed window area (onto the canvas target only when its pixels
-/// are wanted), and not drawn at all when it would look exactly like the frame on screen; input routed to
-/// the runtime, focus and quit reported to it.
+/// the frame's damaged parts redrawn on the kept canvas target and copied into the letterboxed window area
+/// when they are small, the whole frame drawn straight into that area otherwise, and nothing drawn when it
+/// would look exactly like the frame on screen; input routed to the runtime, focus and quit reported to it.
 /// </summary>
 internal sealed class DesktopGame : Game
 {
@@ -188,14 +188,17 @@ internal sealed class DesktopGame : Game
             _renderer.Render();
             Present();
         }
-        else if (_renderer.PartialRedrawPays)
+        else if (_renderer.DamageIsSmall)
         {
-            // Only a part changed: redraw it on the canvas target, which still holds the rest, and copy.
+            // Only parts changed: redraw them on the canvas target and copy. A target left behind by a frame
+            // drawn straight into the window is drawn whole once, so the frames after it can be partial again.
             _renderer.Render(onlyDamage: true);
             Present();
         }
         else
         {
+            // Most of the canvas changed (or nothing did and the frame is drawn anyway): straight into the
+            // window, which saves the full-canvas copy.
             GraphicsDevice.SetRenderTarget(null);
             GraphicsDevice.Clear(BarColor);
             if (CanvasOnWindow.Width > 0 && CanvasOnWindow.Height > 0)

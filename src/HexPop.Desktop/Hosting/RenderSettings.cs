@@ -16,11 +16,13 @@ public static class RenderSettings
     public const string LlvmpipeThreadsVariable = "LP_NUM_THREADS";
 
     /// <summary>
-    /// Measured on a 15-core machine, a whole 720 x 1280 game frame drawn every frame: one thread misses
-    /// 16.7 ms at the median, two at the 99th percentile; four keep it (p99 about 16 ms) for a fifth more
-    /// CPU than two, while fifteen cost another sixth on top for frames nobody waits for.
+    /// Measured on a 15-core machine in a 720 x 1280 window. Playing (a shot every 1.3 s, most frames redrawing
+    /// only what changed) with every frame copied from the canvas target: one thread 43 % of a core, two and
+    /// three 57 %, four 66 %; with whole frames drawn straight into the window again, three cost 43 %. In the
+    /// frame-time harness (every frame drawn) two threads miss 16.7 ms at the 99th percentile on whole frames
+    /// (20 ms); three keep every state under it (p99 at most 15 ms); four did no better.
     /// </summary>
-    public const int DefaultGlThreads = 4;
+    public const int DefaultGlThreads = 3;
 
     private const int MaxFramesPerSecond = 1000;
 

@@ -12,6 +12,9 @@ namespace HexPop.Runtime;
 public static class DrawBounds
 {
     private const float Edge = 3f;
+
+    // Generated shapes may paint up to an eighth of their size past their box (the bubble's shadow is 1/16).
+    private const float SpriteMargin = 1.25f;
     private const float CanvasHeight = Camera.ReferenceHeight;
 
     public static Rect Of(in UIDrawItem item)
@@ -44,10 +47,18 @@ public static class DrawBounds
         {
             case SpriteRenderer s:
                 {
-                    // Half the diagonal covers any turn; a quarter more covers the bubble's shadow margin.
                     var w = MathF.Abs(s.Size.X * scale.X) * ppu;
                     var h = MathF.Abs(s.Size.Y * scale.Y) * ppu;
-                    return Around(camera.WorldToCanvasPixel(t.Position), (MathF.Sqrt((w * w) + (h * h)) * 0.5f * 1.25f) + Edge);
+                    var centre = camera.WorldToCanvasPixel(t.Position);
+                    if (t.EulerZ % 360f == 0f)
+                    {
+                        // Unturned: the box itself and an eighth of it past each edge (the bubble's shadow margin).
+                        return Around(centre, (w * 0.5f * SpriteMargin) + Edge, (h * 0.5f * SpriteMargin) + Edge);
+                    }
+
+                    // Half the diagonal covers any turn.
+                    var radius = (MathF.Sqrt((w * w) + (h * h)) * 0.5f * SpriteMargin) + Edge;
+                    return Around(centre, radius, radius);
                 }
 
             case TextMesh m:
@@ -59,8 +70,11 @@ public static class DrawBounds
                         width = MathF.Min(width, m.MaxWidth * MathF.Abs(scale.X) * ppu);
                     }
 
-                    // Any alignment and any turn: a circle around the anchor as wide as the whole text either way.
-                    return Around(camera.WorldToCanvasPixel(t.Position), width + (px * 1.5f) + (m.OutlineWidth * ppu) + Edge);
+                    // Centred text reaches half its width either side of the anchor, aligned text all of it one
+                    // way; a circle of that reach covers any turn. The outline is in canvas pixels already.
+                    var reach = m.Alignment == TextAlignment.Center ? width * 0.5f : width;
+                    var radius = MathF.Sqrt((reach * reach) + (px * px)) + m.OutlineWidth + Edge;
+                    return Around(camera.WorldToCanvasPixel(t.Position), radius, radius);
                 }
 
             case LineRenderer l:
@@ -96,7 +110,7 @@ public static class DrawBounds
 
     private static Rect FlipY(Rect r) => new(r.X, CanvasHeight - r.YMax, r.Width, r.Height);
 
-    private static Rect Around(Vector2 centre, float radius) => new(centre.X - radius, centre.Y - radius, 2f * radius, 2f * radius);
+    private static Rect Around(Vector2 centre, float halfWidth, float halfHeight) => new(centre.X - halfWidth, centre.Y - halfHeight, 2f * halfWidth, 2f * halfHeight);
 
     private static Rect OfLine(LineRenderer l, Camera camera, float ppu)
     {

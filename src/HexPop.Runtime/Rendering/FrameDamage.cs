@@ -31,8 +31,17 @@ public sealed class FrameDamage
     /// <summary>True when the whole canvas must be drawn.</summary>
     public bool IsFull { get; private set; } = true;
 
-    /// <summary>The damaged area in canvas pixels (top-left origin, y down), clamped to the canvas; empty when nothing changed.</summary>
+    /// <summary>The box around the damage in canvas pixels (top-left origin, y down), clamped to the canvas; empty when nothing changed.</summary>
     public Rect Region { get; private set; }
+
+    /// <summary>The damage as a few rectangles in canvas pixels, each clamped and rounded out; all of it when <see cref="IsFull"/>.</summary>
+    public DamageRects Rects { get; } = new();
+
+    /// <summary>Items reported this frame, in draw order.</summary>
+    public int Count => _current.Count;
+
+    /// <summary>Where the item reported <paramref name="index"/>-th this frame can put pixels.</summary>
+    public Rect BoundsAt(int index) => _current[index].Bounds;
 
     /// <summary>Starts a frame; <paramref name="global"/> hashes what affects every pixel.</summary>
     public void Begin(ulong global)
@@ -65,10 +74,12 @@ public sealed class FrameDamage
     {
         _hash.Add(_current.Count);
         Signature = _hash.Value;
+        Rects.Clear();
         if (!_hasShown || _global != _shownGlobal)
         {
             IsFull = true;
             Region = WholeCanvas;
+            Rects.Add(WholeCanvas);
             return;
         }
 
@@ -78,7 +89,6 @@ public sealed class FrameDamage
             _matched.Add(false);
         }
 
-        var region = default(Rect);
         for (var i = 0; i < _current.Count; i++)
         {
             var now = _current[i];
@@ -91,22 +101,22 @@ public sealed class FrameDamage
                     continue;
                 }
 
-                region = DrawBounds.Union(region, was.Bounds);
+                Rects.Add(Clamp(was.Bounds));
             }
 
-            region = DrawBounds.Union(region, now.Bounds);
+            Rects.Add(Clamp(now.Bounds));
         }
 
         for (var j = 0; j < _shown.Count; j++)
         {
             if (!_matched[j])
             {
-                region = DrawBounds.Union(region, _shown[j].Bounds);
+                Rects.Add(Clamp(_shown[j].Bounds));
             }
         }
 
-        Region = Clamp(region);
-        IsFull = Region == WholeCanvas;
+        Region = Rects.Bounds;
+        IsFull = Rects.Count == 1 && Rects[0] == WholeCanvas;
     }
 
     /// <summary>The frame was drawn: later frames are compared with it.</summary>

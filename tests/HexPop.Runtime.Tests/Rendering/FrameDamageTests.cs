@@ -96,4 +96,18 @@ public sealed class FrameDamageTests
 
         Assert.Equal(Rect.FromMinMax(new(0f, 500f), new(150f, 1280f)), _damage.Region);
     }
+
+    [Fact]
+    public void Changes_far_apart_are_separate_rectangles_not_one_box_over_the_middle()
+    {
+        ShownFrame();
+        var shot = new Rect(300f, 1000f, 50f, 50f);
+        Frame(1, (_field, 1, FieldBounds), (_bubble, 8, shot), (_score, 4, ScoreBounds));
+
+        Assert.False(_damage.IsFull);
+        // Where the bubble was, where it is and the score: three rectangles, a sliver of the box around them.
+        Assert.Equal(3, _damage.Rects.Count);
+        Assert.Equal((2f * 50f * 50f) + (100f * 40f), _damage.Rects.Area);
+        Assert.Equal(DrawBounds.Union(DrawBounds.Union(shot, ScoreBounds), new Rect(100f, 500f, 50f, 50f)), _damage.Region);
+    }
 }
