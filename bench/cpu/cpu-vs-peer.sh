@@ -133,10 +133,22 @@ stop_tree() {
 
 uptime_cs() { awk '{printf "%d\n", $1 * 100}' /proc/uptime; }
 
+# Free: no lock, or a lock left by a server that is gone (killed, it could not remove it); Xvfb takes a
+# stale display over.
+display_free() {
+  local pid
+  if [ -e "/tmp/.X$1-lock" ]; then
+    pid=$(tr -d ' \n' <"/tmp/.X$1-lock" 2>/dev/null || true)
+    [ -n "$pid" ] && [ ! -d "/proc/$pid" ]
+  else
+    [ ! -e "/tmp/.X11-unix/X$1" ]
+  fi
+}
+
 start_display() {
   local n
-  for n in 198 199; do
-    if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
+  for n in $(seq 198 260); do
+    if display_free "$n"; then
       Xvfb ":$n" -screen 0 1280x1400x24 -nolisten tcp >/dev/null 2>&1 &
       XVFB_PID=$!
       for _ in $(seq 1 100); do
@@ -146,7 +158,7 @@ start_display() {
       kill "$XVFB_PID" 2>/dev/null || true
     fi
   done
-  echo "cpu-vs-peer: no free display among :198 and :199" >&2
+  echo "cpu-vs-peer: no free display among :198 to :260" >&2
   exit 1
 }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace HexPop.EndToEnd.Support;
 
@@ -50,7 +51,7 @@ public sealed class Xvfb : IDisposable
 
         for (var n = 90 + Random.Shared.Next(0, 100); n < 400; n++)
         {
-            if (File.Exists("/tmp/.X11-unix/X" + n) || File.Exists("/tmp/.X" + n + "-lock"))
+            if (InUse(n))
             {
                 continue;
             }
@@ -136,7 +137,9 @@ public sealed class Xvfb : IDisposable
 
         try
         {
-            if (!_server.HasExited)
+            // Asked to stop, Xvfb removes its lock file and socket; killed, it leaves them behind and every
+            // later run on this machine has one display number fewer.
+            if (!_server.HasExited && (Terminate(_server.Id) != 0 || !_server.WaitForExit(5000)))
             {
                 _server.Kill();
                 _server.WaitForExit(5000);
@@ -147,6 +150,34 @@ public sealed class Xvfb : IDisposable
             _server.Dispose();
         }
     }
+
+    /// <summary>A display is taken while a live process holds its lock; a lock left by a dead server is not.</summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = "/tmp/.X" + n + "-lock";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists("/tmp/.X11-unix/X" + n);
+        }
+
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists("/proc/" + pid);
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    private static int Terminate(int pid) => kill(pid, 15);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     private static string? Which(string tool)
     {
