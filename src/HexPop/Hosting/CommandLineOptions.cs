@@ -16,7 +16,8 @@ public sealed class CommandLineOptions
           --realtime           step headless runs (--bot, --frames) at wall-clock pace, one 1/60 s frame per
                                1/60 s, so network answers arrive as in play; a window always runs at that pace
           --scene NAME         scene to start: "default" (the game), "gallery" (every visual primitive)
-                               or "gallery-ad" (the gallery under a rewarded video ad)
+                               , "gallery-ad" (the gallery under a rewarded video ad) or "sign-in"
+                               (the game with the daily sign-in window open)
           --width N            window width in pixels
           --height N           window height in pixels
           --fullscreen         fill the screen

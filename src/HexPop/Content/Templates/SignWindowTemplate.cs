@@ -10,7 +10,7 @@ namespace HexPop.Content.Templates;
 
 /// <summary>
 /// The daily sign-in window: a modal panel with a title, a close button and a column of day rows, each with
-/// its day, its reward in gold and, by its state, a SIGN button, a padlock or a green "SIGNED" mark.
+/// its day, its reward in gold over the reward's kind and, by its state, a SIGN button, a padlock or a green "SIGNED" mark.
 /// </summary>
 public static class SignWindowTemplate
 {
@@ -65,12 +65,14 @@ public static class SignWindowTemplate
         var row = UiKit.Node("day", null, RowWidth, RowHeight);
         UiKit.AddImage(row, SpriteNames.RoundRect, UiPalette.Playfield, raycastTarget: false);
 
-        var day = GameUi.Centred(SignItemView.DayPath, row.Transform, new Vector2(-170f, 0f), 170f, RowHeight);
+        var day = GameUi.Centred(SignItemView.DayPath, row.Transform, new Vector2(-175f, 0f), 160f, RowHeight);
         UiKit.AddText(day, "Day 1", 32, UiPalette.Title, bold: true, TextAnchor.MiddleLeft);
 
-        GameUi.Icon("Coin", row.Transform, new Vector2(-48f, 0f), 40f, SpriteNames.IconCoin);
-        var reward = GameUi.Centred(SignItemView.RewardPath, row.Transform, new Vector2(40f, 0f), 130f, RowHeight);
+        // The reward's amount in gold over its kind.
+        var reward = GameUi.Centred(SignItemView.RewardPath, row.Transform, new Vector2(10f, 14f), 190f, 44f);
         UiKit.AddText(reward, "0", 34, UiPalette.Gold, bold: true, TextAnchor.MiddleLeft);
+        var kind = GameUi.Centred(SignItemView.RewardKindPath, row.Transform, new Vector2(10f, -24f), 190f, 30f);
+        UiKit.AddText(kind, "Coins", 22, UiPalette.Secondary, bold: false, TextAnchor.MiddleLeft);
 
         var stateAt = new Vector2((RowWidth * 0.5f) - 98f, 0f);
         var sign = UiKit.PillButton(SignItemView.CanGetPath, row.Transform, "SIGN", 168f, stateAt, primary: true);
@@ -79,7 +81,7 @@ public static class SignWindowTemplate
         var locked = GameUi.Centred(SignItemView.LockPath, row.Transform, stateAt, 168f, 72f);
         UiKit.AddImage(locked, SpriteNames.Pill, UiPalette.ButtonSecondary.WithAlpha(0.6f));
         locked.SceneObject.AddComponent<Button>();
-        GameUi.Icon("Icon", locked.Transform, Vector2.Zero, 36f, SpriteNames.IconLock, UiPalette.Secondary);
+        GameUi.Icon("Icon", locked.Transform, Vector2.Zero, 36f, SpriteNames.IconLock);
 
         var got = GameUi.Centred(SignItemView.GetMarkPath, row.Transform, stateAt, 168f, 72f);
         UiKit.AddImage(got, SpriteNames.Pill, UiPalette.Cash.WithAlpha(0.18f), raycastTarget: false);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using HexPop.Framework.Helpers;
+using HexPop.Framework.Tables;
 using HexPop.Framework.Windows;
 using HexPop.Runtime;
 using HexPop.Runtime.UI;
@@ -14,6 +15,7 @@ public sealed class SignItemView
     public const string GetMarkPath = "imgGet";
     public const string DayPath = "txtDay";
     public const string RewardPath = "txtReward";
+    public const string RewardKindPath = "txtRewardType";
 
     public readonly SceneObject signGo;
     public SignInfo? signInfo;
@@ -23,6 +25,9 @@ public sealed class SignItemView
     public readonly Text? txtDay;
     public readonly Text? txtReward;
 
+    /// <summary>The reward's kind in words, under its amount (optional in a row template).</summary>
+    public readonly Text? txtRewardType;
+
     public SignItemView(SceneObject _signGo)
     {
         signGo = _signGo;
@@ -31,6 +36,7 @@ public sealed class SignItemView
         imgGet = _signGo.Transform.Find(GetMarkPath)?.SceneObject;
         txtDay = Util.GetChildControl<Text>(_signGo, DayPath);
         txtReward = Util.GetChildControl<Text>(_signGo, RewardPath);
+        txtRewardType = Util.GetChildControl<Text>(_signGo, RewardKindPath);
         btnCanGet?.OnClick.AddListener(OnGetClick);
         btnLock?.OnClick.AddListener(OnLockClick);
     }
@@ -59,6 +65,11 @@ public sealed class SignItemView
             txtReward.Content = row.RewardNum.ToString(CultureInfo.InvariantCulture);
         }
 
+        if (txtRewardType != null)
+        {
+            txtRewardType.Content = RewardName(row.RewardType);
+        }
+
         if (txtDay != null)
         {
             txtDay.Content = "Day " + row.Day.ToString(CultureInfo.InvariantCulture);
@@ -76,6 +87,21 @@ public sealed class SignItemView
         Refresh();
         WindowMgr.Instance.CloseWindow<SignWindow>();
     }
+
+    /// <summary>How a player reads a reward kind of the sign-in table.</summary>
+    public static string RewardName(RewardType type) => type switch
+    {
+        RewardType.AddEnergy => "Energy",
+        RewardType.Spin => "Spin",
+        RewardType.AutoClick => "Auto click",
+        RewardType.DoubleEnergy => "Double energy",
+        RewardType.Diamond => "Diamonds",
+        RewardType.RemoveAds => "No ads",
+        RewardType.DiscountPack => "Discount pack",
+        RewardType.EnergyX50 => "Energy x50",
+        RewardType.Coin => "Coins",
+        _ => string.Empty,
+    };
 
     /// <summary>A locked day answers nothing; the button only keeps the tap from falling through.</summary>
     public void OnLockClick()
