@@ -15,9 +15,9 @@ public sealed class CommandLineOptions
           --bot N              let a bot press start and play N shots, print a summary and exit
           --realtime           step headless runs (--bot, --frames) at wall-clock pace, one 1/60 s frame per
                                1/60 s, so network answers arrive as in play; a window always runs at that pace
-          --scene NAME         scene to start: "default" (the game), "gallery" (every visual primitive)
-                               , "gallery-ad" (the gallery under a rewarded video ad) or "sign-in"
-                               (the game with the daily sign-in window open)
+          --scene NAME         scene to start: "default" (the game), "gallery" (every visual primitive),
+                               "gallery-ad" (the gallery under a rewarded video ad) or "sign-in" (the
+                               game with the daily sign-in window open)
           --width N            window width in pixels
           --height N           window height in pixels
           --fullscreen         fill the screen
