@@ -2,6 +2,7 @@ using System.Globalization;
 using HexPop.Desktop.Hosting;
 using HexPop.Framework.Windows;
 using HexPop.Game.Bot;
+using HexPop.Hosting;
 using HexPop.Runtime;
 
 namespace HexPop.Game.Windows;
@@ -43,14 +44,14 @@ public sealed class BotSession : Component
         return session;
     }
 
-    /// <summary>Steps the world at the headless frame time until the session is over; 0 when it played all its shots.</summary>
-    public static int RunHeadless(World world, BotSession session, int? frames, float dt)
+    /// <summary>
+    /// Steps the world at the headless frame time until the session is over, at wall-clock pace when
+    /// <paramref name="realtime"/>; 0 when it played all its shots.
+    /// </summary>
+    public static int RunHeadless(World world, BotSession session, int? frames, bool realtime)
     {
         var budget = frames ?? (FrameBudgetPerShot * (session.shots + 1));
-        for (var i = 0; i < budget && !session.Finished; i++)
-        {
-            world.Step(dt);
-        }
+        var stepped = HeadlessRunner.Step(world, budget, realtime, () => session.Finished);
 
         world.SendApplicationQuit();
         if (session.Finished)
@@ -58,7 +59,7 @@ public sealed class BotSession : Component
             return 0;
         }
 
-        Console.Error.WriteLine("hexpop: the bot stopped after " + budget.ToString(CultureInfo.InvariantCulture) + " frames: " + session.Describe());
+        Console.Error.WriteLine("hexpop: the bot stopped after " + stepped.ToString(CultureInfo.InvariantCulture) + " frames: " + session.Describe());
         return 1;
     }
 
