@@ -35,8 +35,8 @@ public sealed class RewardServerHostTests
         Assert.Equal(HttpStatusCode.OK, (await first.PostTrackAsync("""{"__logs__":[{"ev":"one"}]}""")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await second.PostTrackAsync("""{"__logs__":[{"ev":"two"},{"ev":"three"}]}""")).StatusCode);
 
-        Assert.Equal(1, first.Host.LogStore.CountItems());
-        Assert.Equal(2, second.Host.LogStore.CountItems());
+        Assert.Equal(1, await first.Host.Store.CountLogItemsAsync());
+        Assert.Equal(2, await second.Host.Store.CountLogItemsAsync());
         Assert.Equal(new Uri(first.Host.BaseUrl, "logstores/sdklog/track"), first.Host.TrackUrl);
     }
 
@@ -67,7 +67,7 @@ public sealed class RewardServerHostTests
         await host.StopAsync();
 
         await using RewardServerHost restarted = await RewardServerHost.StartAsync(RunningServer.Options(folder.Path));
-        Assert.Equal("kept", Assert.Single(restarted.LogStore.Newest(5)).Get("ev"));
+        Assert.Equal("kept", Assert.Single((await restarted.Store.NewestLogItemsAsync(5))).Get("ev"));
     }
 
     [Fact]
