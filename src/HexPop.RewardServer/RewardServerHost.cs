@@ -216,6 +216,8 @@ public sealed class RewardServerHost : IAsyncDisposable
             console.SingleLine = true;
             console.ColorBehavior = LoggerColorBehavior.Disabled;
         });
+        if (options.LogSink is { } sink)
+            builder.Logging.AddProvider(sink);
         builder.Logging.SetMinimumLevel(options.QuietLogging ? LogLevel.Warning : LogLevel.Information);
         // Kestrel and routing chatter is never wanted, not even standalone.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);

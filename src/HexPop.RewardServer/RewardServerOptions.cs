@@ -55,6 +55,9 @@ public sealed class RewardServerOptions
     /// <summary>True keeps the console to warnings and errors, so an embedding game's console stays clean.</summary>
     public bool QuietLogging { get; init; } = true;
 
+    /// <summary>A further destination of the server's log, beside the console; tests read what was logged through it.</summary>
+    internal ILoggerProvider? LogSink { get; init; }
+
     /// <summary>Source of arrival times and of "/timestamp"; tests replace it.</summary>
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
 }
