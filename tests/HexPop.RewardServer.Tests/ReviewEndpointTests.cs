@@ -19,9 +19,9 @@ public sealed class ReviewEndpointTests
         Assert.Equal(0, code);
         StoredReview stored = Assert.IsType<StoredReview>(await server.Host.Store.FindReviewAsync(reviewId!));
         Assert.Equal((ReviewStatus.Pending, server.Clock.Now.ToUnixTimeMilliseconds(), "device-1", 150L, "g0", 100L),
-            (stored.Status, stored.ReceivedUnixMs, stored.DeviceId, stored.Amount, stored.ItemName, stored.ItemValue));
-        Assert.Equal((SdkRequests.Account, SdkRequests.Email, "hexpop-default-1"), (stored.PaypalAccount, stored.Email, stored.ConfigVersion));
-        Assert.Contains("\"PELIO_SDK_get_cash_number-1\":\"4\"", stored.AchievementJson);
+            (stored.Status, stored.ReceivedUnixMs, stored.Content.DeviceId, stored.Content.Amount, stored.Content.ItemName, stored.Content.ItemValue));
+        Assert.Equal((SdkRequests.Account, SdkRequests.Email, "hexpop-default-1"), (stored.Content.PaypalAccount, stored.Content.Email, stored.Content.ConfigVersion));
+        Assert.Contains("\"PELIO_SDK_get_cash_number-1\":\"4\"", stored.Content.AchievementJson);
         Assert.Contains(server.Log.Lines, line => line.Contains(reviewId!));
         Assert.DoesNotContain(server.Log.Lines, line => line.Contains("player.pays") || line.Contains("player.mail"));
     }

@@ -39,8 +39,7 @@ public abstract class RewardStoreContract
         Assert.Equal(new ReviewAdmission(ReviewAdmissionKind.Stored, review.ReviewId), admission);
         StoredReview stored = Assert.IsType<StoredReview>(await store.FindReviewAsync(review.ReviewId));
         Assert.Equal(ReviewStatus.Pending, stored.Status);
-        Assert.Equal((review.ReceivedUnixMs, review.GameId, review.PackageName, review.DeviceId, review.Amount, review.PaypalAccount, review.Email, review.ItemName, review.ItemValue, review.ConfigVersion, review.AchievementJson),
-            (stored.ReceivedUnixMs, stored.GameId, stored.PackageName, stored.DeviceId, stored.Amount, stored.PaypalAccount, stored.Email, stored.ItemName, stored.ItemValue, stored.ConfigVersion, stored.AchievementJson));
+        Assert.Equal((review.ReceivedUnixMs, review.Content), (stored.ReceivedUnixMs, stored.Content));
         Assert.Null(stored.StatusChangedUnixMs);
         Assert.Null(await store.FindReviewAsync("R-none"));
     }
@@ -141,15 +140,6 @@ public abstract class RewardStoreContract
         ReviewId: StoreRowsAccess.NewReviewId(),
         BodyHash: "hash-" + Interlocked.Increment(ref _hashes) + "-" + Guid.NewGuid().ToString("N"),
         ReceivedUnixMs: 1_773_500_966_535,
-        GameId: "HexPop",
-        PackageName: "com.hexpop.game",
-        DeviceId: deviceId,
-        Amount: 150,
-        PaypalAccount: "p@example.com",
-        Email: "e@example.org",
-        ItemName: "g0",
-        ItemValue: 100,
-        ConfigVersion: "v1",
-        AchievementJson: """{"PELIO_SDK_active_day-1":"1"}""",
+        Content: new ReviewContent("HexPop", "com.hexpop.game", deviceId, 150, "p@example.com", "e@example.org", "g0", 100, "v1", """{"PELIO_SDK_active_day-1":"1"}"""),
         Body: "{}");
 }

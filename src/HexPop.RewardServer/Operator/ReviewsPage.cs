@@ -26,25 +26,23 @@ internal static class ReviewsPage
             writer.WriteNumber("statusChangedMs", changed);
         else
             writer.WriteNull("statusChangedMs");
-        writer.WriteString("gameId", Cap(review.GameId));
-        writer.WriteString("packageName", review.PackageName is null ? null : Cap(review.PackageName));
-        writer.WriteString("deviceId", Cap(review.DeviceId));
-        writer.WriteNumber("amount", review.Amount);
-        writer.WriteString("paypalAccount", Cap(review.PaypalAccount));
-        writer.WriteString("email", Cap(review.Email));
-        writer.WriteString("itemName", Cap(review.ItemName));
-        writer.WriteNumber("itemValue", review.ItemValue);
-        writer.WriteString("configVersion", review.ConfigVersion is null ? null : Cap(review.ConfigVersion));
-        writer.WriteString("achievement", Cap(review.AchievementJson));
+        writer.WriteString("gameId", Cap(review.Content.GameId));
+        writer.WriteString("packageName", review.Content.PackageName is null ? null : Cap(review.Content.PackageName));
+        writer.WriteString("deviceId", Cap(review.Content.DeviceId));
+        writer.WriteNumber("amount", review.Content.Amount);
+        writer.WriteString("paypalAccount", Cap(review.Content.PaypalAccount));
+        writer.WriteString("email", Cap(review.Content.Email));
+        writer.WriteString("itemName", Cap(review.Content.ItemName));
+        writer.WriteNumber("itemValue", review.Content.ItemValue);
+        writer.WriteString("configVersion", review.Content.ConfigVersion is null ? null : Cap(review.Content.ConfigVersion));
+        writer.WriteString("achievement", Cap(review.Content.AchievementJson));
         writer.WriteEndObject();
     }
 
     public static string Render(IReadOnlyList<StoredReview> reviews, long total, ReviewStatus? status, int limit, long? nextBefore)
     {
-        var html = new StringBuilder();
-        html.Append("<!DOCTYPE html><html><head><meta charset=\"utf-8\"><title>HexPop reviews</title>")
-            .Append("<style>body{font-family:sans-serif}table{border-collapse:collapse}td,th{border:1px solid #ccc;padding:2px 6px;vertical-align:top;text-align:left}</style>")
-            .Append("</head><body><h1>Cash-out reviews</h1><p>")
+        StringBuilder html = OperatorHtml.Begin("HexPop reviews", "Cash-out reviews");
+        html.Append("<p>")
             .Append(reviews.Count.ToString(CultureInfo.InvariantCulture)).Append(" shown of ")
             .Append(total.ToString(CultureInfo.InvariantCulture))
             .Append(status is { } s ? " " + ReviewStatusText.Of(s) : "")
@@ -56,13 +54,13 @@ internal static class ReviewsPage
             html.Append("<tr><td>").Append(Encode(review.ReviewId))
                 .Append("</td><td>").Append(ReviewStatusText.Of(review.Status))
                 .Append("</td><td>").Append(DateTimeOffset.FromUnixTimeMilliseconds(review.ReceivedUnixMs).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture))
-                .Append("</td><td>").Append(Encode(review.GameId))
-                .Append("</td><td>").Append(Encode(review.DeviceId))
-                .Append("</td><td>").Append(Encode(review.ItemName))
-                .Append("</td><td>").Append(Dollars(review.ItemValue))
-                .Append("</td><td>").Append(Dollars(review.Amount))
-                .Append("</td><td>").Append(Encode(review.PaypalAccount))
-                .Append("</td><td>").Append(Encode(review.Email))
+                .Append("</td><td>").Append(Encode(review.Content.GameId))
+                .Append("</td><td>").Append(Encode(review.Content.DeviceId))
+                .Append("</td><td>").Append(Encode(review.Content.ItemName))
+                .Append("</td><td>").Append(Dollars(review.Content.ItemValue))
+                .Append("</td><td>").Append(Dollars(review.Content.Amount))
+                .Append("</td><td>").Append(Encode(review.Content.PaypalAccount))
+                .Append("</td><td>").Append(Encode(review.Content.Email))
                 .Append("</td></tr>");
         }
         html.Append("</table>");

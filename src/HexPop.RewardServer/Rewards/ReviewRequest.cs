@@ -1,19 +1,10 @@
 using System.Text.Json;
+using HexPop.RewardServer.Storage;
 
 namespace HexPop.RewardServer.Rewards;
 
-/// <summary>A checked cash-out review request.</summary>
-internal sealed record ReviewRequest(
-    string GameId,
-    string? PackageName,
-    string DeviceId,
-    long Amount,
-    string PaypalAccount,
-    string Email,
-    string ItemName,
-    long ItemValue,
-    string? ConfigVersion,
-    string AchievementJson)
+/// <summary>Reads and checks a cash-out review request.</summary>
+internal static class ReviewRequest
 {
     /// <summary>A balance or price above this many cents ($100 000) is no game's: it is refused as absurd.</summary>
     public const long MaxCents = 10_000_000;
@@ -26,7 +17,7 @@ internal sealed record ReviewRequest(
     private static readonly string[] ConditionMembers = ["config_version", "achievement"];
 
     /// <exception cref="RequestShapeException">A member is missing, extra, of the wrong type or out of range.</exception>
-    public static ReviewRequest Read(JsonElement root)
+    public static ReviewContent Read(JsonElement root)
     {
         JsonShape.ExactMembers(root, "The request", TopMembers);
         string gameId = NonEmpty(root, "game_id");
@@ -60,7 +51,7 @@ internal sealed record ReviewRequest(
                 throw new RequestShapeException("every achievement value must be a short string.");
         }
 
-        return new ReviewRequest(gameId, packageName, deviceId, amount, account, email, itemName, itemValue,
+        return new ReviewContent(gameId, packageName, deviceId, amount, account, email, itemName, itemValue,
             configVersion, achievement.GetRawText());
     }
 

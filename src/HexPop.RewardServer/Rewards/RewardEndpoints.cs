@@ -28,19 +28,9 @@ internal sealed class RewardEndpoints(RulesFile rules, RequestSignature signatur
 
     private async Task RuleAsync(HttpContext context)
     {
-        if (await ReadSignedAsync(context) is not { } body)
+        if (await ReadRequestAsync(context, RuleRequest.Read) is not { } read)
             return;
-
-        RuleRequest request;
-        try
-        {
-            request = Parse(body, RuleRequest.Read);
-        }
-        catch (RequestShapeException e)
-        {
-            await RefuseAsync(context, 400, e.Code, e.Message);
-            return;
-        }
+        RuleRequest request = read.Request;
 
         RewardRules current = rules.Current;
         if (Denial(current, request.GameId, request.DeviceId) is { } denial)
@@ -54,19 +44,9 @@ internal sealed class RewardEndpoints(RulesFile rules, RequestSignature signatur
 
     private async Task ReviewAsync(HttpContext context)
     {
-        if (await ReadSignedAsync(context) is not { } body)
+        if (await ReadRequestAsync(context, ReviewRequest.Read) is not { } read)
             return;
-
-        ReviewRequest request;
-        try
-        {
-            request = Parse(body, ReviewRequest.Read);
-        }
-        catch (RequestShapeException e)
-        {
-            await RefuseAsync(context, 400, e.Code, e.Message);
-            return;
-        }
+        (byte[] body, ReviewContent request) = read;
 
         RewardRules current = rules.Current;
         if (!current.ItemValues.TryGetValue(request.ItemName, out int itemValue))
@@ -99,21 +79,12 @@ internal sealed class RewardEndpoints(RulesFile rules, RequestSignature signatur
         await RewardAnswer.WriteRefusalAsync(context, refusal);
     }
 
-    private NewReview NewReview(ReviewRequest request, byte[] body) => new(
+    private NewReview NewReview(ReviewContent request, byte[] body) => new(
         ReviewId: StoreRows.NewReviewId(),
         // The replay key: the same signed body is the same request, whoever sends it and however often.
         BodyHash: Convert.ToHexStringLower(SHA256.HashData(body)),
         ReceivedUnixMs: clock.GetUtcNow().ToUnixTimeMilliseconds(),
-        GameId: request.GameId,
-        PackageName: request.PackageName,
-        DeviceId: request.DeviceId,
-        Amount: request.Amount,
-        PaypalAccount: request.PaypalAccount,
-        Email: request.Email,
-        ItemName: request.ItemName,
-        ItemValue: request.ItemValue,
-        ConfigVersion: request.ConfigVersion,
-        AchievementJson: request.AchievementJson,
+        Content: request,
         Body: Encoding.UTF8.GetString(body));
 
     private static RewardRefusal? Denial(RewardRules current, string? gameId, string? deviceId)
@@ -125,8 +96,11 @@ internal sealed class RewardEndpoints(RulesFile rules, RequestSignature signatur
         return null;
     }
 
-    /// <summary>The body once its size and signature are right; otherwise the refusal is written and null returned.</summary>
-    private async Task<byte[]?> ReadSignedAsync(HttpContext context)
+    /// <summary>
+    /// The raw body and the request read from it, once size, signature and shape are right; otherwise the
+    /// refusal is written and null returned.
+    /// </summary>
+    private async Task<(byte[] Body, T Request)?> ReadRequestAsync<T>(HttpContext context, Func<JsonElement, T> read)
     {
         byte[]? body = await BodyReader.ReadAsync(context.Request, MaxBodyBytes, context.RequestAborted);
         if (body is null)
@@ -139,7 +113,15 @@ internal sealed class RewardEndpoints(RulesFile rules, RequestSignature signatur
             await RefuseAsync(context, 401, ServiceError.SignatureInvalid, "The sign header is missing or does not match the body.");
             return null;
         }
-        return body;
+        try
+        {
+            return (body, Parse(body, read));
+        }
+        catch (RequestShapeException e)
+        {
+            await RefuseAsync(context, 400, e.Code, e.Message);
+            return null;
+        }
     }
 
     private static T Parse<T>(byte[] body, Func<JsonElement, T> read)

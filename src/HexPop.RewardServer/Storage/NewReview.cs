@@ -1,21 +1,4 @@
 namespace HexPop.RewardServer.Storage;
 
-/// <summary>
-/// A checked review request as it is stored: every member it carried, the raw body, its hash (the replay
-/// key) and when it arrived.
-/// </summary>
-public sealed record NewReview(
-    string ReviewId,
-    string BodyHash,
-    long ReceivedUnixMs,
-    string GameId,
-    string? PackageName,
-    string DeviceId,
-    long Amount,
-    string PaypalAccount,
-    string Email,
-    string ItemName,
-    long ItemValue,
-    string? ConfigVersion,
-    string AchievementJson,
-    string Body);
+/// <summary>A review as it is stored: its content, the raw body, the body's hash (the replay key) and when it arrived.</summary>
+public sealed record NewReview(string ReviewId, string BodyHash, long ReceivedUnixMs, ReviewContent Content, string Body);

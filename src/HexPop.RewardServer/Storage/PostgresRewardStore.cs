@@ -128,7 +128,7 @@ public sealed class PostgresRewardStore : IRewardStore
         await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(ct);
         await using (var command = new NpgsqlCommand("SELECT pg_advisory_xact_lock(hashtextextended(@device, 0))", connection, transaction))
         {
-            command.Parameters.AddWithValue("device", review.DeviceId);
+            command.Parameters.AddWithValue("device", review.Content.DeviceId);
             await command.ExecuteNonQueryAsync(ct);
         }
 
@@ -140,7 +140,7 @@ public sealed class PostgresRewardStore : IRewardStore
 
         await using (var pending = new NpgsqlCommand("SELECT COUNT(*) FROM reviews WHERE device_id = @device AND status = 'pending'", connection, transaction))
         {
-            pending.Parameters.AddWithValue("device", review.DeviceId);
+            pending.Parameters.AddWithValue("device", review.Content.DeviceId);
             if ((long)(await pending.ExecuteScalarAsync(ct))! >= maxPendingPerDevice)
             {
                 await transaction.CommitAsync(ct);

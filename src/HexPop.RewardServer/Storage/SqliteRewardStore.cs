@@ -169,7 +169,7 @@ public sealed class SqliteRewardStore : IRewardStore
 
             using (SqliteCommand pending = Command(connection, transaction, "SELECT COUNT(*) FROM reviews WHERE device_id = $device AND status = 'pending'"))
             {
-                pending.Parameters.AddWithValue("$device", review.DeviceId);
+                pending.Parameters.AddWithValue("$device", review.Content.DeviceId);
                 if ((long)pending.ExecuteScalar()! >= maxPendingPerDevice)
                     return new ReviewAdmission(ReviewAdmissionKind.TooManyPending, null);
             }

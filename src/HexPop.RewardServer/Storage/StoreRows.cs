@@ -34,16 +34,17 @@ internal static class StoreRows
         Id: reader.GetInt64(0),
         ReviewId: reader.GetString(1),
         ReceivedUnixMs: reader.GetInt64(2),
-        GameId: reader.GetString(3),
-        PackageName: reader.IsDBNull(4) ? null : reader.GetString(4),
-        DeviceId: reader.GetString(5),
-        Amount: reader.GetInt64(6),
-        PaypalAccount: reader.GetString(7),
-        Email: reader.GetString(8),
-        ItemName: reader.GetString(9),
-        ItemValue: reader.GetInt64(10),
-        ConfigVersion: reader.IsDBNull(11) ? null : reader.GetString(11),
-        AchievementJson: reader.GetString(12),
+        Content: new ReviewContent(
+            GameId: reader.GetString(3),
+            PackageName: reader.IsDBNull(4) ? null : reader.GetString(4),
+            DeviceId: reader.GetString(5),
+            Amount: reader.GetInt64(6),
+            PaypalAccount: reader.GetString(7),
+            Email: reader.GetString(8),
+            ItemName: reader.GetString(9),
+            ItemValue: reader.GetInt64(10),
+            ConfigVersion: reader.IsDBNull(11) ? null : reader.GetString(11),
+            AchievementJson: reader.GetString(12)),
         Status: ReviewStatusText.Parse(reader.GetString(13)),
         StatusChangedUnixMs: reader.IsDBNull(14) ? null : reader.GetInt64(14));
 
@@ -61,16 +62,16 @@ internal static class StoreRows
         AddParameter(command, prefix + "review_id", review.ReviewId);
         AddParameter(command, prefix + "body_hash", review.BodyHash);
         AddParameter(command, prefix + "received_ms", review.ReceivedUnixMs);
-        AddParameter(command, prefix + "game_id", review.GameId);
-        AddParameter(command, prefix + "package_name", review.PackageName);
-        AddParameter(command, prefix + "device_id", review.DeviceId);
-        AddParameter(command, prefix + "amount", review.Amount);
-        AddParameter(command, prefix + "paypal_account", review.PaypalAccount);
-        AddParameter(command, prefix + "email", review.Email);
-        AddParameter(command, prefix + "item_name", review.ItemName);
-        AddParameter(command, prefix + "item_value", review.ItemValue);
-        AddParameter(command, prefix + "config_version", review.ConfigVersion);
-        AddParameter(command, prefix + "achievement_json", review.AchievementJson);
+        AddParameter(command, prefix + "game_id", review.Content.GameId);
+        AddParameter(command, prefix + "package_name", review.Content.PackageName);
+        AddParameter(command, prefix + "device_id", review.Content.DeviceId);
+        AddParameter(command, prefix + "amount", review.Content.Amount);
+        AddParameter(command, prefix + "paypal_account", review.Content.PaypalAccount);
+        AddParameter(command, prefix + "email", review.Content.Email);
+        AddParameter(command, prefix + "item_name", review.Content.ItemName);
+        AddParameter(command, prefix + "item_value", review.Content.ItemValue);
+        AddParameter(command, prefix + "config_version", review.Content.ConfigVersion);
+        AddParameter(command, prefix + "achievement_json", review.Content.AchievementJson);
         AddParameter(command, prefix + "body", review.Body);
     }
 
