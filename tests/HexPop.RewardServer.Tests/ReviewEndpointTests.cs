@@ -27,6 +27,20 @@ public sealed class ReviewEndpointTests
     }
 
     [Fact]
+    public async Task A_long_history_of_review_ids_in_the_snapshot_is_accepted()
+    {
+        await using RunningServer server = await RunningServer.StartAsync();
+        // Forty earlier cash-outs, as the SDK keeps them: a comma before each id.
+        string ids = string.Concat(Enumerable.Range(0, 40).Select(i => ",R" + i.ToString("x16")));
+        string body = SdkRequests.ReviewBody().Replace("\"PELIO_SDK_active_day-1\":\"1\"", $"\"PELIO_SDK_active_day-1\":\"1\",\"PELIO_SDK_review_ids-2\":\"{ids}\"");
+
+        (long code, string? reviewId) = await SdkRequests.ReadStateAsync(await server.Client.PostReviewAsync(body));
+
+        Assert.Equal(0, code);
+        Assert.Contains(ids, (await server.Host.Store.FindReviewAsync(reviewId!))!.Content.AchievementJson);
+    }
+
+    [Fact]
     public async Task The_same_signed_body_twice_is_one_review_with_one_id()
     {
         await using RunningServer server = await RunningServer.StartAsync();

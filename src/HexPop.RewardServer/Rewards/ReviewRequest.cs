@@ -12,6 +12,12 @@ internal static class ReviewRequest
     /// <summary>The SDK's snapshot holds a handful of counters; many more is no client of ours.</summary>
     public const int MaxAchievements = 64;
 
+    /// <summary>
+    /// Longest achievement value: the list of past review ids grows by about 18 characters with every
+    /// cash-out, so it gets far more room than other texts.
+    /// </summary>
+    public const int MaxAchievementText = 8192;
+
     private static readonly string[] TopMembers = ["game_id", "pn", "device_id", "cash_info", "condition_info"];
     private static readonly string[] CashMembers = ["amount", "paypal_account", "email", "item_name", "item_value"];
     private static readonly string[] ConditionMembers = ["config_version", "achievement"];
@@ -47,7 +53,7 @@ internal static class ReviewRequest
                 throw new RequestShapeException($"achievement holds more than {MaxAchievements} members.");
             if (counter.Name.Length > JsonShape.MaxText)
                 throw new RequestShapeException("achievement has a member name that is too long.");
-            if (counter.Value.ValueKind != JsonValueKind.String || counter.Value.GetString()!.Length > JsonShape.MaxText)
+            if (counter.Value.ValueKind != JsonValueKind.String || counter.Value.GetString()!.Length > MaxAchievementText)
                 throw new RequestShapeException("every achievement value must be a short string.");
         }
 

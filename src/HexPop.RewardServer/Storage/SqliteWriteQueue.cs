@@ -12,6 +12,8 @@ namespace HexPop.RewardServer.Storage;
 internal sealed class SqliteWriteQueue : IAsyncDisposable
 {
     private const int MaxBatch = 256;
+    private const int BusyCode = 5;
+    private const int LockedCode = 6;
 
     private readonly Channel<IWrite> _queue = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
     private readonly SqliteConnection _connection;
@@ -69,6 +71,13 @@ internal sealed class SqliteWriteQueue : IAsyncDisposable
             }
             foreach (IWrite write in batch)
                 write.Complete();
+            return true;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is BusyCode or LockedCode)
+        {
+            // Another server held the file past the busy timeout: every write of the batch would wait again.
+            foreach (IWrite write in batch)
+                write.Fail(e);
             return true;
         }
         catch (Exception) when (batch.Count > 1)
