@@ -17,7 +17,8 @@ public sealed class PostgresServer : IAsyncLifetime
     private const string User = "hexpop";
     private const string SystemUser = "nobody";
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hexpop-pg-" + Guid.NewGuid().ToString("N"));
+    // Under root the cluster's owner must reach the folder, which a private TMPDIR may not allow.
+    private readonly string _folder = Path.Combine(IsRoot ? "/tmp" : Path.GetTempPath(), "hexpop-pg-" + Guid.NewGuid().ToString("N"));
     private readonly string _password = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
     private string _bin = "";
     private int _databases;

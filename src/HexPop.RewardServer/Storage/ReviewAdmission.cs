@@ -14,12 +14,3 @@ public enum ReviewAdmissionKind
 
 /// <summary>What became of a review request in the store.</summary>
 public readonly record struct ReviewAdmission(ReviewAdmissionKind Kind, string? ReviewId);
-
-public enum ReviewStatusChange
-{
-    Changed = 0,
-    NotFound = 1,
-
-    /// <summary>The review is paid: it never changes again.</summary>
-    Final = 2,
-}
