@@ -27,17 +27,22 @@ public sealed class InstallKeyTests
     public async Task Starting_together_the_game_and_its_server_end_up_with_one_key()
     {
         using var folder = new TempFolder();
-        using var gate = new Barrier(16);
-
-        string[] keys = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => Task.Run(() =>
+        // Many rounds, each a fresh folder: the race is between the first look and the first write.
+        for (int round = 0; round < 50; round++)
         {
-            gate.SignalAndWait();
-            return InstallKey.LoadOrCreate(folder.Path);
-        })));
+            string data = Path.Combine(folder.Path, round.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using var gate = new Barrier(8);
 
-        Assert.Single(keys.Distinct());
-        Assert.Equal(keys[0], File.ReadAllText(Path.Combine(folder.Path, InstallKey.FileName)));
-        Assert.Single(Directory.GetFiles(folder.Path));
+            string[] keys = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+            {
+                gate.SignalAndWait();
+                return InstallKey.LoadOrCreate(data);
+            })));
+
+            Assert.Single(keys.Distinct());
+            Assert.Equal(keys[0], File.ReadAllText(Path.Combine(data, InstallKey.FileName)));
+            Assert.Single(Directory.GetFiles(data));
+        }
     }
 
     [Theory]
@@ -48,6 +53,8 @@ public sealed class InstallKeyTests
     {
         using var folder = new TempFolder();
         File.WriteAllText(Path.Combine(folder.Path, InstallKey.FileName), content);
+        // Not a file another process is still writing: that one would be waited for.
+        File.SetLastWriteTimeUtc(Path.Combine(folder.Path, InstallKey.FileName), DateTime.UtcNow.AddHours(-1));
 
         Assert.Throws<IOException>(() => InstallKey.LoadOrCreate(folder.Path));
         Assert.Equal(content, File.ReadAllText(Path.Combine(folder.Path, InstallKey.FileName)));
