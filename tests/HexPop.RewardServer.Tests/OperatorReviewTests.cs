@@ -53,7 +53,8 @@ public sealed class OperatorReviewTests
     public async Task Reviews_list_in_pages_with_status_and_capped_values()
     {
         await using RunningServer server = await RunningServer.StartAsync(operatorToken: Token);
-        string longAccount = new string('a', 200) + "@example.com";
+        // An emoji across the cut: half a surrogate pair could not be written as JSON at all.
+        string longAccount = new string('a', 119) + "😀" + new string('a', 80) + "@example.com";
         var ids = new List<string>();
         for (int i = 0; i < 3; i++)
             ids.Add(await SendReviewAsync(server, SdkRequests.ReviewBody("device-" + i, account: longAccount)));

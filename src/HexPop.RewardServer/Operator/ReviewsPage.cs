@@ -75,7 +75,7 @@ internal static class ReviewsPage
         return html.Append("</body></html>").ToString();
     }
 
-    public static string Cap(string text) => text.Length <= MaxShown ? text : string.Concat(text.AsSpan(0, MaxShown), "…");
+    public static string Cap(string text) => Http.ServiceError.Cut(text, MaxShown, "…");
 
     private static string Encode(string text) => WebUtility.HtmlEncode(Cap(text));
 
