@@ -17,6 +17,9 @@ public static class ContentCatalog
         Resources.RegisterTemplate(WindowMaskTemplate.Path, WindowMaskTemplate.Build);
         Resources.RegisterTemplate(WindowCloseTemplate.Path, WindowCloseTemplate.Build);
         Resources.RegisterTemplate(StartWindowTemplate.Path, StartWindowTemplate.Build);
+        Resources.RegisterTemplate(SettingsWindowTemplate.Path, SettingsWindowTemplate.Build);
+        Resources.RegisterTemplate(StatsWindowTemplate.Path, StatsWindowTemplate.Build);
+        Resources.RegisterTemplate(FirstRunHintTemplate.Path, FirstRunHintTemplate.Build);
         Game.GameTemplates.Register();
         Game.GameViewTemplates.Register();
 
