@@ -40,6 +40,7 @@ internal sealed class DesktopGame : Game
     private ulong _preparedSignature;
     private volatile bool _quitRequested;
     private (int X, int Y)? _rememberedPosition;
+    private string? _title;
 
     public DesktopGame(World world, DesktopHostOptions options, string fontFolder)
     {
@@ -377,9 +378,13 @@ internal sealed class DesktopGame : Game
             }
         }
 
-        if (WindowRequests.Title is { } title && !string.Equals(Window.Title, title, StringComparison.Ordinal))
+        if (WindowRequests.Title is { } title && !string.Equals(_title, title, StringComparison.Ordinal))
         {
-            Window.Title = title;
+            // Straight to SDL as UTF-8: MonoGame's setter leaves the name other programs read unchanged.
+            _title = title;
+            TextLocale.UseUtf8();
+            SdlNative.EnsureLoaded();
+            SdlNative.SDL_SetWindowTitle(Window.Handle, title);
         }
 
         var changed = false;

@@ -23,6 +23,7 @@ public sealed class PlayerServices : Component
     private readonly BroadcastCallBack onTitleChange;
     private readonly BroadcastCallBack onLevelState;
     private StatsTracker? tracker;
+    private Launch? launch;
     private GameLanguage appliedLanguage;
     private bool appliedFullscreen;
     private int appliedFrameRate;
@@ -80,7 +81,9 @@ public sealed class PlayerServices : Component
     {
         if (!begun)
         {
-            if (Launch.Instance.isInit)
+            // Looked up, never made: a scene without the launcher has no start-up to wait for.
+            launch ??= World.FindObjectOfType<Launch>();
+            if (launch != null && launch.isInit)
             {
                 Begin();
             }
@@ -116,8 +119,13 @@ public sealed class PlayerServices : Component
     }
 
     /// <summary>Start-up is over: the managers the records and the sound need are there.</summary>
-    private void Begin()
+    internal void Begin()
     {
+        if (begun)
+        {
+            return;
+        }
+
         begun = true;
         PlayerStats.Load();
         tracker = SceneObject.AddComponent<StatsTracker>();
@@ -131,6 +139,7 @@ public sealed class PlayerServices : Component
 
     private void Apply()
     {
+        Log.Info("changed " + PlayerSettings.Describe());
         if (begun)
         {
             ApplySound();
@@ -171,7 +180,7 @@ public sealed class PlayerServices : Component
         sound.SetSoundVo(PlayerSettings.EffectsVolume / 100f);
     }
 
-    private static void RefreshTitle() => WindowRequests.SetTitle("HexPop \u2014 " + GameText.Format("Level {0}", GameMgr.Instance.Level));
+    private static void RefreshTitle() => WindowRequests.SetTitle("HexPop - " + GameText.Format("Level {0}", GameMgr.Instance.Level));
 
     /// <summary>Bus <c>LevelStateChange</c>: [0] the new state. The hint shows while a first level is played.</summary>
     private void OnLevelState(object[] objs)

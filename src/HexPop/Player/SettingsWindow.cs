@@ -90,6 +90,7 @@ public sealed class SettingsWindow : BaseWindowWrapper<SettingsWindow>
         confirm?.SetActive(false);
         SetFocus(Music);
         Refresh();
+        Log.Info("SettingsWindow: open");
     }
 
     public override void InitMsg()

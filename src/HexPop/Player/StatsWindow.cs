@@ -46,6 +46,7 @@ public sealed class StatsWindow : BaseWindowWrapper<StatsWindow>
     {
         openFrame = World.FrameCount;
         Refresh();
+        Log.Info("StatsWindow: open");
     }
 
     public override void InitMsg()

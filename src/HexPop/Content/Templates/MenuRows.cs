@@ -31,7 +31,7 @@ public static class MenuRows
 
         // The keyboard and pad highlight: first in the panel, so the rows draw over it.
         var focus = GameUi.Centred(FocusName, panel.Transform, Vector2.Zero, RowWidth + 16f, RowHeight);
-        UiKit.AddImage(focus, SpriteNames.RoundRect, UiPalette.PanelHighlight, raycastTarget: false);
+        UiKit.AddImage(focus, SpriteNames.RoundRect, UiPalette.Gold.WithAlpha(0.16f), raycastTarget: false);
         return panel;
     }
 

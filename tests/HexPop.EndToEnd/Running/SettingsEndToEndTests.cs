@@ -1,0 +1,106 @@
+using HexPop.EndToEnd.Support;
+
+namespace HexPop.EndToEnd.Running;
+
+/// <summary>
+/// The settings as a player meets them: in a real X window, keys reach the settings from the start window,
+/// turn the music up and switch to Chinese; a bot game then plays in Chinese, and after a restart both are
+/// kept (the log, the title) and the statistics window opens the same way. The frames left on screen are the documentation's screenshots.
+/// </summary>
+public sealed class SettingsEndToEndTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(40);
+
+    [XFact]
+    public void Volume_and_language_changed_through_the_window_are_kept_across_a_restart()
+    {
+        using var x = Xvfb.Start();
+        var data = TempFiles.NewDirectory("settings-data");
+        var settingsShot = TempFiles.NewFile("settings.png");
+        using (var game = Start(x, data, settingsShot))
+        {
+            var window = WaitForStartWindow(x, game);
+            Assert.Contains("settings: music 70%, effects 100%, full screen off, frame rate 60, language en", game.Stdout);
+
+            Key(x, window, "Down", "Return");
+            Assert.True(game.WaitForOutput("SettingsWindow: open", Patience), game.Describe());
+            Thread.Sleep(500);
+            Key(x, window, "Right");
+            Assert.True(game.WaitForOutput("changed settings: music 80%", Patience), game.Describe());
+            Key(x, window, "Down", "Down", "Down", "Down", "Down", "Right");
+            Assert.True(game.WaitForOutput("language zh-Hans", Patience), game.Describe());
+            Thread.Sleep(500);
+
+            game.Signal("TERM");
+            game.WaitForExit(Patience);
+            Assert.True(game.ExitCode == 0, game.Describe());
+        }
+
+        Assert.True(Png.Load(settingsShot).Count(40, 200, 640, 900, Png.Hex("232E52"), 6) > 100_000, "no settings panel in the last frame");
+
+        // The same data folder offscreen: a bot game plays in Chinese and leaves records behind.
+        var inGame = TempFiles.NewFile("in-game-chinese.png");
+        var bot = GameProcess.Run(
+            new[] { "--headless", "--bot", "120", "--seed", "7", "--screenshot", inGame, "--mute" },
+            new Dictionary<string, string?>(Offscreen.Env()) { ["HEXPOP_DATA_DIR"] = data },
+            TimeSpan.FromSeconds(200));
+        Assert.True(bot.ExitCode == 0, bot.Describe());
+        Assert.Contains("language zh-Hans", bot.Stdout);
+
+        var statsShot = TempFiles.NewFile("statistics.png");
+        using (var again = Start(x, data, statsShot))
+        {
+            var window = WaitForStartWindow(x, again);
+            Assert.Contains("settings: music 80%, effects 100%, full screen off, frame rate 60, language zh-Hans", again.Stdout);
+            Assert.Matches(@"^HexPop - 第\d+关$", x.XDoTool("getwindowname", window).Trim());
+
+            Key(x, window, "Down", "Down", "Return");
+            Assert.True(again.WaitForOutput("StatsWindow: open", Patience), again.Describe());
+            Thread.Sleep(600);
+            again.Signal("TERM");
+            again.WaitForExit(Patience);
+            Assert.True(again.ExitCode == 0, again.Describe());
+        }
+
+        Assert.True(Png.Load(statsShot).Count(40, 250, 640, 780, Png.Hex("232E52"), 6) > 100_000, "no statistics panel in the last frame");
+        Keep(settingsShot, "settings.png");
+        Keep(statsShot, "statistics.png");
+        Keep(inGame, "in-game-chinese.png");
+    }
+
+    private static GameProcess Start(Xvfb x, string data, string screenshot) =>
+        GameProcess.Start(
+            new[] { "--width", "720", "--height", "1280", "--mute", "--seed", "3", "--screenshot", screenshot },
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["HEXPOP_DATA_DIR"] = data });
+
+    private static string WaitForStartWindow(Xvfb x, GameProcess game)
+    {
+        Assert.True(game.WaitForOutput("init over", Patience), game.Describe());
+
+        // By process: a title beyond ASCII (Chinese) is not found by name.
+        var window = x.XDoTool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+        // The start window fades in over 0.3 s.
+        Thread.Sleep(800);
+        return window;
+    }
+
+    private static void Key(Xvfb x, string window, params string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            x.XDoTool("key", "--window", window, key);
+            Thread.Sleep(150);
+        }
+    }
+
+    /// <summary>With HEXPOP_SCREENSHOT_DIR set, the frames are kept there (how docs/screenshots gets them).</summary>
+    private static void Keep(string path, string name)
+    {
+        var folder = Environment.GetEnvironmentVariable("HEXPOP_SCREENSHOT_DIR");
+        if (!string.IsNullOrEmpty(folder))
+        {
+            File.Copy(path, Path.Combine(folder, name), overwrite: true);
+        }
+    }
+}
