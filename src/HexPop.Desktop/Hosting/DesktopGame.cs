@@ -382,7 +382,11 @@ internal sealed class DesktopGame : Game
         {
             // Straight to SDL as UTF-8: MonoGame's setter leaves the name other programs read unchanged.
             _title = title;
-            TextLocale.UseUtf8();
+            if (!System.Text.Ascii.IsValid(title))
+            {
+                TextLocale.UseUtf8();
+            }
+
             SdlNative.EnsureLoaded();
             SdlNative.SDL_SetWindowTitle(Window.Handle, title);
         }

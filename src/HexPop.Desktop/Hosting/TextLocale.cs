@@ -6,6 +6,7 @@ namespace HexPop.Desktop.Hosting;
 /// Gives the C library a UTF-8 character locale. .NET never sets one, and in the plain "C" locale Xlib
 /// refuses to convert a window title with any character beyond ASCII (an em dash, Chinese), so SDL leaves
 /// the name the desktop shows unchanged. Only the character type is touched: numbers and dates stay .NET's.
+/// Asked for only by such a title: an ASCII title keeps the plain text type that every X tool reads.
 /// </summary>
 internal static class TextLocale
 {

@@ -60,9 +60,10 @@ public static class GameHost
         // Before the first scene: the ads SDK settles its upload address when it starts.
         using var server = EmbeddedServer.Start(!options.NoServer && options.Scene == SceneCatalog.Default);
         var world = new World();
-        Player.PlayerServices.CommandLineChose(
-            frameRate: options.FramesPerSecond != null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(RenderSettings.FramesPerSecondVariable)),
-            fullscreen: options.Fullscreen);
+        // The command line and HEXPOP_FPS win over the settings window's choices for this run.
+        Player.PlayerServices.UseStoredDisplaySettings(
+            frameRate: options.FramesPerSecond == null && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(RenderSettings.FramesPerSecondVariable)),
+            fullscreen: !options.Fullscreen);
         SceneCatalog.Build(options.Scene, world);
         var bot = options.Bot is { } shots ? BotSession.Attach(shots) : null;
 

@@ -9,12 +9,16 @@ namespace HexPop.Player;
 
 /// <summary>
 /// Shows a new player how to shoot: the hand presses (Hold), swings left and right (Aim) and lifts (Release),
-/// over and over, until the first shot. It never catches a tap: the press it shows goes to the field.
+/// three times, then rests on the press until the first shot. It never catches a tap: the press it shows goes
+/// to the field.
 /// </summary>
 public sealed class FirstRunHintWindow : BaseWindowWrapper<FirstRunHintWindow>
 {
     /// <summary>Seconds of one press, swing and lift.</summary>
     public const float Cycle = 3f;
+
+    /// <summary>Times the hand shows it; then it rests on the press, so an idle field costs no frames.</summary>
+    public const int Repeats = 3;
 
     public static readonly string[] Words = { "Hold", "Aim", "Release" };
 
@@ -25,6 +29,7 @@ public sealed class FirstRunHintWindow : BaseWindowWrapper<FirstRunHintWindow>
     private Image? ringImage;
     private Text? word;
     private float time;
+    private int cycles;
     private int shownWord = -1;
 
     /// <summary>0 hold, 1 aim, 2 release: the step the hand shows now.</summary>
@@ -41,6 +46,7 @@ public sealed class FirstRunHintWindow : BaseWindowWrapper<FirstRunHintWindow>
     public override void OnPreOpen()
     {
         time = 0f;
+        cycles = 0;
         shownWord = -1;
         if (canvasGroup != null)
         {
@@ -53,12 +59,21 @@ public sealed class FirstRunHintWindow : BaseWindowWrapper<FirstRunHintWindow>
 
     protected override void Update()
     {
-        if (!hasOpen)
+        if (!hasOpen || cycles >= Repeats)
         {
             return;
         }
 
-        time = (time + World.UnscaledDeltaTime) % Cycle;
+        time += World.UnscaledDeltaTime;
+        if (time >= Cycle)
+        {
+            time -= Cycle;
+            if (++cycles >= Repeats)
+            {
+                time = 0f;
+            }
+        }
+
         Animate();
     }
 

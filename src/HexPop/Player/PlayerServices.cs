@@ -16,8 +16,8 @@ namespace HexPop.Player;
 /// </summary>
 public sealed class PlayerServices : Component
 {
-    private static bool frameRateFromCommandLine;
-    private static bool fullscreenFromCommandLine;
+    private static bool storedFrameRateAtStart;
+    private static bool storedFullscreenAtStart;
 
     private readonly Action onSettingsChanged;
     private readonly BroadcastCallBack onTitleChange;
@@ -41,13 +41,14 @@ public sealed class PlayerServices : Component
     }
 
     /// <summary>
-    /// The command line chose the frame rate or full screen for this run: the stored choice does not override
-    /// it at start (a change in the settings window still applies).
+    /// Lets the stored frame rate and full screen set up the window at start. The game's own run asks for
+    /// them unless its command line chose; a harness that paces its window itself never does. A change in the
+    /// settings window applies either way.
     /// </summary>
-    public static void CommandLineChose(bool frameRate, bool fullscreen)
+    public static void UseStoredDisplaySettings(bool frameRate, bool fullscreen)
     {
-        frameRateFromCommandLine = frameRate;
-        fullscreenFromCommandLine = fullscreen;
+        storedFrameRateAtStart = frameRate;
+        storedFullscreenAtStart = fullscreen;
     }
 
     public StatsTracker? Tracker => tracker;
@@ -64,12 +65,12 @@ public sealed class PlayerServices : Component
             GameText.SetLanguage(appliedLanguage);
         }
 
-        if (!fullscreenFromCommandLine && appliedFullscreen)
+        if (storedFullscreenAtStart && appliedFullscreen)
         {
             WindowRequests.SetFullscreen(true);
         }
 
-        if (!frameRateFromCommandLine)
+        if (storedFrameRateAtStart)
         {
             WindowRequests.SetFramesPerSecond(appliedFrameRate);
         }
@@ -210,8 +211,8 @@ public sealed class PlayerServices : Component
 
     private static void RegisterReset() => SingletonRegistry.Register(() =>
     {
-        frameRateFromCommandLine = false;
-        fullscreenFromCommandLine = false;
+        storedFrameRateAtStart = false;
+        storedFullscreenAtStart = false;
         RegisterReset();
     });
 }

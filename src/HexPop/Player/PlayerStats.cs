@@ -121,18 +121,11 @@ public static class PlayerStats
             LocalDataBuffer.DeleteKey(Keys[i]);
         }
 
-        biggestNumber = 0;
-        merges = 0d;
-        longestChain = 0;
-        shots = 0d;
-        bestLevelGold = 0d;
-        levelGold = 0d;
+        Zero();
         Changed?.Invoke();
     }
 
-    private static double NonNegative(double value) => double.IsFinite(value) && value > 0d ? value : 0d;
-
-    private static void RegisterReset() => SingletonRegistry.Register(() =>
+    private static void Zero()
     {
         biggestNumber = 0;
         merges = 0d;
@@ -140,6 +133,13 @@ public static class PlayerStats
         shots = 0d;
         bestLevelGold = 0d;
         levelGold = 0d;
+    }
+
+    private static double NonNegative(double value) => double.IsFinite(value) && value > 0d ? value : 0d;
+
+    private static void RegisterReset() => SingletonRegistry.Register(() =>
+    {
+        Zero();
         Changed = null;
         RegisterReset();
     });

@@ -31,9 +31,7 @@ public sealed class SettingsEndToEndTests
             Assert.True(game.WaitForOutput("language zh-Hans", Patience), game.Describe());
             Thread.Sleep(500);
 
-            game.Signal("TERM");
-            game.WaitForExit(Patience);
-            Assert.True(game.ExitCode == 0, game.Describe());
+            Quit(game);
         }
 
         Assert.True(Png.Load(settingsShot).Count(40, 200, 640, 900, Png.Hex("232E52"), 6) > 100_000, "no settings panel in the last frame");
@@ -57,9 +55,7 @@ public sealed class SettingsEndToEndTests
             Key(x, window, "Down", "Down", "Return");
             Assert.True(again.WaitForOutput("StatsWindow: open", Patience), again.Describe());
             Thread.Sleep(600);
-            again.Signal("TERM");
-            again.WaitForExit(Patience);
-            Assert.True(again.ExitCode == 0, again.Describe());
+            Quit(again);
         }
 
         Assert.True(Png.Load(statsShot).Count(40, 250, 640, 780, Png.Hex("232E52"), 6) > 100_000, "no statistics panel in the last frame");
@@ -72,6 +68,14 @@ public sealed class SettingsEndToEndTests
         GameProcess.Start(
             new[] { "--width", "720", "--height", "1280", "--mute", "--seed", "3", "--screenshot", screenshot },
             new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["HEXPOP_DATA_DIR"] = data });
+
+    /// <summary>Closes the game as a session manager does; the last frame is written as it goes.</summary>
+    private static void Quit(GameProcess game)
+    {
+        game.Signal("TERM");
+        game.WaitForExit(Patience);
+        Assert.True(game.ExitCode == 0, game.Describe());
+    }
 
     private static string WaitForStartWindow(Xvfb x, GameProcess game)
     {

@@ -29,6 +29,14 @@ public sealed class FirstRunHintTests : HudTest
 
         Assert.Equal(new HashSet<int> { 0, 1, 2 }, steps);
 
+        // After its three showings the hand rests: nothing on screen changes any more.
+        var hand = Child(hint, "Hand").GetComponent<Runtime.UI.RectTransform>()!;
+        Step((int)(FirstRunHintWindow.Cycle * FirstRunHintWindow.Repeats * 60f));
+        var rest = hand.AnchoredPosition;
+        Step(45);
+        Assert.Equal(rest, hand.AnchoredPosition);
+        Assert.Equal(0, hint.Step);
+
         // Stopping before a shot hides it; it comes back with the next start.
         Hud.OnStop();
         Step(30);
