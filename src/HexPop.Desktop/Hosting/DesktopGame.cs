@@ -320,14 +320,16 @@ internal sealed class DesktopGame : Game
 
     private (int Width, int Height) InitialSize()
     {
+        // The window reopens where it was left, also when the command line sets its size.
+        var remembered = WindowSizeStore.TryLoad(_options.WindowStatePath, out var sw, out var sh, out var at);
+        _rememberedPosition = at;
         if (_options.WindowWidth is { } w && _options.WindowHeight is { } h)
         {
             return (Math.Max(1, w), Math.Max(1, h));
         }
 
-        if (WindowSizeStore.TryLoad(_options.WindowStatePath, out var sw, out var sh, out var at))
+        if (remembered)
         {
-            _rememberedPosition = at;
             return (sw, sh);
         }
 

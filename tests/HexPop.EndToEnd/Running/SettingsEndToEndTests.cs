@@ -64,9 +64,61 @@ public sealed class SettingsEndToEndTests
         Keep(inGame, "in-game-chinese.png");
     }
 
-    private static GameProcess Start(Xvfb x, string data, string screenshot) =>
+    [XFact]
+    public void A_window_size_chosen_in_the_settings_applies_at_once_and_the_window_reopens_where_it_was_left()
+    {
+        using var x = Xvfb.Start();
+        var data = TempFiles.NewDirectory("window-data");
+        using (var game = Start(x, data, null))
+        {
+            var window = WaitForStartWindow(x, game);
+            Key(x, window, "Down", "Return");
+            Assert.True(game.WaitForOutput("SettingsWindow: open", Patience), game.Describe());
+            Thread.Sleep(500);
+
+            // The window row starts at the preset nearest to the window (720 x 1280); one step left is 630 x 1120.
+            Key(x, window, "Down", "Down", "Down", "Left");
+            Assert.True(WaitFor(() => Geometry(x, window).Size == "630x1120"), "window is " + Geometry(x, window).Size);
+            x.XDoTool("windowmove", window, "40", "30");
+            Assert.True(WaitFor(() => Geometry(x, window).Position == "40,30"), "window at " + Geometry(x, window).Position);
+            Quit(game);
+        }
+
+        Assert.Equal("630x1120 40,30", File.ReadAllText(Path.Combine(data, "window.txt")).Trim());
+        using (var again = Start(x, data, null))
+        {
+            var window = WaitForStartWindow(x, again);
+            Assert.Equal(("630x1120", "40,30"), Geometry(x, window));
+            Quit(again);
+        }
+    }
+
+    private static (string Size, string Position) Geometry(Xvfb x, string window)
+    {
+        var text = x.XDoTool("getwindowgeometry", window);
+        var position = System.Text.RegularExpressions.Regex.Match(text, @"Position: (-?\d+,-?\d+)").Groups[1].Value;
+        var size = System.Text.RegularExpressions.Regex.Match(text, @"Geometry: (\d+x\d+)").Groups[1].Value;
+        return (size, position);
+    }
+
+    private static bool WaitFor(Func<bool> condition)
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        return condition();
+    }
+
+    private static GameProcess Start(Xvfb x, string data, string? screenshot) =>
         GameProcess.Start(
-            new[] { "--width", "720", "--height", "1280", "--mute", "--seed", "3", "--screenshot", screenshot },
+            screenshot == null ? new[] { "--mute", "--seed", "3" } : new[] { "--width", "720", "--height", "1280", "--mute", "--seed", "3", "--screenshot", screenshot },
             new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["HEXPOP_DATA_DIR"] = data });
 
     /// <summary>Closes the game as a session manager does; the last frame is written as it goes.</summary>

@@ -149,6 +149,43 @@ public sealed class SettingsWindowTests : HudTest
     }
 
     [Fact]
+    public void A_gamepad_reaches_the_settings_steps_once_per_stick_push_and_backs_out()
+    {
+        Pad(GamepadButtons.DPadDown);
+        Pad(GamepadButtons.A);
+        Step(30);
+        Assert.True(Settings.hasOpen);
+
+        Pad(GamepadButtons.DPadRight);
+        Assert.Equal(80, PlayerSettings.MusicVolume);
+
+        // A stick held to the right for half a second is one step; back to the middle and out again is another.
+        Input.Gamepad.Report(true, new System.Numerics.Vector2(1f, 0f), GamepadButtons.None);
+        Step(30);
+        Input.Gamepad.Report(true, System.Numerics.Vector2.Zero, GamepadButtons.None);
+        Step();
+        Assert.Equal(90, PlayerSettings.MusicVolume);
+        Input.Gamepad.Report(true, new System.Numerics.Vector2(0f, -1f), GamepadButtons.None);
+        Step(5);
+        Input.Gamepad.Report(true, System.Numerics.Vector2.Zero, GamepadButtons.None);
+        Step();
+        Assert.Equal(SettingsWindow.Effects, Settings.Focus);
+
+        Pad(GamepadButtons.B);
+        Step(30);
+        Assert.False(Settings.hasOpen);
+        Assert.Equal(EnumLevelState.Ready, Levels.CurLevelState);
+    }
+
+    private void Pad(GamepadButtons button)
+    {
+        Input.Gamepad.Report(true, System.Numerics.Vector2.Zero, button);
+        Step();
+        Input.Gamepad.Report(true, System.Numerics.Vector2.Zero, GamepadButtons.None);
+        Step();
+    }
+
+    [Fact]
     public void The_round_buttons_change_a_row_with_the_mouse()
     {
         OpenFromStart();
