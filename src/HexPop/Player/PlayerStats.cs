@@ -54,6 +54,7 @@ public static class PlayerStats
         shots = NonNegative(LocalDataBuffer.GetDouble(ShotsKey, 0d));
         bestLevelGold = NonNegative(LocalDataBuffer.GetDouble(BestLevelGoldKey, 0d));
         levelGold = NonNegative(LocalDataBuffer.GetDouble(LevelGoldKey, 0d));
+        Changed?.Invoke();
     }
 
     public static void AddShot()

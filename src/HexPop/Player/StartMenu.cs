@@ -26,6 +26,7 @@ public sealed class StartMenu : Component
 
     private readonly Text?[] records = new Text?[StartMenuTemplate.RecordNames.Length];
     private readonly BroadcastCallBack onLangChange;
+    private readonly Action onStatsChanged;
     private SceneObject? goRecords;
     private RectTransform? focusMark;
     private MenuNav nav;
@@ -35,6 +36,7 @@ public sealed class StartMenu : Component
     public StartMenu()
     {
         onLangChange = _ => OnLangChange();
+        onStatsChanged = OnStatsChanged;
     }
 
     /// <summary>The start window's menu while one is in the scene.</summary>
@@ -62,6 +64,7 @@ public sealed class StartMenu : Component
         Util.GetChildControl<Button>(SceneObject, StartMenuTemplate.SettingsButtonName)?.OnClick.AddListener(OpenSettings);
         Util.GetChildControl<Button>(SceneObject, StartMenuTemplate.StatsButtonName)?.OnClick.AddListener(OpenStats);
         Send.RegisterMsg(SendType.LangChange, onLangChange);
+        PlayerStats.Changed += onStatsChanged;
         bound = true;
     }
 
@@ -73,6 +76,7 @@ public sealed class StartMenu : Component
         if (bound)
         {
             Send.UnregisterMsg(SendType.LangChange, onLangChange);
+            PlayerStats.Changed -= onStatsChanged;
         }
 
         if (ReferenceEquals(Current, this))
@@ -135,6 +139,15 @@ public sealed class StartMenu : Component
             _ => StartAt,
         };
         focusMark.SizeDelta = new System.Numerics.Vector2(value == StartFocus ? 384f : 304f, 108f);
+    }
+
+    /// <summary>The records were loaded or moved: shown at once while the window is up (start-up loads them after it opens).</summary>
+    private void OnStatsChanged()
+    {
+        if (StartWindow.Instance?.hasOpen == true)
+        {
+            RefreshRecords();
+        }
     }
 
     private void OnLangChange()
