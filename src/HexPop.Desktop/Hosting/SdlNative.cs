@@ -47,6 +47,9 @@ internal static class SdlNative
     public static extern void SDL_FreeSurface(IntPtr surface);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern IntPtr SDL_GetError();
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern void SDL_SetWindowTitle(IntPtr window, [MarshalAs(UnmanagedType.LPUTF8Str)] string title);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]

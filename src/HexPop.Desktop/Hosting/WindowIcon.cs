@@ -32,6 +32,7 @@ internal static class WindowIcon
                 var surface = SdlNative.SDL_CreateRGBSurfaceWithFormatFrom(pixels.AddrOfPinnedObject(), image.Width, image.Height, 32, image.Width * 4, Rgba32);
                 if (surface == IntPtr.Zero)
                 {
+                    Log.Warning("window icon not set: " + Marshal.PtrToStringUTF8(SdlNative.SDL_GetError()));
                     return;
                 }
 
