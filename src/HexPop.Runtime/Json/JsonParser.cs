@@ -266,11 +266,36 @@ internal static class JsonParser
             : $"Unexpected character {Show(utf8, at)}, expected {expected}", at);
     }
 
-    // The library's message without the location it appends; ours comes with the exception.
+    // The library's message without the location it appends (ours comes with the exception), on one line:
+    // it quotes the offending text, line breaks and all.
     private static string LibraryReason(string message)
     {
         var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (cut < 0 ? message : message[..cut]).TrimEnd('.', ' ');
+        var reason = (cut < 0 ? message : message[..cut]).TrimEnd('.', ' ');
+        if (!reason.AsSpan().ContainsAnyInRange('\0', '\u001f'))
+        {
+            return reason;
+        }
+
+        var sb = new StringBuilder(reason.Length + 8);
+        foreach (var c in reason)
+        {
+            if (c >= ' ')
+            {
+                sb.Append(c);
+                continue;
+            }
+
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture),
+            });
+        }
+
+        return sb.ToString();
     }
 
     private static int ByteOffset(ReadOnlySpan<byte> utf8, long line, long inLine)

@@ -46,8 +46,8 @@ public sealed class BotSession : Component
     /// <summary>Steps the world at the headless frame time until the session is over; 0 when it played all its shots.</summary>
     public static int RunHeadless(World world, BotSession session, int? frames, float dt)
     {
-        var budget = frames ?? (FrameBudgetPerShot * (session.shots + 1));
-        for (var i = 0; i < budget && !session.Finished; i++)
+        var budget = FrameBudget(session.shots, frames);
+        for (var i = 0L; i < budget && !session.Finished; i++)
         {
             world.Step(dt);
         }
@@ -61,6 +61,12 @@ public sealed class BotSession : Component
         Console.Error.WriteLine("hexpop: the bot stopped after " + budget.ToString(CultureInfo.InvariantCulture) + " frames: " + session.Describe());
         return 1;
     }
+
+    /// <summary>
+    /// Frames a headless run of <paramref name="shots"/> may take: the frames asked for, or a budget per
+    /// shot counted in 64 bits, since a million shots are billions of frames, past what an int holds.
+    /// </summary>
+    public static long FrameBudget(int shots, int? frames) => frames ?? FrameBudgetPerShot * (Math.Max(1, shots) + 1L);
 
     /// <summary>For a windowed run: ends the run one frame after the session is over (so a screenshot shows the field).</summary>
     public IFrameObserver StopWhenDone(DesktopHostOptions host) => new Stopper(this, host);
