@@ -1,16 +1,25 @@
 using BenchmarkDotNet.Running;
 using HexPop.Benchmarks.FrameTime;
+using HexPop.Benchmarks.TovasiSdk;
 
 namespace HexPop.Benchmarks;
 
 public static class Program
 {
-    /// <summary>"frametime ..." runs the frame-time harness; anything else goes to BenchmarkDotNet.</summary>
+    /// <summary>
+    /// "frametime ..." runs the frame-time harness, "hostile-logstore" the upload against oversized answers;
+    /// anything else goes to BenchmarkDotNet.
+    /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frametime")
         {
             return FrameTimeHarness.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "hostile-logstore")
+        {
+            return HostileLogStoreHarness.Run(args[1..]);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
