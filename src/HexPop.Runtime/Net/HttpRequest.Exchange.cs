@@ -45,23 +45,16 @@ public sealed partial class HttpRequest
                 }
 
                 var (body, whole) = await ReadBodyAsync(response.Content, answerHeaders, token).ConfigureAwait(false);
-
-                // Decoded here, off the main thread, so reading the text there costs nothing.
-                var text = Encoding.UTF8.GetString(body);
-                if (!success)
-                {
-                    // An error answer keeps what fits under the cap; its status says what matters.
-                    Complete(HttpRequestResult.ProtocolError, code, error, body, answerHeaders, text);
-                }
-                else if (!whole)
+                if (success && !whole)
                 {
                     Complete(HttpRequestResult.BodyTooLarge, code, "Response body exceeds " + MaxResponseBytes.ToString(CultureInfo.InvariantCulture) + " bytes", null, answerHeaders);
-                }
-                else
-                {
-                    Complete(HttpRequestResult.Success, code, null, body, answerHeaders, text);
+                    return;
                 }
 
+                // Decoded here, off the main thread, so reading the text there costs nothing. An error answer
+                // keeps what fits under the cap; its status says what matters.
+                var text = Encoding.UTF8.GetString(body);
+                Complete(success ? HttpRequestResult.Success : HttpRequestResult.ProtocolError, code, error, body, answerHeaders, text);
                 return;
             }
         }
