@@ -79,6 +79,30 @@ public sealed class HttpTests : PelioTest
         Assert.Contains("500", failure.Error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_answer_over_the_size_cap_is_a_failure_with_its_status_not_a_huge_text(bool post)
+    {
+        var huge = new string('x', (int)HttpRequest.DefaultMaxResponseBytes + 1);
+        HttpRequest.Handler = new RecordingHandler(_ => RecordingHandler.Status(HttpStatusCode.OK, huge));
+
+        if (post)
+        {
+            PelioBase.HttpPostJson(Host, "http://127.0.0.1:9/v1/rule/get", Body, Key, Success, Fail);
+        }
+        else
+        {
+            PelioBase.HttpGET(Host, "http://127.0.0.1:9/timestamp", Success, Fail);
+        }
+
+        Assert.True(StepReal(Ended));
+        Step(3);
+
+        Assert.Empty(_successes);
+        Assert.Equal(new[] { (200L, "Response body exceeds 1048576 bytes") }, _failures);
+    }
+
     [Fact]
     public void Get_answers_the_body_and_logs_a_failure_even_without_debug()
     {
