@@ -12,12 +12,15 @@ namespace HexPop.Benchmarks.TovasiSdk;
 /// started SDK at 60 frames a second for ten seconds of game time, so the first upload meets the hostile
 /// answer and the second a normal one, and prints the longest and the 99th-percentile frame (the frame
 /// thread's own work in World.Step), the process's resident memory above its level before the run, and
-/// whether the second upload went out and was accepted.
+/// whether the second upload went out and was accepted. The exit code is 0 when, for every answer, both
+/// uploads were accepted, no frame took 50 ms and resident memory stayed within 50 MB of its level before.
 /// </summary>
 internal static class HostileLogStoreHarness
 {
     private const float Dt = 1f / 60f;
     private const double GameSeconds = 10;
+    private const double FrameTargetMs = 50;
+    private const double MemoryTargetMb = 50;
 
     public static int Run(string[] args)
     {
@@ -32,7 +35,7 @@ internal static class HostileLogStoreHarness
         foreach (var answer in answers)
         {
             var result = Measure(answer);
-            allOk &= result is { Accepted: 2, Requests: 2 };
+            allOk &= result is { Accepted: 2, Requests: 2, WorstMs: < FrameTargetMs, PeakRssDeltaMb: < MemoryTargetMb };
             Console.WriteLine(string.Format(
                 CultureInfo.InvariantCulture,
                 "{0,-16} {1,6}  {2,8:F2}  {3,6:F2}  {4,7:F1}  {5,12:F1}  {6,11:F1}  {7,8}  {8,8}",
@@ -47,6 +50,9 @@ internal static class HostileLogStoreHarness
                 result.Requests));
         }
 
+        Console.WriteLine(allOk
+            ? "every answer: both uploads accepted, no frame over 50 ms, resident memory within 50 MB"
+            : "MISSED: an upload was lost, a frame took 50 ms or more, or resident memory grew by 50 MB or more");
         return allOk ? 0 : 1;
     }
 

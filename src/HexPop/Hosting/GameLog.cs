@@ -16,16 +16,10 @@ public static class GameLog
 
     public static string DefaultPath => Path.Combine(SettingsPaths.DataFolder, FileName);
 
-    /// <summary>Adds the file to the engine log until disposed; null when the data folder cannot hold it.</summary>
+    /// <summary>Adds the file to the engine log until disposed; null, silently, when the data folder cannot hold it.</summary>
     public static IDisposable? Start(string? path = null)
     {
         path ??= DefaultPath;
-
-        // A data folder that is a file is told once, by the settings store; no second line for the log.
-        if (File.Exists(Path.GetDirectoryName(Path.GetFullPath(path))))
-        {
-            return null;
-        }
 
         try
         {
@@ -40,7 +34,14 @@ public static class GameLog
             // Appending to the old file is no worse than losing it.
         }
 
-        var sink = new FileLogSink(path);
+        // A data folder that is a file, read-only or full is told once, by the settings store; the log
+        // then stays on the console without a second line for the same cause.
+        var sink = FileLogSink.TryOpen(path);
+        if (sink == null)
+        {
+            return null;
+        }
+
         Log.AddSink(sink);
         return new Attached(sink);
     }
