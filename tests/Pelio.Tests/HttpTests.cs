@@ -20,6 +20,22 @@ public sealed class HttpTests : PelioTest
 
     private bool Ended() => _successes.Count + _failures.Count > 0;
 
+    /// <summary>A signed rule POST or a time GET, then a few frames more so a second callback would show.</summary>
+    private void SendAndWait(bool post)
+    {
+        if (post)
+        {
+            PelioBase.HttpPostJson(Host, "http://127.0.0.1:9/v1/rule/get", Body, Key, Success, Fail);
+        }
+        else
+        {
+            PelioBase.HttpGET(Host, "http://127.0.0.1:9/timestamp", Success, Fail);
+        }
+
+        Assert.True(StepReal(Ended));
+        Step(3);
+    }
+
     [Fact]
     public void Signed_post_sends_the_raw_body_the_signature_and_the_json_type()
     {
@@ -61,17 +77,7 @@ public sealed class HttpTests : PelioTest
     {
         HttpRequest.Handler = new RecordingHandler(_ => RecordingHandler.Status(HttpStatusCode.InternalServerError, """{"state":{"code":0}}"""));
 
-        if (post)
-        {
-            PelioBase.HttpPostJson(Host, "http://127.0.0.1:9/v1/rule/get", Body, Key, Success, Fail);
-        }
-        else
-        {
-            PelioBase.HttpGET(Host, "http://127.0.0.1:9/timestamp", Success, Fail);
-        }
-
-        Assert.True(StepReal(Ended));
-        Step(3);
+        SendAndWait(post);
 
         Assert.Empty(_successes);
         var failure = Assert.Single(_failures);
@@ -87,17 +93,7 @@ public sealed class HttpTests : PelioTest
         var huge = new string('x', (int)HttpRequest.DefaultMaxResponseBytes + 1);
         HttpRequest.Handler = new RecordingHandler(_ => RecordingHandler.Status(HttpStatusCode.OK, huge));
 
-        if (post)
-        {
-            PelioBase.HttpPostJson(Host, "http://127.0.0.1:9/v1/rule/get", Body, Key, Success, Fail);
-        }
-        else
-        {
-            PelioBase.HttpGET(Host, "http://127.0.0.1:9/timestamp", Success, Fail);
-        }
-
-        Assert.True(StepReal(Ended));
-        Step(3);
+        SendAndWait(post);
 
         Assert.Empty(_successes);
         Assert.Equal(new[] { (200L, "Response body exceeds 1048576 bytes") }, _failures);
