@@ -20,6 +20,7 @@ public static class GameHost
 
     public static int Run(string[] args)
     {
+        using var logFile = GameLog.Start();
         UserSettingsFile.Apply();
         var options = CommandLineOptions.Parse(args);
         if (options.Error != null)

@@ -50,7 +50,7 @@ public sealed class BotSession : Component
     /// </summary>
     public static int RunHeadless(World world, BotSession session, int? frames, bool realtime)
     {
-        var budget = frames ?? (FrameBudgetPerShot * (session.shots + 1));
+        var budget = FrameBudget(session.shots, frames);
         var stepped = HeadlessRunner.Step(world, budget, realtime, () => session.Finished);
 
         world.SendApplicationQuit();
@@ -62,6 +62,12 @@ public sealed class BotSession : Component
         Console.Error.WriteLine("hexpop: the bot stopped after " + stepped.ToString(CultureInfo.InvariantCulture) + " frames: " + session.Describe());
         return 1;
     }
+
+    /// <summary>
+    /// Frames a headless run of <paramref name="shots"/> may take: the frames asked for, or a budget per
+    /// shot counted in 64 bits, since a million shots are billions of frames, past what an int holds.
+    /// </summary>
+    public static long FrameBudget(int shots, int? frames) => frames ?? FrameBudgetPerShot * (Math.Max(1, shots) + 1L);
 
     /// <summary>For a windowed run: ends the run one frame after the session is over (so a screenshot shows the field).</summary>
     public IFrameObserver StopWhenDone(DesktopHostOptions host) => new Stopper(this, host);
