@@ -19,6 +19,7 @@ public static class ContentCatalog
         Resources.RegisterTemplate(StartWindowTemplate.Path, StartWindowTemplate.Build);
         Game.GameTemplates.Register();
         Game.GameViewTemplates.Register();
+        Reward.RewardTemplates.Register();
 
         var names = SpriteNames.All;
         for (var i = 0; i < names.Length; i++)
