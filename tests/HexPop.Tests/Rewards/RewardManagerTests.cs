@@ -70,13 +70,13 @@ public sealed class RewardManagerTests : RewardTest
         var button = PelioEnterProxy.Instance;
         Assert.False(button.bg!.ActiveSelf);
         button.curTime = 0f;
-        Step(179);
+        Step(178);
         Assert.InRange(button.curTime, 2.9f, 3f);
-        Step();
+        Step(3);
         Assert.True(button.curTime < 0.1f, "the poll restarts its 3 s");
         Assert.False(button.bg.ActiveSelf);
 
-        // Turned on later (as a second rules answer would), the next poll shows it.
+        // Rewards turned on are announced on the bus, and the button shows at once.
         Manager.SetPPEnter(true);
         Assert.True(button.bg.ActiveSelf);
     }
