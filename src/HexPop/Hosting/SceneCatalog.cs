@@ -11,7 +11,11 @@ public static class SceneCatalog
     public const string GalleryName = "gallery";
     public const string GalleryAdName = "gallery-ad";
 
-    public static readonly string[] Names = { Default, GalleryName, GalleryAdName };
+    public static readonly string[] Names =
+    {
+        Default, GalleryName, GalleryAdName,
+        RewardGallery.CollectName, RewardGallery.BalanceName, RewardGallery.ItemsName, RewardGallery.CashOutName,
+    };
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -25,6 +29,12 @@ public static class SceneCatalog
             case GalleryAdName:
                 GalleryScene.Build(world);
                 GalleryAd.Build();
+                break;
+            case RewardGallery.CollectName:
+            case RewardGallery.BalanceName:
+            case RewardGallery.ItemsName:
+            case RewardGallery.CashOutName:
+                RewardGallery.Build(world, name);
                 break;
             default:
                 FirstScene.Build(world);

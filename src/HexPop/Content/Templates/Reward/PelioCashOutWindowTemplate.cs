@@ -14,6 +14,8 @@ public static class PelioCashOutWindowTemplate
 {
     public const string Path = "ui/Win_" + nameof(PelioCashOutWindow);
 
+    private const float FailDrop = -330f;
+
     public static SceneObject Build()
     {
         var root = WindowFrame.Build<PelioCashOutWindow>(WindowType.Modal, OpenAnimType.ScaleAndAlpha, OpenAnimType.Alpha, info => info.mask = true);
@@ -40,24 +42,31 @@ public static class PelioCashOutWindowTemplate
         RewardUi.Text("Text", wait.Transform, new Vector2(0f, -60f), 500f, 50f, "Sending...", 30, UiPalette.Secondary);
         wait.SceneObject.SetActive(false);
 
-        var success = Result(r, "SuccessPanel", UiPalette.Cash, "CenterCanvas_SuccessPanel_Title");
+        var success = Result(r, "SuccessPanel", UiPalette.Cash, "CenterCanvas_SuccessPanel_Title", 0f);
         RewardUi.Label("Text", success.Transform, new Vector2(0f, 120f), 520f, 60f, "CenterCanvas_SuccessPanel_Text", 26, UiPalette.Secondary, bold: false);
         RewardUi.Text("ReviewId", success.Transform, new Vector2(0f, 30f), 520f, 60f, string.Empty, 30, Color.White);
 
-        var fail = Result(r, "FailPanel", UiPalette.Error, null);
-        RewardUi.Text("Text", fail.Transform, new Vector2(0f, 70f), 520f, 140f, string.Empty, 28, UiPalette.Secondary, bold: false);
+        // Low on the screen, so the fields it is about stay in sight above it.
+        var fail = Result(r, "FailPanel", UiPalette.Error, null, FailDrop);
+        RewardUi.Text("Text", fail.Transform, new Vector2(0f, 70f + FailDrop), 520f, 140f, string.Empty, 28, UiPalette.Secondary, bold: false);
         return root.SceneObject;
     }
 
     // A centred result card with its title and OK pill; the form stays visible behind the failure card.
-    private static RectTransform Result(Transform parent, string name, Color titleColour, string? titleId)
+    private static RectTransform Result(Transform parent, string name, Color titleColour, string? titleId, float drop)
     {
         var layer = RewardUi.Layer(name, parent, dim: true);
-        UiKit.Panel("Card", layer.Transform, 580f, 460f, new Vector2(0f, 40f));
-        var title = GameUi.Centred("Title", layer.Transform, new Vector2(0f, 200f), 500f, 64f);
+        if (drop != 0f)
+        {
+            // A lighter veil: the fields stay readable, and still take no press until OK.
+            layer.SceneObject.GetComponent<Image>()!.Color = new Color(0f, 0f, 0f, 0.25f);
+        }
+
+        UiKit.Panel("Card", layer.Transform, 580f, 460f, new Vector2(0f, 40f + drop));
+        var title = GameUi.Centred("Title", layer.Transform, new Vector2(0f, 200f + drop), 500f, 64f);
         var text = GameUi.Label(title, titleId == null ? string.Empty : PelioLanguage.GetText(titleId), 44, titleColour);
         text.RaycastTarget = false;
-        RewardUi.Pill("OkButton", layer.Transform, "OK", 300f, new Vector2(0f, -100f), primary: true);
+        RewardUi.Pill("OkButton", layer.Transform, "OK", 300f, new Vector2(0f, -100f + drop), primary: true);
         layer.SceneObject.SetActive(false);
         return layer;
     }
