@@ -37,6 +37,8 @@ public sealed class PelioAmountTargetWindow : BaseWindowWrapper<PelioAmountTarge
     public PelioConfig? pelioConfig;
     public bool canCash;
 
+    private readonly WindowButtons _buttons = new();
+
     public static void OpenWindow()
     {
         var window = Instance;
@@ -61,6 +63,7 @@ public sealed class PelioAmountTargetWindow : BaseWindowWrapper<PelioAmountTarge
         txtTipsAmount = Util.GetChildControl<Text>(SceneObject, TipsAmountPath);
         rulePanel = Transform.Find(RulePath)?.SceneObject;
         btnCloseRule = Util.GetChildControl<Button>(SceneObject, CloseRulePath);
+        _buttons.On(btnClose, CloseWindow).On(btnQuestion, OpenRule).On(btnCloseRule, CloseRule).On(btnPayPal, OnCashOut).On(btnAws, OnCashOut);
     }
 
     public override void OnPreOpen()
@@ -69,23 +72,9 @@ public sealed class PelioAmountTargetWindow : BaseWindowWrapper<PelioAmountTarge
         rulePanel?.SetActive(false);
     }
 
-    public override void InitMsg()
-    {
-        btnClose?.OnClick.AddListener(CloseWindow);
-        btnQuestion?.OnClick.AddListener(OpenRule);
-        btnCloseRule?.OnClick.AddListener(CloseRule);
-        btnPayPal?.OnClick.AddListener(OnCashOut);
-        btnAws?.OnClick.AddListener(OnCashOut);
-    }
+    public override void InitMsg() => _buttons.Bind();
 
-    public override void ClearMsg()
-    {
-        btnClose?.OnClick.RemoveListener(CloseWindow);
-        btnQuestion?.OnClick.RemoveListener(OpenRule);
-        btnCloseRule?.OnClick.RemoveListener(CloseRule);
-        btnPayPal?.OnClick.RemoveListener(OnCashOut);
-        btnAws?.OnClick.RemoveListener(OnCashOut);
-    }
+    public override void ClearMsg() => _buttons.Unbind();
 
     /// <summary>Balance against the first item: the buttons, the tip and the lower text follow.</summary>
     public void Refresh()

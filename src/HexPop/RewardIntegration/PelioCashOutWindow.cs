@@ -46,6 +46,8 @@ public sealed class PelioCashOutWindow : BaseWindowWrapper<PelioCashOutWindow>
     /// <summary>The review id of the last accepted cash-out, shown or not.</summary>
     public string? lastReviewId;
 
+    private readonly WindowButtons _buttons = new();
+
     public static void OpenWindow(int itemID)
     {
         var window = Instance;
@@ -75,6 +77,9 @@ public sealed class PelioCashOutWindow : BaseWindowWrapper<PelioCashOutWindow>
             accountInput.Next = emailInput;
             emailInput.Previous = accountInput;
         }
+
+        _buttons.On(btnClose, CloseWindow).On(btnSubmit, Submit).On(btnCloseSuccess, HideResults).On(btnCloseFail, HideResults)
+            .OnSubmit(accountInput, OnEnter).OnSubmit(emailInput, OnEnter);
     }
 
     public override void OnPreOpen()
@@ -94,25 +99,9 @@ public sealed class PelioCashOutWindow : BaseWindowWrapper<PelioCashOutWindow>
         }
     }
 
-    public override void InitMsg()
-    {
-        btnClose?.OnClick.AddListener(CloseWindow);
-        btnSubmit?.OnClick.AddListener(Submit);
-        btnCloseSuccess?.OnClick.AddListener(HideResults);
-        btnCloseFail?.OnClick.AddListener(HideResults);
-        accountInput?.OnSubmit.AddListener(OnEnter);
-        emailInput?.OnSubmit.AddListener(OnEnter);
-    }
+    public override void InitMsg() => _buttons.Bind();
 
-    public override void ClearMsg()
-    {
-        btnClose?.OnClick.RemoveListener(CloseWindow);
-        btnSubmit?.OnClick.RemoveListener(Submit);
-        btnCloseSuccess?.OnClick.RemoveListener(HideResults);
-        btnCloseFail?.OnClick.RemoveListener(HideResults);
-        accountInput?.OnSubmit.RemoveListener(OnEnter);
-        emailInput?.OnSubmit.RemoveListener(OnEnter);
-    }
+    public override void ClearMsg() => _buttons.Unbind();
 
     /// <summary>Checks the e-mail, then the account, and sends the review of the chosen item.</summary>
     public void Submit()

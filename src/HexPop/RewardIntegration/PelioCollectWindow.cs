@@ -40,6 +40,8 @@ public sealed class PelioCollectWindow : BaseWindowWrapper<PelioCollectWindow>
     /// <summary>This opening's offer was credited: no second credit whatever is pressed or reported.</summary>
     public bool hasCollect;
 
+    private readonly WindowButtons _buttons = new();
+
     public static void OpenWindow(string eventName, CanShowResult result)
     {
         var window = Instance;
@@ -63,6 +65,7 @@ public sealed class PelioCollectWindow : BaseWindowWrapper<PelioCollectWindow>
         btnClose = Util.GetChildControl<Button>(SceneObject, CloseButtonPath);
         txtAmount = Util.GetChildControl<Text>(SceneObject, AmountPath);
         imgAD = Transform.Find(AdImagePath)?.SceneObject;
+        _buttons.On(btnAD, OnBtnCollect).On(btnClose, OnBtnNoThanks);
     }
 
     public override void OnPreOpen() => btnClose?.SceneObject.SetActive(false);
@@ -73,17 +76,9 @@ public sealed class PelioCollectWindow : BaseWindowWrapper<PelioCollectWindow>
         coDelay = StartTask(ShowNoThanksLater());
     }
 
-    public override void InitMsg()
-    {
-        btnAD?.OnClick.AddListener(OnBtnCollect);
-        btnClose?.OnClick.AddListener(OnBtnNoThanks);
-    }
+    public override void InitMsg() => _buttons.Bind();
 
-    public override void ClearMsg()
-    {
-        btnAD?.OnClick.RemoveListener(OnBtnCollect);
-        btnClose?.OnClick.RemoveListener(OnBtnNoThanks);
-    }
+    public override void ClearMsg() => _buttons.Unbind();
 
     public void OnBtnCollect()
     {

@@ -36,8 +36,7 @@ public sealed class PelioMulitTargetWindow : BaseWindowWrapper<PelioMulitTargetW
     public PelioConfig? pelioConfig;
 
     private readonly PelioConditionRow[] _rows = new PelioConditionRow[PelioConditionRow.Count];
-    private readonly Button?[] _itemButtons = new Button?[ItemCount];
-    private readonly Action[] _itemClicks = new Action[ItemCount];
+    private readonly WindowButtons _buttons = new();
 
     public static void OpenWindow()
     {
@@ -61,11 +60,11 @@ public sealed class PelioMulitTargetWindow : BaseWindowWrapper<PelioMulitTargetW
         itemDetailPanel = Transform.Find(DetailPath)?.SceneObject;
         btnClosePanel = Util.GetChildControl<Button>(SceneObject, ExitPath);
         btnCashOut = Util.GetChildControl<Button>(SceneObject, CashOutPath);
+        _buttons.On(btnClose, CloseWindow).On(btnClosePanel, CloseDetail).On(btnCashOut, OnCashOut);
         for (var i = 0; i < ItemCount; i++)
         {
             var name = "g" + i.ToString(CultureInfo.InvariantCulture);
-            _itemButtons[i] = buttons?.Find(name)?.SceneObject.GetComponent<Button>();
-            _itemClicks[i] = () => OnItem(name);
+            _buttons.On(buttons?.Find(name)?.SceneObject.GetComponent<Button>(), () => OnItem(name));
         }
     }
 
@@ -74,25 +73,13 @@ public sealed class PelioMulitTargetWindow : BaseWindowWrapper<PelioMulitTargetW
     public override void InitMsg()
     {
         Send.RegisterMsg(SendType.PayPalChange, OnPayPalChange);
-        btnClose?.OnClick.AddListener(CloseWindow);
-        btnClosePanel?.OnClick.AddListener(CloseDetail);
-        btnCashOut?.OnClick.AddListener(OnCashOut);
-        for (var i = 0; i < ItemCount; i++)
-        {
-            _itemButtons[i]?.OnClick.AddListener(_itemClicks[i]);
-        }
+        _buttons.Bind();
     }
 
     public override void ClearMsg()
     {
         Send.UnregisterMsg(SendType.PayPalChange, OnPayPalChange);
-        btnClose?.OnClick.RemoveListener(CloseWindow);
-        btnClosePanel?.OnClick.RemoveListener(CloseDetail);
-        btnCashOut?.OnClick.RemoveListener(OnCashOut);
-        for (var i = 0; i < ItemCount; i++)
-        {
-            _itemButtons[i]?.OnClick.RemoveListener(_itemClicks[i]);
-        }
+        _buttons.Unbind();
     }
 
     /// <summary>An item button, by its name "g" + index: that item's detail page.</summary>

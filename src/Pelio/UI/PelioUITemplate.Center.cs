@@ -155,25 +155,27 @@ public static partial class PelioUITemplate
 
     private static void BuildResults(Transform parent, PelioCenterCanvas center)
     {
-        var success = PelioUIKit.Stretched("SuccessPanel", parent);
-        PelioUIKit.Image(success, SpriteNames.White, PelioUIKit.Mask, raycast: true);
-        var s = success.Transform;
-        PelioUIKit.Panel("Card", s, new Vector2(0f, 40f), 580f, 460f);
-        PelioUIKit.Label("Title", s, new Vector2(0f, 200f), 480f, 64f, "CenterCanvas_SuccessPanel_Title", 44, PelioUIKit.Cash);
-        PelioUIKit.Label("Text", s, new Vector2(0f, 120f), 520f, 60f, "CenterCanvas_SuccessPanel_Text", 26, PelioUIKit.Secondary, bold: false);
-        PelioUIKit.Text(PelioUIKit.Node("ReviewId", s, new Vector2(0f, 30f), 520f, 60f), string.Empty, 30, Color.White);
-        var ok = PelioUIKit.Pill("OkButton", s, new Vector2(0f, -100f), 300f, "OK", primary: true);
-        ok.OnClick.AddListener(() => center.CloseParent(ok.SceneObject));
+        var success = Result(parent, center, "SuccessPanel");
+        PelioUIKit.Label("Title", success, new Vector2(0f, 200f), 480f, 64f, "CenterCanvas_SuccessPanel_Title", 44, PelioUIKit.Cash);
+        PelioUIKit.Label("Text", success, new Vector2(0f, 120f), 520f, 60f, "CenterCanvas_SuccessPanel_Text", 26, PelioUIKit.Secondary, bold: false);
+        PelioUIKit.Text(PelioUIKit.Node("ReviewId", success, new Vector2(0f, 30f), 520f, 60f), string.Empty, 30, Color.White);
         center.successPanel = success.SceneObject;
 
-        var fail = PelioUIKit.Stretched("FailPanel", parent);
-        PelioUIKit.Image(fail, SpriteNames.White, PelioUIKit.Mask, raycast: true);
-        var x = fail.Transform;
-        PelioUIKit.Panel("Card", x, new Vector2(0f, 40f), 580f, 460f);
-        PelioUIKit.Text(PelioUIKit.Node("Title", x, new Vector2(0f, 200f), 480f, 64f), string.Empty, 44, PelioUIKit.Error);
-        PelioUIKit.Text(PelioUIKit.Node("Text", x, new Vector2(0f, 80f), 520f, 140f), string.Empty, 26, PelioUIKit.Secondary, bold: false);
-        var okFail = PelioUIKit.Pill("OkButton", x, new Vector2(0f, -100f), 300f, "OK", primary: true);
-        okFail.OnClick.AddListener(() => center.CloseParent(okFail.SceneObject));
+        // Title and text are set per failure, so they are not language-bound labels.
+        var fail = Result(parent, center, "FailPanel");
+        PelioUIKit.Text(PelioUIKit.Node("Title", fail, new Vector2(0f, 200f), 480f, 64f), string.Empty, 44, PelioUIKit.Error);
+        PelioUIKit.Text(PelioUIKit.Node("Text", fail, new Vector2(0f, 80f), 520f, 140f), string.Empty, 26, PelioUIKit.Secondary, bold: false);
         center.failPanel = fail.SceneObject;
+    }
+
+    // A dimmed layer with a card and an OK pill that hides the layer again.
+    private static Transform Result(Transform parent, PelioCenterCanvas center, string name)
+    {
+        var layer = PelioUIKit.Stretched(name, parent);
+        PelioUIKit.Image(layer, SpriteNames.White, PelioUIKit.Mask, raycast: true);
+        PelioUIKit.Panel("Card", layer.Transform, new Vector2(0f, 40f), 580f, 460f);
+        var ok = PelioUIKit.Pill("OkButton", layer.Transform, new Vector2(0f, -100f), 300f, "OK", primary: true);
+        ok.OnClick.AddListener(() => center.CloseParent(ok.SceneObject));
+        return layer.Transform;
     }
 }

@@ -28,6 +28,13 @@ public sealed class CashOutWindowTests : RewardTest
         Assert.True(Window.pelioPanel!.ActiveSelf);
     }
 
+    /// <summary>An acceptance the server sends only once <paramref name="release"/> is set.</summary>
+    private void QueueHeldAcceptance(ManualResetEventSlim release) => QueueReview(() =>
+    {
+        release.Wait(TimeSpan.FromSeconds(20));
+        return RecordingHandler.Status(HttpStatusCode.OK, Accepted);
+    });
+
     private void Fill(string account, string email)
     {
         Window.accountInput!.Text = account;
@@ -122,11 +129,7 @@ public sealed class CashOutWindowTests : RewardTest
         OpenForm();
         Fill("pp@mail.example.com", "player@mail.example.com");
         using var release = new ManualResetEventSlim();
-        QueueReview(() =>
-        {
-            release.Wait(TimeSpan.FromSeconds(20));
-            return RecordingHandler.Status(HttpStatusCode.OK, Accepted);
-        });
+        QueueHeldAcceptance(release);
 
         Window.Submit();
         Step();
@@ -158,11 +161,7 @@ public sealed class CashOutWindowTests : RewardTest
         OpenForm();
         Fill("pp@mail.example.com", "player@mail.example.com");
         using var release = new ManualResetEventSlim();
-        QueueReview(() =>
-        {
-            release.Wait(TimeSpan.FromSeconds(20));
-            return RecordingHandler.Status(HttpStatusCode.OK, Accepted);
-        });
+        QueueHeldAcceptance(release);
 
         Window.Submit();
         Step(60 * 10 + 5);

@@ -36,13 +36,10 @@ public abstract class RewardTest : HudTest
 
     private readonly ConcurrentQueue<Func<HttpResponseMessage>> _rules = new();
     private readonly ConcurrentQueue<Func<HttpResponseMessage>> _reviews = new();
-    private readonly string? _previousDataFolder = Environment.GetEnvironmentVariable(Application.DataFolderVariable);
+    private readonly TempDataFolder _folder = new("hexpop-reward-tests");
 
     protected RewardTest()
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "hexpop-reward-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataFolder);
-        Environment.SetEnvironmentVariable(Application.DataFolderVariable, DataFolder);
         Application.Identifier = "com.hexpop.test";
         PelioSettings.ServerUrl = "http://127.0.0.1:9";
         PelioSettings.Secret = "abcdefghijklmnopqr";
@@ -53,7 +50,7 @@ public abstract class RewardTest : HudTest
         Send.RegisterMsg(SendType.PayPalChange, _ => Sent.Add((SendType.PayPalChange, World.Time)));
     }
 
-    protected string DataFolder { get; }
+    protected string DataFolder => _folder.Path;
 
     protected RecordingHandler Network { get; }
 
@@ -99,20 +96,6 @@ public abstract class RewardTest : HudTest
         Step();
     }
 
-    /// <summary>Steps frames, letting the HTTP threads run between them, until the condition holds or 15 s of frames pass.</summary>
-    protected bool StepReal(Func<bool> condition) => StepUntil(
-        () =>
-        {
-            if (condition())
-            {
-                return true;
-            }
-
-            Thread.Sleep(1);
-            return false;
-        },
-        maxFrames: 15_000);
-
     private HttpResponseMessage Answer(int index)
     {
         var path = Network.Requests[index].Uri.AbsolutePath;
@@ -131,16 +114,8 @@ public abstract class RewardTest : HudTest
     public override void Dispose()
     {
         HttpRequest.Handler = null;
-        Environment.SetEnvironmentVariable(Application.DataFolderVariable, _previousDataFolder);
         base.Dispose();
-        try
-        {
-            Directory.Delete(DataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
+        _folder.Dispose();
 
         GC.SuppressFinalize(this);
     }
