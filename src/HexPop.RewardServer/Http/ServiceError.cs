@@ -15,6 +15,10 @@ internal static class ServiceError
     public const string ParameterInvalid = "ParameterInvalid";
     public const string Unauthorized = "Unauthorized";
     public const string InternalServerError = "InternalServerError";
+    public const string SignatureInvalid = "SignatureInvalid";
+    public const string ItemNotFound = "ItemNotFound";
+    public const string ReviewNotFound = "ReviewNotFound";
+    public const string ReviewFinal = "ReviewFinal";
 
     public static Task WriteAsync(HttpContext context, int status, string code, string message) =>
         JsonResponse.WriteAsync(context, status, writer =>
