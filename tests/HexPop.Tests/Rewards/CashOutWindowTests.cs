@@ -183,6 +183,7 @@ public sealed class CashOutWindowTests : RewardTest
     {
         OpenForm();
         QueueReview(HttpStatusCode.OK, Accepted);
+        var ready = Bubbles.FireBubble;
 
         Click(Window.accountInput!.Transform);
         Assert.True(Window.accountInput.IsFocused);
@@ -203,7 +204,7 @@ public sealed class CashOutWindowTests : RewardTest
         Assert.True(StepReal(() => Window.successPanel!.ActiveSelf));
         Assert.Equal(500, Cash);
 
-        // Typing into the form moved no aim and swapped no bubble.
-        Assert.False(HexPop.Game.InputMgr.Instance.IsPress);
+        // Tab in the form moved the focus; it did not swap the shot bubbles under the window.
+        Assert.Same(ready, Bubbles.FireBubble);
     }
 }

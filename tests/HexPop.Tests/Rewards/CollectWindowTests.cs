@@ -135,4 +135,26 @@ public sealed class CollectWindowTests : RewardTest
         Window.OnBtnCollect();
         Assert.Equal(6, Cash);
     }
+
+    [Fact]
+    public void The_unattended_bot_collects_a_free_offer_and_declines_one_behind_a_video_once_it_may()
+    {
+        OpenRewards();
+
+        // Not playing, so the bot's own shots earn no offers of their own here.
+        Levels.ChangeLevelState(HexPop.Game.EnumLevelState.Ready);
+        HexPop.Game.Windows.BotSession.Attach(1000);
+
+        Offer(PickCondition.direct, 12);
+        Step(60);
+        Assert.False(Window.hasOpen);
+        Assert.Equal(12, Cash);
+
+        Offer(PickCondition.ad, 30);
+        Step(60 * 2);
+        Assert.True(Window.hasOpen, "declined only once No, thanks shows");
+        Step(60 * 2);
+        Assert.False(Window.hasOpen);
+        Assert.Equal(12, Cash);
+    }
 }

@@ -78,6 +78,30 @@ public sealed class BotSession : Component
             bot == null ? GameMgr.Instance.Level : s.Level);
     }
 
+    /// <summary>
+    /// A cash offer, as an unattended player takes it: a free one is collected after the tap delay, one
+    /// behind a video is declined once "No, thanks" shows, so no run waits on an ad.
+    /// </summary>
+    private void TakeOffer(HexPop.RewardIntegration.PelioCollectWindow offer)
+    {
+        waited += World.DeltaTime;
+        if (waited < TapDelay)
+        {
+            return;
+        }
+
+        if (offer.canShowResult is { pickCondition: not Pelio.PickCondition.ad })
+        {
+            waited = 0f;
+            offer.OnBtnCollect();
+        }
+        else if (offer.btnClose is { } decline && decline.SceneObject.ActiveSelf)
+        {
+            waited = 0f;
+            offer.OnBtnNoThanks();
+        }
+    }
+
     protected override void Update()
     {
         if (Finished)
@@ -93,6 +117,12 @@ public sealed class BotSession : Component
         }
 
         var top = windows.OpenWindowList[^1];
+        if (top is HexPop.RewardIntegration.PelioCollectWindow offer)
+        {
+            TakeOffer(offer);
+            return;
+        }
+
         if (top is StartWindow || top is LevelUpWindow)
         {
             waited += World.DeltaTime;
