@@ -76,6 +76,24 @@ public sealed class PelioCollectWindow : BaseWindowWrapper<PelioCollectWindow>
         coDelay = StartTask(ShowNoThanksLater());
     }
 
+    /// <summary>Covered by another window: hiding it ends the pending delay with it.</summary>
+    public override void OnCover()
+    {
+        StopDelay();
+        base.OnCover();
+    }
+
+    /// <summary>Shown again: a "No, thanks" still hidden gets its full delay afresh, so the offer can always be declined.</summary>
+    public override void OnRecover()
+    {
+        base.OnRecover();
+        if (hasOpen && btnClose != null && !btnClose.SceneObject.ActiveSelf)
+        {
+            StopDelay();
+            coDelay = StartTask(ShowNoThanksLater());
+        }
+    }
+
     public override void InitMsg() => _buttons.Bind();
 
     public override void ClearMsg() => _buttons.Unbind();

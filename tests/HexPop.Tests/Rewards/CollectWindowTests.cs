@@ -1,4 +1,5 @@
 using HexPop.Framework.Bus;
+using HexPop.Game.Windows;
 using HexPop.GameAds;
 using HexPop.Platform.Ads;
 using HexPop.Platform.Ads.Overlay;
@@ -66,6 +67,23 @@ public sealed class CollectWindowTests : RewardTest
 
         Assert.Equal(0, Cash);
         Assert.Equal(0, Count(SendType.PayPalChange));
+    }
+
+    [Fact]
+    public void An_offer_covered_by_the_level_up_window_can_still_be_declined_once_it_is_back()
+    {
+        OpenRewards();
+        Offer(PickCondition.ad, 12);
+        Windows.OpenWindow<LevelUpWindow>();
+        Step(60 * 4);
+        Assert.False(Window.SceneObject.ActiveSelf);
+
+        LevelUpWindow.Instance!.OnBtnClose();
+        Step(30);
+        Assert.True(Window.SceneObject.ActiveSelf);
+        Assert.False(Window.btnClose!.SceneObject.ActiveSelf);
+        Step(60 * 3 + 10);
+        Assert.True(Window.btnClose.SceneObject.ActiveSelf);
     }
 
     [Fact]
