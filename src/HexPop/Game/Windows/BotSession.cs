@@ -1,6 +1,9 @@
 using System.Globalization;
 using HexPop.Desktop.Hosting;
 using HexPop.Framework.Windows;
+using HexPop.GameAds;
+using HexPop.Platform.Ads;
+using HexPop.Platform.Ads.Overlay;
 using HexPop.Game.Bot;
 using HexPop.Runtime;
 
@@ -79,8 +82,8 @@ public sealed class BotSession : Component
     }
 
     /// <summary>
-    /// A cash offer, as an unattended player takes it: a free one is collected after the tap delay, one
-    /// behind a video is declined once "No, thanks" shows, so no run waits on an ad.
+    /// A cash offer, as an unattended player takes it: collected after the tap delay, through its video
+    /// when it needs one and one is ready; otherwise declined once "No, thanks" shows.
     /// </summary>
     private void TakeOffer(HexPop.RewardIntegration.PelioCollectWindow offer)
     {
@@ -90,7 +93,8 @@ public sealed class BotSession : Component
             return;
         }
 
-        if (offer.canShowResult is { pickCondition: not Pelio.PickCondition.ad })
+        var needsVideo = offer.canShowResult is { pickCondition: Pelio.PickCondition.ad };
+        if (!needsVideo || (!AdManager.Instance.IsRewardPending && AdManager.Instance.IsRewardADReady(false)))
         {
             waited = 0f;
             offer.OnBtnCollect();
@@ -102,10 +106,27 @@ public sealed class BotSession : Component
         }
     }
 
+    /// <summary>An ad on screen: a video is watched to its end, an interstitial skipped, each after the tap delay.</summary>
+    private void CloseAd(AdOverlay ad)
+    {
+        waited += World.DeltaTime;
+        if (waited >= TapDelay && (ad.Format != AdFormat.RewardedVideo || ad.IsFinished))
+        {
+            waited = 0f;
+            ad.Close();
+        }
+    }
+
     protected override void Update()
     {
         if (Finished)
         {
+            return;
+        }
+
+        if (World.FindObjectOfType<AdOverlay>() is { IsClosed: false } ad)
+        {
+            CloseAd(ad);
             return;
         }
 
