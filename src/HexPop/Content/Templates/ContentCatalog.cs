@@ -23,6 +23,7 @@ public static class ContentCatalog
         Resources.RegisterTemplate(FirstRunHintTemplate.Path, FirstRunHintTemplate.Build);
         Game.GameTemplates.Register();
         Game.GameViewTemplates.Register();
+        Reward.RewardTemplates.Register();
 
         var names = SpriteNames.All;
         for (var i = 0; i < names.Length; i++)

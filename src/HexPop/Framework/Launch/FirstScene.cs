@@ -45,6 +45,8 @@ public static class FirstScene
         var launch = new SceneObject(LaunchObjectName);
         launch.AddComponent<Launch>();
 
+        // Before the ads SDK: its start-up ends by handing over to the reward manager.
+        RewardIntegration.RewardScene.Add(world);
         GameAds.GameAdsScene.Add(world);
     }
 }

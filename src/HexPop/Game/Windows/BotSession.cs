@@ -1,6 +1,9 @@
 using System.Globalization;
 using HexPop.Desktop.Hosting;
 using HexPop.Framework.Windows;
+using HexPop.GameAds;
+using HexPop.Platform.Ads;
+using HexPop.Platform.Ads.Overlay;
 using HexPop.Game.Bot;
 using HexPop.Hosting;
 using HexPop.Runtime;
@@ -85,10 +88,52 @@ public sealed class BotSession : Component
             bot == null ? GameMgr.Instance.Level : s.Level);
     }
 
+    /// <summary>
+    /// A cash offer, as an unattended player takes it: collected after the tap delay, through its video
+    /// when it needs one and one is ready; otherwise declined once "No, thanks" shows.
+    /// </summary>
+    private void TakeOffer(HexPop.RewardIntegration.PelioCollectWindow offer)
+    {
+        waited += World.DeltaTime;
+        if (waited < TapDelay)
+        {
+            return;
+        }
+
+        var needsVideo = offer.canShowResult is { pickCondition: Pelio.PickCondition.ad };
+        if (!needsVideo || (!AdManager.Instance.IsRewardPending && AdManager.Instance.IsRewardADReady(false)))
+        {
+            waited = 0f;
+            offer.OnBtnCollect();
+        }
+        else if (offer.btnClose is { } decline && decline.SceneObject.ActiveSelf)
+        {
+            waited = 0f;
+            offer.OnBtnNoThanks();
+        }
+    }
+
+    /// <summary>An ad on screen: a video is watched to its end, an interstitial skipped, each after the tap delay.</summary>
+    private void CloseAd(AdOverlay ad)
+    {
+        waited += World.DeltaTime;
+        if (waited >= TapDelay && (ad.Format != AdFormat.RewardedVideo || ad.IsFinished))
+        {
+            waited = 0f;
+            ad.Close();
+        }
+    }
+
     protected override void Update()
     {
         if (Finished)
         {
+            return;
+        }
+
+        if (World.FindObjectOfType<AdOverlay>() is { IsClosed: false } ad)
+        {
+            CloseAd(ad);
             return;
         }
 
@@ -100,6 +145,12 @@ public sealed class BotSession : Component
         }
 
         var top = windows.OpenWindowList[^1];
+        if (top is HexPop.RewardIntegration.PelioCollectWindow offer)
+        {
+            TakeOffer(offer);
+            return;
+        }
+
         if (top is StartWindow || top is LevelUpWindow)
         {
             waited += World.DeltaTime;
