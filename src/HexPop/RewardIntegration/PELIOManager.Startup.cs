@@ -1,3 +1,5 @@
+using HexPop.Framework.Signin;
+using HexPop.Framework.Windows;
 using HexPop.Runtime;
 using Pelio;
 using TovasiNS;
@@ -22,7 +24,12 @@ public sealed partial class PELIOManager
         pelioInit = true;
         Log.Info("pelio is open success with config: " + config.configVersion);
         SetPPEnter(true);
-        rewardsOpened?.Invoke();
+
+        // A day to claim is offered as soon as rewards are on, when the rules allow a sign-in offer now.
+        if (SignMgr.Instance.HasCanSign() && CanShowPP(Sign, out _))
+        {
+            WindowMgr.Instance.OpenWindow<SignWindow>();
+        }
     }
 
     public void OpenPelioFail(string msg) => Log.Info("pelio is open fail with msg: " + msg);

@@ -19,6 +19,7 @@ public sealed partial class PELIOManager : SingletonComponent<PELIOManager>
     public const string PP_COUNT_KEY = "PPCount";
     public const string FreePP = "FreePP";
     public const string FlyPP = "FlyPP";
+    public const string Sign = "Sign";
     public const string GameVersion = "gameversion";
 
     public int m_PPCount;
@@ -30,9 +31,6 @@ public sealed partial class PELIOManager : SingletonComponent<PELIOManager>
     public bool showFly;
     public float curFlyTime;
     public float showFlyTime = 30f;
-
-    /// <summary>Runs once the SDK accepted its rules and rewards turned on (the daily sign-in's offer hangs here).</summary>
-    public Action? rewardsOpened;
 
     private bool _initDone;
 

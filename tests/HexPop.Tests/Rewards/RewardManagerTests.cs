@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using HexPop.GameAds;
@@ -5,8 +6,10 @@ using HexPop.Platform.Ads;
 using HexPop.Platform.Attribution;
 using HexPop.Framework.Bus;
 using HexPop.Framework.Persistence;
+using HexPop.Framework.Signin;
 using HexPop.RewardIntegration;
 using HexPop.Runtime;
+using HexPop.Runtime.Storage;
 using Pelio;
 using TovasiNS;
 
@@ -58,6 +61,26 @@ public sealed class RewardManagerTests : RewardTest
         Assert.Equal("gameversion", PelioSdk.GetInitInfo().gameVersion);
 
         Assert.Single(RequestsTo(PelioSettings.RulePath));
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Accepted_rules_offer_the_daily_sign_in_only_while_a_day_can_be_claimed(bool signedToday, bool opens)
+    {
+        if (signedToday)
+        {
+            Settings.SetInt("SignInDay", 1);
+            Settings.SetString("LastSignedTime", ManualClock.Now.Date.ToString("G", CultureInfo.InvariantCulture));
+        }
+
+        SignMgr.Instance.Init();
+        var withSign = Rules.Replace("],\"cash_rule\"", "," + Rule + "\"Sign\",\"pick_condition\":\"direct\",\"coin_num\":\"5\"}],\"cash_rule\"", StringComparison.Ordinal);
+
+        OpenRewards(withSign);
+        Step(30);
+
+        Assert.Equal(opens, SignWindow.Instance is { } window && window.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

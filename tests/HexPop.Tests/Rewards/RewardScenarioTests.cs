@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using HexPop.Framework;
+using HexPop.Framework.Signin;
 using HexPop.Framework.Windows;
 using HexPop.Game.Bot;
 using HexPop.Game;
@@ -78,13 +79,29 @@ public sealed class RewardScenarioTests : WorldTest, IAsyncLifetime
         Assert.True(StepReal(() => PELIOManager.Instance.CanShowPPEnter, 60 * 60), "rewards never came on");
         Assert.True(StepReal(() => StartWindow.Instance is { hasOpen: true }, 600));
         Step(30);
+
+        // A fresh install has a day to claim, so the sign-in comes up with the rewards: claim it, take the
+        // offer that signing brings, and close the window.
+        var collected = new List<(string Event, PickCondition Pick, int Value)>();
+        var sign = SignWindow.Instance;
+        Assert.True(sign is { hasOpen: true }, string.Join(", ", WindowMgr.Instance.openList));
+        var claim = sign!.signProxyList.Single(v => v.signGo.ActiveSelf && v.btnCanGet!.SceneObject.ActiveSelf);
+        Press(claim.btnCanGet!);
+        Step(30);
+        Assert.Equal(1, SignMgr.Instance.SignDay);
+        if (PelioCollectWindow.Instance is { hasOpen: true } signOffer && signOffer.canShowResult != null)
+        {
+            collected.Add(Take(signOffer));
+        }
+
+        Press(sign.btnClose!);
+        Step(30);
         Press(StartWindow.Instance!.Transform.Find(StartWindow.StartButtonPath)!.SceneObject.GetComponent<RectTransform>()!);
         Assert.Equal(nameof(BattleWindow), WindowMgr.Instance.openList[^1]);
         var bot = new SceneObject("Bot").AddComponent<GameBot>();
         bot.Begin(400);
 
         // Play; take every offer until one that needed a video has been collected.
-        var collected = new List<(string Event, PickCondition Pick, int Value)>();
         var clock = Stopwatch.StartNew();
         while (!collected.Exists(c => c.Pick == PickCondition.ad))
         {

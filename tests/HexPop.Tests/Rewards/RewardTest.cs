@@ -32,7 +32,7 @@ public abstract class RewardTest : HudTest
         Rule + "\"Merge\",\"pick_condition\":\"double\",\"coin_num\":\"12\"}" +
         """],"cash_rule":{"name":"cost_total","params":["0,0.05,0.50"]},"global_config":{"config_version":"v7"}}}""";
 
-    private const string Rule = """{"name":"event_with_interval","style":"levitate","param":"0","coin_rule_name":"fixed_coin","event":""";
+    protected const string Rule = """{"name":"event_with_interval","style":"levitate","param":"0","coin_rule_name":"fixed_coin","event":""";
 
     private readonly ConcurrentQueue<Func<HttpResponseMessage>> _rules = new();
     private readonly ConcurrentQueue<Func<HttpResponseMessage>> _reviews = new();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using HexPop.Desktop.Hosting;
+using HexPop.Framework.Signin;
 using HexPop.Framework.Windows;
 using HexPop.GameAds;
 using HexPop.Platform.Ads;
@@ -113,6 +114,28 @@ public sealed class BotSession : Component
         }
     }
 
+    /// <summary>The daily sign-in, as a player takes it: today's day claimed after the tap delay, then the window closed.</summary>
+    private void TakeSignIn(SignWindow sign)
+    {
+        waited += World.DeltaTime;
+        if (waited < TapDelay)
+        {
+            return;
+        }
+
+        waited = 0f;
+        foreach (var view in sign.signProxyList)
+        {
+            if (view.signGo.ActiveSelf && view.btnCanGet is { } claim && claim.SceneObject.ActiveSelf)
+            {
+                view.OnGetClick();
+                return;
+            }
+        }
+
+        sign.OnCloseClick();
+    }
+
     /// <summary>An ad on screen: a video is watched to its end, an interstitial skipped, each after the tap delay.</summary>
     private void CloseAd(AdOverlay ad)
     {
@@ -148,6 +171,12 @@ public sealed class BotSession : Component
         if (top is HexPop.RewardIntegration.PelioCollectWindow offer)
         {
             TakeOffer(offer);
+            return;
+        }
+
+        if (top is SignWindow sign)
+        {
+            TakeSignIn(sign);
             return;
         }
 
