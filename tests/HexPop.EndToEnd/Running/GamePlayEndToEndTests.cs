@@ -83,9 +83,10 @@ public sealed class GamePlayEndToEndTests
 
     private const string ShotLanded = "shot landed";
 
+    // Without the reward server: with rewards on, a fresh install's daily sign-in would open over the start window.
     private static GameProcess StartGame(Xvfb x) =>
         GameProcess.Start(
-            new[] { "--width", "720", "--height", "1280", "--mute", "--seed", "3" },
+            new[] { "--width", "720", "--height", "1280", "--mute", "--seed", "3", "--no-server" },
             new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
 
     /// <summary>Waits for start-up, finds the window and presses the start button; returns the window id.</summary>

@@ -116,9 +116,10 @@ public sealed class SettingsEndToEndTests
         return condition();
     }
 
+    // Without the reward server: with rewards on, a fresh install's daily sign-in would open over the start window.
     private static GameProcess Start(Xvfb x, string data, string? screenshot) =>
         GameProcess.Start(
-            screenshot == null ? new[] { "--mute", "--seed", "3" } : new[] { "--width", "720", "--height", "1280", "--mute", "--seed", "3", "--screenshot", screenshot },
+            screenshot == null ? new[] { "--mute", "--seed", "3", "--no-server" } : new[] { "--width", "720", "--height", "1280", "--mute", "--seed", "3", "--no-server", "--screenshot", screenshot },
             new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["HEXPOP_DATA_DIR"] = data });
 
     /// <summary>Closes the game as a session manager does; the last frame is written as it goes.</summary>
