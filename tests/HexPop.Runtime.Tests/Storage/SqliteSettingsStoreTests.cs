@@ -169,7 +169,9 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             Assert.NotNull(store.MovedAsidePath);
             Assert.StartsWith(path + ".corrupt-", store.MovedAsidePath);
             Assert.Equal(original, File.ReadAllBytes(store.MovedAsidePath));
+            Assert.True(File.Exists(store.MovedAsidePath + ".txt"));
             Assert.Contains(errors, e => e.Contains(store.MovedAsidePath, StringComparison.Ordinal));
+            Assert.NotNull(store.Notice);
             Assert.False(store.HasKey("level"));
 
             store.SetInt("level", 2);
@@ -179,9 +181,10 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         errors.Clear();
         using SqliteSettingsStore reopened = Open();
         Assert.Null(reopened.MovedAsidePath);
+        Assert.Null(reopened.Notice);
         Assert.Equal(2, reopened.GetInt("level"));
         Assert.Empty(errors);
-        Assert.Single(Directory.GetFiles(folder.Path, "settings.db.corrupt-*"));
+        Assert.Single(Directory.GetFiles(folder.Path, "settings.db.corrupt-*.txt"));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using HexPop.Framework.Bus;
 using HexPop.Runtime;
+using HexPop.Runtime.Storage;
 
 namespace HexPop.Framework.Persistence;
 
@@ -25,6 +26,9 @@ public sealed class LocalDataBufferDriver : SingletonComponent<LocalDataBufferDr
 
     protected override void Update()
     {
+        // A save that found the file locked or unwritable is tried again here, a short wait at a time.
+        Settings.RetryFailedSave();
+
         // Scaled time: while the game is stopped nothing changes that needs saving.
         timer += Time.DeltaTime;
         if (timer > autoSaveTime)

@@ -43,16 +43,34 @@ public sealed class BotSession : Component
         return session;
     }
 
-    /// <summary>Steps the world at the headless frame time until the session is over; 0 when it played all its shots.</summary>
-    public static int RunHeadless(World world, BotSession session, int? frames, float dt)
+    /// <summary>
+    /// Steps the world at the headless frame time until the session is over or <paramref name="stopRequested"/>
+    /// says so (a quit signal); 0 when it played all its shots or was asked to stop.
+    /// </summary>
+    public static int RunHeadless(World world, BotSession session, int? frames, float dt, Func<bool>? stopRequested = null)
     {
-        var budget = frames ?? (FrameBudgetPerShot * (session.shots + 1));
-        for (var i = 0; i < budget && !session.Finished; i++)
+        // Long: a large shot count times the per-shot budget does not fit an int.
+        var budget = frames ?? (FrameBudgetPerShot * ((long)session.shots + 1));
+        var stopped = false;
+        for (long i = 0; i < budget && !session.Finished; i++)
         {
+            if (stopRequested?.Invoke() == true)
+            {
+                stopped = true;
+                break;
+            }
+
             world.Step(dt);
         }
 
         world.SendApplicationQuit();
+        if (stopped)
+        {
+            // What the save written on the way out holds, so a caller can check it.
+            Console.Out.WriteLine("stopped by a signal; " + session.Describe());
+            return 0;
+        }
+
         if (session.Finished)
         {
             return 0;

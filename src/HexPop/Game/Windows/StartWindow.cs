@@ -4,6 +4,7 @@ using HexPop.Framework.Helpers;
 using HexPop.Framework.Windows;
 using HexPop.Runtime;
 using HexPop.Runtime.Input;
+using HexPop.Runtime.Storage;
 using HexPop.Runtime.UI;
 
 namespace HexPop.Game.Windows;
@@ -20,6 +21,7 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
     public const string ProgressPath = "Panel/Progress";
     public const string LevelTextPath = ProgressPath + "/TxtLevel";
     public const string GoldTextPath = ProgressPath + "/TxtGold";
+    public const string NoticePath = "TxtNotice";
     public const string StartLabel = "START";
     public const string ContinueLabel = "CONTINUE";
 
@@ -29,6 +31,7 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
     private Text? txtButton;
     private Text? txtLevel;
     private Text? txtGold;
+    private Text? txtNotice;
     private SceneObject? goHelp;
     private SceneObject? goProgress;
     private int openFrame = -1;
@@ -46,6 +49,7 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
         txtButton = Util.GetChildControl<Text>(SceneObject, StartButtonPath + "/Text");
         txtLevel = Util.GetChildControl<Text>(SceneObject, LevelTextPath);
         txtGold = Util.GetChildControl<Text>(SceneObject, GoldTextPath);
+        txtNotice = Util.GetChildControl<Text>(SceneObject, NoticePath);
         goHelp = Transform.Find(HelpPath)?.SceneObject;
         goProgress = Transform.Find(ProgressPath)?.SceneObject;
         btnStart = Util.GetChildControl<Button>(SceneObject, StartButtonPath);
@@ -65,6 +69,7 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
         openFrame = World.FrameCount;
         SetBlocking(true);
         RefreshProgress();
+        RefreshNotice();
         if (InputTrace.IsOn)
         {
             Log.Info("StartWindow: open");
@@ -121,6 +126,20 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
         {
             canvasGroup.BlocksRaycasts = blocking;
         }
+    }
+
+    /// <summary>The store's word on the save: repaired after damage, or shown but not saved. Cleared once saves work again.</summary>
+    private void RefreshNotice()
+    {
+        if (txtNotice == null)
+        {
+            return;
+        }
+
+        var notice = Settings.Notice;
+        // One sentence a line: the text does not wrap by itself.
+        txtNotice.Content = notice?.Replace(". ", ".\n", StringComparison.Ordinal) ?? string.Empty;
+        txtNotice.SceneObject.SetActive(notice != null);
     }
 
     private void RefreshProgress()
