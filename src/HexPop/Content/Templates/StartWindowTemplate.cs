@@ -39,14 +39,14 @@ public static class StartWindowTemplate
         UiKit.AddText(help, "Aim, shoot and merge\nmatching numbers!", 26, UiPalette.Secondary, bold: false);
         AddProgress(panel.Transform);
 
-        // A direct child of the window root: the start window's one control is found by this path.
-        UiKit.PillButton("BtnStart", root.Transform, "START", 360f, new Vector2(0f, -180f), primary: true);
-
         // What the store has to say about the save (repaired, cannot be written); hidden when all is well.
         var notice = UiKit.Node("TxtNotice", root.Transform, 620f, 110f);
         notice.AnchoredPosition = new Vector2(0f, -330f);
         UiKit.AddText(notice, string.Empty, 20, UiPalette.Secondary, bold: false);
         notice.SceneObject.SetActive(false);
+
+        // A direct child of the window root: the start window's one control is found by this path.
+        UiKit.PillButton("BtnStart", root.Transform, "START", 360f, new Vector2(0f, -180f), primary: true);
         return obj;
     }
 
