@@ -8,16 +8,8 @@ namespace HexPop.Runtime.Tests.Storage;
 /// damaged set aside together with its reason, carries what SQLite can read into a fresh file and tells
 /// the player; a journal that a kill merely cut short is no damage at all.
 /// </summary>
-public sealed class SettingsDamageTests : IDisposable
+public sealed class SettingsDamageTests : StoreFileTest
 {
-    private readonly TempFolder folder = new();
-    private readonly List<string> errors = new();
-    private readonly string path;
-
-    public SettingsDamageTests() => path = folder.File("settings.db");
-
-    public void Dispose() => folder.Dispose();
-
     public enum Fault
     {
         JournalHeaderAfterCheckpoint,

@@ -8,18 +8,12 @@ namespace HexPop.Runtime.Tests.Storage;
 /// A file that cannot be written for now (read-only folder, a program holding its lock): the save is still
 /// loaded, saves are refused with one warning and kept, waits stay short, and a later try writes them.
 /// </summary>
-public sealed class SettingsUnwritableTests : IDisposable
+public sealed class SettingsUnwritableTests : StoreFileTest
 {
-    private readonly TempFolder folder = new();
-    private readonly List<string> errors = new();
-    private readonly string path;
-
-    public SettingsUnwritableTests() => path = folder.File("settings.db");
-
-    public void Dispose()
+    public override void Dispose()
     {
         Immutable(false, folder.Path, path);
-        folder.Dispose();
+        base.Dispose();
     }
 
     public enum Blocker
@@ -89,12 +83,15 @@ public sealed class SettingsUnwritableTests : IDisposable
             Assert.True(store.Save());
         }
 
-        using var store2 = new SqliteSettingsStore(path, errors.Add);
-        store2.RetryInterval = TimeSpan.Zero;
         using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         other.Open();
+        SqliteSettingsStore store2;
         using (SqliteTransaction held = other.BeginTransaction(deferred: false))
         {
+            // Opened while the other program holds the lock: the save still loads.
+            store2 = new SqliteSettingsStore(path, errors.Add);
+            store2.RetryInterval = TimeSpan.Zero;
+            Assert.Equal(1, store2.GetInt("level"));
             store2.SetInt("level", 2);
             errors.Clear();
             Assert.False(store2.Save());
@@ -108,6 +105,7 @@ public sealed class SettingsUnwritableTests : IDisposable
             held.Rollback();
         }
 
+        using var owned = store2;
         store2.RetryFailedSave();
         Assert.False(store2.HasUnsavedChanges);
         Assert.Equal(TimeSpan.Zero, store2.LastSaveWait);

@@ -4,16 +4,8 @@ using Microsoft.Data.Sqlite;
 namespace HexPop.Runtime.Tests.Storage;
 
 /// <summary>What the file-backed store keeps across store objects, and how it copes with bad files.</summary>
-public sealed class SqliteSettingsStoreTests : IDisposable
+public sealed class SqliteSettingsStoreTests : StoreFileTest
 {
-    private readonly TempFolder folder = new();
-    private readonly List<string> errors = new();
-    private readonly string path;
-
-    public SqliteSettingsStoreTests() => path = folder.File("settings.db");
-
-    public void Dispose() => folder.Dispose();
-
     private SqliteSettingsStore Open(string? at = null) => new(at ?? path, errors.Add);
 
     public static TheoryData<string> Keys => new()

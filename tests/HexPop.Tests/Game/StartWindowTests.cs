@@ -60,7 +60,7 @@ public sealed class StartWindowTests : WorldTest
     [InlineData("The data folder cannot be written. Your progress is shown but not saved.", "The data folder cannot be written.\nYour progress is shown but not saved.")]
     public void The_store_s_word_on_the_save_shows_under_the_button_one_sentence_a_line(string? notice, string? shown)
     {
-        Settings.Use(new NoticeStore(notice));
+        Settings.Use(new CountingStore { Notice = notice });
         GameStateMgr.Instance.SwitchState(GameState.Main);
 
         var text = StartWindow.Instance!.Transform.Find(StartWindow.NoticePath)!.SceneObject;
@@ -69,33 +69,5 @@ public sealed class StartWindowTests : WorldTest
         {
             Assert.Equal(shown, text.GetComponent<Text>()!.Content);
         }
-    }
-
-    /// <summary>A memory store with something to say about the save.</summary>
-    private sealed class NoticeStore(string? notice) : ISettingsStore
-    {
-        private readonly MemorySettingsStore inner = new();
-
-        public string? Notice => notice;
-
-        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-
-        public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
-
-        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-
-        public void SetInt(string key, int value) => inner.SetInt(key, value);
-
-        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
-
-        public void SetString(string key, string value) => inner.SetString(key, value);
-
-        public bool HasKey(string key) => inner.HasKey(key);
-
-        public void DeleteKey(string key) => inner.DeleteKey(key);
-
-        public void DeleteAll() => inner.DeleteAll();
-
-        public bool Save() => inner.Save();
     }
 }
