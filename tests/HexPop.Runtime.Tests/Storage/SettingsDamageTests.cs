@@ -160,13 +160,4 @@ public sealed class SettingsDamageTests : StoreFileTest
         Assert.Empty(errors);
         Assert.True(new FileInfo(path + "-wal").Length >= 32 + 2 * (24 + 4096));
     }
-
-    private static void Execute(string file, string sql)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
 }

@@ -281,13 +281,4 @@ public sealed class SqliteSettingsStoreTests : StoreFileTest
                 break;
         }
     }
-
-    private static void Execute(string file, string sql)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
 }
