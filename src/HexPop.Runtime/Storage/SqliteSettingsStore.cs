@@ -59,13 +59,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         IsReadOnly = connection is null;
         folderUsable = outcome.ReadOnly || connection is not null;
         Notice = MakeNotice(outcome);
-        if (connection is null)
-        {
-            // Whatever was loaded is the view the file must end up with once it can be written.
-            pendingDeleteAll = true;
-            foreach (KeyValuePair<string, SettingValue> pair in map.Entries)
-                pending[pair.Key] = pair.Value;
-        }
     }
 
     /// <summary>

@@ -26,15 +26,17 @@ public sealed class LocalDataBufferDriver : SingletonComponent<LocalDataBufferDr
 
     protected override void Update()
     {
-        // A save that found the file locked or unwritable is tried again here, a short wait at a time.
-        Settings.RetryFailedSave();
-
         // Scaled time: while the game is stopped nothing changes that needs saving.
         timer += Time.DeltaTime;
         if (timer > autoSaveTime)
         {
             timer = 0f;
             LocalDataBuffer.SaveIfSetUp();
+        }
+        else
+        {
+            // A save that found the file locked or unwritable is tried again here, one short wait a frame at most.
+            Settings.RetryFailedSave();
         }
     }
 
