@@ -46,6 +46,11 @@ public static class DesktopHost
         using (game)
         using (QuitSignals.Listen(game.RequestQuit))
         {
+            if (options.QuitRequested?.Invoke() == true)
+            {
+                game.RequestQuit();
+            }
+
             if (IsOnX11())
             {
                 X11Display.WhenConnectionLost(() =>

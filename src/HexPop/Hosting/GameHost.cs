@@ -55,16 +55,17 @@ public static class GameHost
             GameRandom.SetSeed(seed);
         }
 
-        // From here to the last save a polite kill only asks to stop, in every mode, so it never cuts a save short.
-        using var stop = new ManualResetEventSlim();
-        using var signals = QuitSignals.Listen(stop.Set);
-
+        // Before the signals are caught: a second copy waiting in its message box still ends on a plain kill.
         int? refusal = null;
         using var folderLock = options.Scene == SceneCatalog.Default ? ClaimDataFolder(interactive && options.Bot == null, out refusal) : null;
         if (refusal != null)
         {
             return refusal.Value;
         }
+
+        // From here to the last save a polite kill only asks to stop, in every mode, so it never cuts a save short.
+        using var stop = new ManualResetEventSlim();
+        using var signals = QuitSignals.Listen(stop.Set);
 
         using var logFile = folderLock != null ? GameLogFile.Open(SettingsPaths.DataFolder) : null;
         using var store = OpenStore(options.Scene);
@@ -102,6 +103,7 @@ public static class GameHost
                 FramesPerSecond = options.Headless ? 0 : RenderSettings.FramesPerSecond(options.FramesPerSecond, Environment.GetEnvironmentVariable(RenderSettings.FramesPerSecondVariable)),
                 FixedTimeStep = options.Headless ? HeadlessRunner.TimeStep : null,
                 WindowStatePath = interactive ? Path.Combine(SettingsPaths.DataFolder, "window.txt") : null,
+                QuitRequested = () => stop.IsSet,
                 DisplayLost = () =>
                 {
                     store?.SaveBeforeExit();
@@ -172,7 +174,7 @@ public static class GameHost
         Console.Error.WriteLine("hexpop: " + message);
         if (interactive)
         {
-            DesktopHost.ShowMessage("HexPop", "Another HexPop is already running on this computer's save.\nSwitch to it, or close it first.");
+            DesktopHost.ShowMessage("HexPop", "Another HexPop is already running with this save.\nSwitch to it, or close it first.");
         }
 
         refusal = ExitFailure;
