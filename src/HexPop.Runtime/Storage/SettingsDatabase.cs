@@ -251,6 +251,7 @@ internal static class SettingsDatabase
         {
             connection.Open();
             raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+            WaitUntilReadable(connection);
         }
         catch
         {
@@ -259,6 +260,27 @@ internal static class SettingsDatabase
         }
         return connection;
     }
+
+    /// <summary>
+    /// Waits a little, at most <see cref="OpenWaitMilliseconds"/>, for a program that holds the file exclusively.
+    /// The library's own retry counts in whole seconds and would hold the start for as long.
+    /// </summary>
+    private static void WaitUntilReadable(SqliteConnection connection)
+    {
+        int waited = 0;
+        int rc;
+        while ((rc = raw.sqlite3_exec(connection.Handle, "SELECT count(*) FROM sqlite_master")) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED
+               && waited < OpenWaitMilliseconds)
+        {
+            Thread.Sleep(10);
+            waited += 10;
+        }
+        // Anything else (damage included) is reported by the statements that follow, with its full message.
+        if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
+            throw new SqliteException($"the file is locked by another program (waited {waited} ms)", rc);
+    }
+
+    private const int OpenWaitMilliseconds = 300;
 
     /// <summary>A description of what is wrong with the file, or null when it can be used.</summary>
     private static string? FindDamage(SqliteConnection connection)

@@ -119,6 +119,44 @@ public sealed class SettingsUnwritableTests : StoreFileTest
     }
 
     [Fact]
+    public void A_file_held_exclusively_at_start_still_loads_and_is_saved_once_it_is_free()
+    {
+        using (var store = new SqliteSettingsStore(path, errors.Add))
+        {
+            store.SetInt("level", 7);
+            Assert.True(store.Save());
+        }
+
+        var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        other.Open();
+        Execute(other, "PRAGMA locking_mode=EXCLUSIVE");
+        Execute(other, "BEGIN EXCLUSIVE");
+        Execute(other, "UPDATE settings SET value = value WHERE key = 'level'");
+
+        using var held = new SqliteSettingsStore(path, errors.Add);
+        held.RetryInterval = TimeSpan.Zero;
+        Assert.Equal(7, held.GetInt("level"));
+        Assert.True(held.IsReadOnly);
+        held.SetInt("level", 8);
+        Assert.False(held.Save());
+
+        Execute(other, "COMMIT");
+        other.Dispose();
+        held.RetryFailedSave();
+        Assert.False(held.HasUnsavedChanges);
+
+        using var reopened = new SqliteSettingsStore(path, errors.Add);
+        Assert.Equal(8, reopened.GetInt("level"));
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    [Fact]
     public void The_save_at_exit_that_still_cannot_get_the_lock_says_the_progress_is_lost()
     {
         using var store = new SqliteSettingsStore(path, errors.Add);
