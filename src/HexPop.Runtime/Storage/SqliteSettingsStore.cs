@@ -27,6 +27,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     private const int WaitStepMilliseconds = 10;
 
+    // Saves that come in a burst (several callers in one frame) share one wait: within this long after a
+    // save found the file locked, the next only tries once, so a frame never adds up several waits.
+    private const int BurstMilliseconds = 250;
+
     private readonly object gate = new();
     private readonly Action<string> logError;
     private readonly SettingsMap map = new();
@@ -38,6 +42,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     // Set while saves fail; cleared by the next one that succeeds. One warning per such stretch.
     private bool failing;
     private long nextRetryAt;
+    private long lastLockedAt = long.MinValue / 2;
     private readonly bool folderUsable;
 
     public SqliteSettingsStore(string path)
@@ -210,6 +215,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             if (connection is null)
                 return Failed($"Settings not saved: {FilePath} cannot be written, changes are kept in memory and tried again later.");
 
+            if (lockWait <= FrameWaitBudget && Environment.TickCount64 - lastLockedAt < BurstMilliseconds)
+                lockWait = TimeSpan.Zero;
+
             string? problem;
             try
             {
@@ -300,7 +308,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         LastSaveWait = TimeSpan.FromMilliseconds(waited);
         if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
+        {
+            lastLockedAt = Environment.TickCount64;
             return $"the file is locked by another program, waited {waited} ms";
+        }
         if (rc != raw.SQLITE_OK)
             return raw.sqlite3_errmsg(db.Handle).utf8_to_string();
 

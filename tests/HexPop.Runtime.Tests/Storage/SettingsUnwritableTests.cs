@@ -97,8 +97,11 @@ public sealed class SettingsUnwritableTests : StoreFileTest
             Assert.False(store2.Save());
             // The store's own accounting of how long it kept the frame waiting for the lock.
             Assert.InRange(store2.LastSaveWait, TimeSpan.FromMilliseconds(1), TimeSpan.FromMilliseconds(250));
+            // More saves in the same frame (other callers, the retry) do not add waits of their own.
+            Assert.False(store2.Save());
+            Assert.Equal(TimeSpan.Zero, store2.LastSaveWait);
             store2.RetryFailedSave();
-            Assert.InRange(store2.LastSaveWait, TimeSpan.FromMilliseconds(1), TimeSpan.FromMilliseconds(250));
+            Assert.Equal(TimeSpan.Zero, store2.LastSaveWait);
             Assert.True(store2.HasUnsavedChanges);
             Assert.Single(errors);
             Assert.Contains("locked", errors[0]);
