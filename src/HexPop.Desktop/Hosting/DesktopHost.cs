@@ -101,7 +101,7 @@ public static class DesktopHost
     }
 
     /// <summary>One line when DISPLAY names an X server that does not answer; null otherwise.</summary>
-    private static string? UnreachableDisplay()
+    public static string? UnreachableDisplay()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var driver = DisplayProbe.ChooseDriver(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());

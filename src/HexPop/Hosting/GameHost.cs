@@ -47,6 +47,13 @@ public static class GameHost
             return ExitFailure;
         }
 
+        // Before anything starts: the window is the first thing this run needs.
+        if (!options.Headless && DesktopHost.UnreachableDisplay() is { } unreachable)
+        {
+            Console.Error.WriteLine(unreachable);
+            return ExitFailure;
+        }
+
         // Made while the store opens and the window appears, instead of in the first frame.
         SoundSynth.MakeInBackground();
 
