@@ -5,12 +5,17 @@ namespace HexPop.Benchmarks;
 
 public static class Program
 {
-    /// <summary>"frametime ..." runs the frame-time harness; anything else goes to BenchmarkDotNet.</summary>
+    /// <summary>"frametime ..." runs the frame-time harness, "serverload ..." the reward server's load run; anything else goes to BenchmarkDotNet.</summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frametime")
         {
             return FrameTimeHarness.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "serverload")
+        {
+            return ServerLoad.ServerLoadRun.RunAsync(args[1..]).GetAwaiter().GetResult();
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

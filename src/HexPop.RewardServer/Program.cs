@@ -42,7 +42,7 @@ await using (host)
 
     // Whoever passed the socket already knows the address; the line is for people starting the server.
     if (options.ListenFileDescriptor == null)
-        Console.WriteLine($"HexPop reward server on {host.BaseUrl} (database {host.DatabasePath}); operator pages {(host.OperatorPagesOn ? "on" : "off")}. Ctrl+C stops.");
+        Console.WriteLine($"HexPop reward server on {host.BaseUrl} (database {host.Store.Description}); rule and review endpoints {(host.RewardsOn ? "on" : "off: no signing key")}; operator pages {(host.OperatorPagesOn ? "on" : "off")}. Ctrl+C stops.");
     await stop.Task;
 }
 return 0;

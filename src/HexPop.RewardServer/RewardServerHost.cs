@@ -3,16 +3,20 @@ using System.Net.Sockets;
 using HexPop.RewardServer.Http;
 using HexPop.RewardServer.Logs;
 using HexPop.RewardServer.Operator;
+using HexPop.RewardServer.Rewards;
+using HexPop.RewardServer.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging.Console;
+using Npgsql;
 
 namespace HexPop.RewardServer;
 
 /// <summary>
-/// One running reward server: the log-store track endpoint, "/timestamp" and the operator pages. The
+/// One running reward server: the log-store track endpoint, "/timestamp", the cash-reward SDK's rule and
+/// review endpoints and the operator pages. The
 /// game runs the standalone program on a loopback socket it passes on; tests host it in-process.
 /// </summary>
 public sealed class RewardServerHost : IAsyncDisposable
@@ -24,12 +28,13 @@ public sealed class RewardServerHost : IAsyncDisposable
     private readonly object _stopLock = new();
     private Task? _stopping;
 
-    private RewardServerHost(WebApplication app, Uri baseUrl, LogStore logStore, bool operatorPagesOn)
+    private RewardServerHost(WebApplication app, Uri baseUrl, IRewardStore store, bool operatorPagesOn, bool rewardsOn)
     {
         _app = app;
         BaseUrl = baseUrl;
-        LogStore = logStore;
+        Store = store;
         OperatorPagesOn = operatorPagesOn;
+        RewardsOn = rewardsOn;
     }
 
     /// <summary>Where clients reach the server, with the port actually bound, e.g. "http://127.0.0.1:41234/".</summary>
@@ -38,11 +43,18 @@ public sealed class RewardServerHost : IAsyncDisposable
     /// <summary>The upload address for the analytics SDK.</summary>
     public Uri TrackUrl => TrackUrlOf(BaseUrl);
 
-    public LogStore LogStore { get; }
+    public IRewardStore Store { get; }
 
-    public string DatabasePath => LogStore.DatabasePath;
+    /// <summary>The SQLite file, or null when the store is PostgreSQL.</summary>
+    public string? DatabasePath => (Store as SqliteRewardStore)?.DatabasePath;
 
     public bool OperatorPagesOn { get; }
+
+    /// <summary>Whether "/v1/rule/get" and "/v1/cash/review" are served (they need a signing key).</summary>
+    public bool RewardsOn { get; }
+
+    /// <summary>The rules file shipped beside the server.</summary>
+    public static string DefaultRulesFilePath => Path.Combine(AppContext.BaseDirectory, "reward-rules.json");
 
     /// <summary>The upload address of a server reached at <paramref name="baseUrl"/>.</summary>
     public static Uri TrackUrlOf(Uri baseUrl) => new(baseUrl, TrackEndpoint.Path.TrimStart('/'));
@@ -55,18 +67,18 @@ public sealed class RewardServerHost : IAsyncDisposable
         Validate(options);
         IPEndPoint? inherited = options.ListenFileDescriptor is { } descriptor ? InheritedEndpoint(descriptor, options.AllowRemote) : null;
 
-        string databasePath = options.DatabasePath ?? ServerPaths.DefaultDatabasePath;
-        LogStore logStore;
+        IRewardStore store = await OpenStoreAsync(options, ct);
+        WebApplication app;
         try
         {
-            logStore = LogStore.Open(databasePath);
+            app = Build(options, store);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch
         {
-            throw new RewardServerStartException($"The reward server database {databasePath} cannot be opened: {e.Message}", e);
+            await store.DisposeAsync();
+            throw;
         }
 
-        WebApplication app = Build(options, logStore);
         try
         {
             await app.StartAsync(ct);
@@ -74,7 +86,7 @@ public sealed class RewardServerHost : IAsyncDisposable
         catch (Exception e)
         {
             await app.DisposeAsync();
-            logStore.ReleaseConnections();
+            await store.DisposeAsync();
             if (e is OperationCanceledException && ct.IsCancellationRequested)
                 throw;
             throw new RewardServerStartException(
@@ -82,9 +94,10 @@ public sealed class RewardServerHost : IAsyncDisposable
         }
 
         Uri baseUrl = inherited != null ? new Uri($"http://{FormatEndpoint(inherited.Address, inherited.Port)}/") : ReadBaseUrl(app, options.BindAddress);
-        app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory)
-            .LogInformation("Reward server listening on {BaseUrl}, database {DatabasePath}", baseUrl, logStore.DatabasePath);
-        return new RewardServerHost(app, baseUrl, logStore, !string.IsNullOrEmpty(options.OperatorToken));
+        ILogger logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
+        logger.LogInformation("Reward server listening on {BaseUrl}, database {Database}", baseUrl, store.Description);
+        // Without a key the start-up line says the rule and review endpoints are off.
+        return new RewardServerHost(app, baseUrl, store, !string.IsNullOrEmpty(options.OperatorToken), !string.IsNullOrEmpty(options.SigningKey));
     }
 
     /// <summary>Stops serving and closes the database. Safe to call more than once.</summary>
@@ -101,7 +114,33 @@ public sealed class RewardServerHost : IAsyncDisposable
         using (var timeout = new CancellationTokenSource(ShutdownTimeout))
             await _app.StopAsync(timeout.Token);
         await _app.DisposeAsync();
-        LogStore.ReleaseConnections();
+        await Store.DisposeAsync();
+    }
+
+    private static async Task<IRewardStore> OpenStoreAsync(RewardServerOptions options, CancellationToken ct)
+    {
+        if (!string.IsNullOrEmpty(options.PostgresConnectionString))
+        {
+            try
+            {
+                return await PostgresRewardStore.OpenAsync(options.PostgresConnectionString, ct);
+            }
+            catch (Exception e) when (e is NpgsqlException or ArgumentException or InvalidOperationException)
+            {
+                // The driver's message names host and database, never the password.
+                throw new RewardServerStartException($"The PostgreSQL database cannot be opened: {e.Message}", e);
+            }
+        }
+
+        string databasePath = options.DatabasePath ?? ServerPaths.DefaultDatabasePath;
+        try
+        {
+            return SqliteRewardStore.Open(databasePath);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new RewardServerStartException($"The reward server database {databasePath} cannot be opened: {e.Message}", e);
+        }
     }
 
     private static void Validate(RewardServerOptions options)
@@ -112,7 +151,12 @@ public sealed class RewardServerHost : IAsyncDisposable
             throw new RewardServerStartException("MaxBodyBytes must be positive.");
         if (!IPAddress.IsLoopback(options.BindAddress) && !options.AllowRemote)
             throw RemoteRefused(options.BindAddress.ToString());
+        if (!string.IsNullOrEmpty(options.SigningKey) && (options.SigningKey.Length < MinKeyLength || options.SigningKey.Any(char.IsWhiteSpace)))
+            throw new RewardServerStartException($"The signing key must be at least {MinKeyLength} characters without spaces.");
     }
+
+    /// <summary>Shorter keys are too easy to guess; the game's own are 18 letters.</summary>
+    public const int MinKeyLength = 16;
 
     private static RewardServerStartException RemoteRefused(string where) =>
         new($"Refusing to listen on {where}: it is not a loopback address. Allow remote clients explicitly to do this.");
@@ -140,7 +184,7 @@ public sealed class RewardServerHost : IAsyncDisposable
         }
     }
 
-    private static WebApplication Build(RewardServerOptions options, LogStore logStore)
+    private static WebApplication Build(RewardServerOptions options, IRewardStore store)
     {
         // The empty builder reads no appsettings, environment or command line: inside the game nothing
         // of the game's folder or environment should reconfigure the server.
@@ -172,6 +216,8 @@ public sealed class RewardServerHost : IAsyncDisposable
             console.SingleLine = true;
             console.ColorBehavior = LoggerColorBehavior.Disabled;
         });
+        if (options.LogSink is { } sink)
+            builder.Logging.AddProvider(sink);
         builder.Logging.SetMinimumLevel(options.QuietLogging ? LogLevel.Warning : LogLevel.Information);
         // Kestrel and routing chatter is never wanted, not even standalone.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
@@ -179,21 +225,40 @@ public sealed class RewardServerHost : IAsyncDisposable
         WebApplication app = builder.Build();
         app.UseMiddleware<RequestGuard>();
         app.UseRouting();
-        MapEndpoints(app, options, logStore, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory));
+        try
+        {
+            MapEndpoints(app, options, store, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory));
+        }
+        catch
+        {
+            ((IDisposable)app).Dispose();
+            throw;
+        }
         return app;
     }
 
-    private static void MapEndpoints(WebApplication app, RewardServerOptions options, LogStore logStore, ILogger logger)
+    private static void MapEndpoints(WebApplication app, RewardServerOptions options, IRewardStore store, ILogger logger)
     {
-        new TrackEndpoint(logStore, options.TimeProvider, options.MaxBodyBytes, logger).Map(app);
+        new TrackEndpoint(store, options.TimeProvider, options.MaxBodyBytes, logger).Map(app);
         TimestampEndpoint.Map(app, options.TimeProvider);
 
-        if (!string.IsNullOrEmpty(options.OperatorToken))
-            new OperatorEndpoints(logStore, new OperatorToken(options.OperatorToken), logger).Map(app);
+        if (!string.IsNullOrEmpty(options.SigningKey))
+        {
+            string rulesPath = options.RulesFilePath ?? DefaultRulesFilePath;
+            RulesFile rules;
+            try
+            {
+                rules = RulesFile.Load(rulesPath, options.TimeProvider, logger);
+            }
+            catch (InvalidDataException e)
+            {
+                throw new RewardServerStartException($"The reward rules file {rulesPath} is not usable: {e.Message}", e);
+            }
+            new RewardEndpoints(rules, new RequestSignature(options.SigningKey), store, options.TimeProvider, logger).Map(app);
+        }
 
-        // The cash-reward SDK's signed endpoints, "/v1/rule/get" (rules from options.RulesFilePath) and
-        // "/v1/cash/review" (review requests in a table of this same database), are mapped here, each
-        // as its own endpoint class like TrackEndpoint; their operator pages join OperatorEndpoints.
+        if (!string.IsNullOrEmpty(options.OperatorToken))
+            new OperatorEndpoints(store, new OperatorToken(options.OperatorToken), options.TimeProvider, logger).Map(app);
     }
 
     private static Uri ReadBaseUrl(WebApplication app, IPAddress bindAddress)

@@ -28,7 +28,7 @@ public sealed class RewardServerOptions
     /// </summary>
     public bool AllowRemote { get; init; }
 
-    /// <summary>SQLite file; null means server.db in the user's data folder.</summary>
+    /// <summary>SQLite file; null means server.db in the user's data folder. Unused with <see cref="PostgresConnectionString"/>.</summary>
     public string? DatabasePath { get; init; }
 
     /// <summary>
@@ -40,11 +40,23 @@ public sealed class RewardServerOptions
     /// <summary>Largest request body in bytes; larger track uploads get 413.</summary>
     public int MaxBodyBytes { get; init; } = DefaultMaxBodyBytes;
 
-    /// <summary>Editable JSON file of reward rules, for the rule endpoint of the cash-reward SDK (not served yet).</summary>
+    /// <summary>Editable JSON file of reward rules for "/v1/rule/get" and "/v1/cash/review"; null means the shipped reward-rules.json beside the server.</summary>
     public string? RulesFilePath { get; init; }
+
+    /// <summary>
+    /// Key of the cash-reward SDK's request signature. Null or empty leaves "/v1/rule/get" and
+    /// "/v1/cash/review" unmapped: without a key no request could be verified.
+    /// </summary>
+    public string? SigningKey { get; init; }
+
+    /// <summary>PostgreSQL connection string; when set, the store is that database instead of the SQLite file.</summary>
+    public string? PostgresConnectionString { get; init; }
 
     /// <summary>True keeps the console to warnings and errors, so an embedding game's console stays clean.</summary>
     public bool QuietLogging { get; init; } = true;
+
+    /// <summary>A further destination of the server's log, beside the console; tests read what was logged through it.</summary>
+    internal ILoggerProvider? LogSink { get; init; }
 
     /// <summary>Source of arrival times and of "/timestamp"; tests replace it.</summary>
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using HexPop.Shared;
 
 namespace HexPop.RewardServer;
 
@@ -29,15 +30,22 @@ internal static class ServerCommandLine
           --db PATH              SQLite database file (env HEXPOP_SERVER_DB; default server.db in the data folder).
           --operator-token TOKEN token for the operator pages (env HEXPOP_OPERATOR_TOKEN; prefer the
                                  environment: a command line is visible to other local users). Unset = pages off.
-          --rules PATH           reward rules file (env HEXPOP_SERVER_RULES).
+          --rules PATH           reward rules file (env HEXPOP_SERVER_RULES; default reward-rules.json beside the server).
+          --key-file PATH        file holding the key of the cash-reward SDK's request signature (env
+                                 HEXPOP_SERVER_KEY holds the key itself). Without a key the rule and review
+                                 endpoints are off.
+          --install-key          use this install's own key in the data folder, created on first use (the
+                                 game starts its embedded server this way).
+          --postgres CONNECTION  PostgreSQL connection string instead of the SQLite file (env
+                                 HEXPOP_SERVER_POSTGRES; prefer the environment, it may hold a password).
           --quiet                log warnings and errors only.
           --help                 show this text.
         """;
 
     public static CommandLineResult Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
-        string? urls = null, db = null, token = null, rules = null, listenFd = null;
-        bool allowRemote = false, quiet = false, stopWithInput = false;
+        string? urls = null, db = null, token = null, rules = null, listenFd = null, keyFile = null, postgres = null;
+        bool allowRemote = false, quiet = false, stopWithInput = false, installKey = false;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -65,7 +73,10 @@ internal static class ServerCommandLine
                 case "--stop-with-stdin":
                     stopWithInput = true;
                     break;
-                case "--urls" or "--db" or "--operator-token" or "--rules" or "--listen-fd":
+                case "--install-key":
+                    installKey = true;
+                    break;
+                case "--urls" or "--db" or "--operator-token" or "--rules" or "--listen-fd" or "--key-file" or "--postgres":
                     string? value = hasInline ? inlineValue : (i + 1 < args.Count ? args[++i] : null);
                     if (string.IsNullOrEmpty(value))
                         return Fail($"{name} needs a value.");
@@ -73,6 +84,8 @@ internal static class ServerCommandLine
                     else if (name == "--db") db = value;
                     else if (name == "--operator-token") token = value;
                     else if (name == "--listen-fd") listenFd = value;
+                    else if (name == "--key-file") keyFile = value;
+                    else if (name == "--postgres") postgres = value;
                     else rules = value;
                     break;
                 default:
@@ -95,6 +108,24 @@ internal static class ServerCommandLine
         db ??= NonEmpty(environment("HEXPOP_SERVER_DB"));
         token ??= NonEmpty(environment("HEXPOP_OPERATOR_TOKEN"));
         rules ??= NonEmpty(environment("HEXPOP_SERVER_RULES"));
+        postgres ??= NonEmpty(environment("HEXPOP_SERVER_POSTGRES"));
+
+        if (installKey && keyFile != null)
+            return Fail("Give --install-key or --key-file, not both.");
+        string? key;
+        try
+        {
+            key = installKey
+                ? InstallKey.LoadOrCreate(UserDataFolder.Resolve(environment, OperatingSystem.IsLinux(),
+                    Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)))
+                : keyFile != null ? File.ReadAllText(keyFile).Trim()
+                : NonEmpty(environment("HEXPOP_SERVER_KEY"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The message names the file, never its content.
+            return Fail($"The signing key cannot be read: {e.Message}");
+        }
 
         if (!TryParseUrl(urls, out IPAddress? address, out int port, out string? urlError))
             return Fail(urlError);
@@ -109,6 +140,8 @@ internal static class ServerCommandLine
             DatabasePath = db,
             OperatorToken = token,
             RulesFilePath = rules,
+            SigningKey = key,
+            PostgresConnectionString = postgres,
             QuietLogging = quiet,
             ListenFileDescriptor = descriptor,
         }, false, null, stopWithInput);

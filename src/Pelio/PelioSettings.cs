@@ -43,9 +43,21 @@ public static class PelioSettings
 
     public static string TimeUrl => Endpoint(TimePath);
 
-    // No address gives a relative path, which the request reports as a malformed URL: the SDK then
+    /// <summary>
+    /// Whether requests may go to <paramref name="url"/>: HTTPS anywhere, plain HTTP only to this machine.
+    /// A review carries the player's PayPal address, and a signature does not hide a body.
+    /// </summary>
+    public static bool IsAllowedServer(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback));
+
+    // No usable address gives a relative path, which the request reports as a malformed URL: the SDK then
     // takes its cached rules or stays closed, as it does offline.
-    private static string Endpoint(string path) => (ServerUrl ?? string.Empty).TrimEnd('/') + path;
+    private static string Endpoint(string path)
+    {
+        var url = ServerUrl;
+        return (IsAllowedServer(url) ? url! : string.Empty).TrimEnd('/') + path;
+    }
 
     private static void RegisterReset() => SingletonRegistry.Register(() =>
     {

@@ -35,8 +35,8 @@ public sealed class RewardServerHostTests
         Assert.Equal(HttpStatusCode.OK, (await first.PostTrackAsync("""{"__logs__":[{"ev":"one"}]}""")).StatusCode);
         Assert.Equal(HttpStatusCode.OK, (await second.PostTrackAsync("""{"__logs__":[{"ev":"two"},{"ev":"three"}]}""")).StatusCode);
 
-        Assert.Equal(1, first.Host.LogStore.CountItems());
-        Assert.Equal(2, second.Host.LogStore.CountItems());
+        Assert.Equal(1, await first.Host.Store.CountLogItemsAsync());
+        Assert.Equal(2, await second.Host.Store.CountLogItemsAsync());
         Assert.Equal(new Uri(first.Host.BaseUrl, "logstores/sdklog/track"), first.Host.TrackUrl);
     }
 
@@ -67,7 +67,7 @@ public sealed class RewardServerHostTests
         await host.StopAsync();
 
         await using RewardServerHost restarted = await RewardServerHost.StartAsync(RunningServer.Options(folder.Path));
-        Assert.Equal("kept", Assert.Single(restarted.LogStore.Newest(5)).Get("ev"));
+        Assert.Equal("kept", Assert.Single((await restarted.Store.NewestLogItemsAsync(5))).Get("ev"));
     }
 
     [Fact]
@@ -125,5 +125,55 @@ public sealed class RewardServerHostTests
         JsonElement timestamp = Assert.Single(body.RootElement.EnumerateObject(), p => p.Name == "timestamp").Value;
         Assert.Equal(JsonValueKind.Number, timestamp.ValueKind);
         Assert.Equal(1_773_500_966_123, timestamp.GetInt64());
+    }
+    public static TheoryData<string, string?, string, string> RefusedStarts() => new()
+    {
+        { "missing rules file", "missing.json", SdkRequests.Key, "does not exist" },
+        { "rules not JSON", "{", SdkRequests.Key, "not valid JSON" },
+        { "item price a number", """{"game_ids":["HexPop"],"config":{"items":[{"name":"g0","value":100,"item_conditions":[]}],"pop_rules":[],"cash_rule":{"name":"cost_total","params":[]},"global_config":{"config_version":"1"}}}""", SdkRequests.Key, "value" },
+        { "no game", """{"game_ids":[],"config":{"items":[],"pop_rules":[],"cash_rule":{"name":"cost_total","params":[]},"global_config":{"config_version":"1"}}}""", SdkRequests.Key, "game_ids" },
+        { "short key", null, "tooshort", "at least 16" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedStarts))]
+    public async Task Unusable_rules_or_key_stop_the_start_with_the_reason(string label, string? rules, string key, string reason)
+    {
+        using var folder = new TempFolder();
+        string? rulesPath = rules switch
+        {
+            null => null,
+            "missing.json" => Path.Combine(folder.Path, rules),
+            _ => Path.Combine(folder.Path, "rules.json"),
+        };
+        if (rules is not null && rules != "missing.json")
+            File.WriteAllText(rulesPath!, rules);
+
+        var error = await Assert.ThrowsAsync<RewardServerStartException>(() => RewardServerHost.StartAsync(new RewardServerOptions
+        {
+            DatabasePath = Path.Combine(folder.Path, "server.db"),
+            RulesFilePath = rulesPath,
+            SigningKey = key,
+        }));
+
+        Assert.True(error.Message.Contains(reason, StringComparison.Ordinal), $"{label}: {error.Message}");
+        Assert.DoesNotContain(key, error.Message);
+    }
+
+    [Fact]
+    public async Task An_unreachable_postgres_stops_the_start_without_showing_the_password()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+
+        var error = await Assert.ThrowsAsync<RewardServerStartException>(() => RewardServerHost.StartAsync(new RewardServerOptions
+        {
+            PostgresConnectionString = $"Host=127.0.0.1;Port={port};Username=u;Password=pw-secret-123;Database=d;Timeout=3",
+        }));
+
+        Assert.Contains("PostgreSQL", error.Message);
+        Assert.DoesNotContain("pw-secret-123", error.Message);
     }
 }

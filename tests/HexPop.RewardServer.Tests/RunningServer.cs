@@ -22,14 +22,35 @@ internal sealed class RunningServer : IAsyncDisposable
     public ManualClock Clock { get; }
     public HttpClient Client { get; }
 
-    public static async Task<RunningServer> StartAsync(string? operatorToken = null)
+    /// <summary>Where a test may put files of its own (a rules file to edit); removed with the server.</summary>
+    public string Folder => _folder.Path;
+
+    /// <summary>Every line the server logged, warnings and information alike.</summary>
+    public CapturedLog Log { get; private set; } = new();
+
+    /// <param name="configure">Changes to the options, given the server's folder (a rules file, PostgreSQL).</param>
+    public static async Task<RunningServer> StartAsync(string? operatorToken = null, Func<RewardServerOptions, string, RewardServerOptions>? configure = null)
     {
         var folder = new TempFolder();
         var clock = new ManualClock(new DateTimeOffset(2026, 3, 14, 15, 9, 26, 535, TimeSpan.Zero));
+        var log = new CapturedLog();
         try
         {
-            RewardServerHost host = await RewardServerHost.StartAsync(Options(folder.Path, operatorToken, clock));
-            return new RunningServer(host, folder, clock);
+            RewardServerOptions options = Options(folder.Path, operatorToken, clock);
+            options = configure?.Invoke(options, folder.Path) ?? options;
+            RewardServerHost host = await RewardServerHost.StartAsync(new RewardServerOptions
+            {
+                Port = options.Port,
+                DatabasePath = options.DatabasePath,
+                OperatorToken = options.OperatorToken,
+                TimeProvider = options.TimeProvider,
+                SigningKey = options.SigningKey,
+                RulesFilePath = options.RulesFilePath,
+                PostgresConnectionString = options.PostgresConnectionString,
+                QuietLogging = false,
+                LogSink = log,
+            });
+            return new RunningServer(host, folder, clock) { Log = log };
         }
         catch
         {
@@ -44,6 +65,7 @@ internal sealed class RunningServer : IAsyncDisposable
         DatabasePath = Path.Combine(folder, "server.db"),
         OperatorToken = operatorToken,
         TimeProvider = clock ?? TimeProvider.System,
+        SigningKey = SdkRequests.Key,
     };
 
     /// <summary>Posts a body the way the analytics client does: version and raw size headers, JSON content type.</summary>

@@ -95,4 +95,30 @@ public sealed class ServerCommandLineTests
 
         Assert.Equal(expected, folder);
     }
+    [Fact]
+    public void Key_comes_from_a_file_the_environment_or_the_install_and_the_database_may_be_postgres()
+    {
+        using var folder = new TempFolder();
+        string keyFile = Path.Combine(folder.Path, "key");
+        File.WriteAllText(keyFile, "fromthefileabcdefgh\n");
+        var environment = new Dictionary<string, string>
+        {
+            ["HEXPOP_SERVER_KEY"] = "fromtheenvironment",
+            ["HEXPOP_SERVER_POSTGRES"] = "Host=db;Database=rewards",
+            ["HEXPOP_DATA_DIR"] = Path.Combine(folder.Path, "data"),
+        };
+        string? Env(string name) => environment.GetValueOrDefault(name);
+
+        RewardServerOptions fromFile = ServerCommandLine.Parse(["--key-file", keyFile], Env).Options!;
+        RewardServerOptions fromEnvironment = ServerCommandLine.Parse([], Env).Options!;
+        RewardServerOptions fromInstall = ServerCommandLine.Parse(["--install-key"], Env).Options!;
+
+        Assert.Equal("fromthefileabcdefgh", fromFile.SigningKey);
+        Assert.Equal("fromtheenvironment", fromEnvironment.SigningKey);
+        Assert.Equal(HexPop.Shared.InstallKey.LoadOrCreate(Path.Combine(folder.Path, "data")), fromInstall.SigningKey);
+        Assert.Equal("Host=db;Database=rewards", fromEnvironment.PostgresConnectionString);
+        Assert.Null(ServerCommandLine.Parse([], NoEnvironment).Options!.SigningKey);
+        Assert.Contains("not both", ServerCommandLine.Parse(["--install-key", "--key-file", keyFile], Env).Error);
+        Assert.Contains("cannot be read", ServerCommandLine.Parse(["--key-file", Path.Combine(folder.Path, "missing")], Env).Error);
+    }
 }

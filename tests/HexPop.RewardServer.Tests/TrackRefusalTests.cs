@@ -64,7 +64,7 @@ public sealed class TrackRefusalTests
 
         Assert.Equal("InvalidBodyRawSize", await ErrorBody.ReadCodeAsync(byChars, HttpStatusCode.BadRequest));
         Assert.Equal(HttpStatusCode.OK, byBytes.StatusCode);
-        Assert.Equal("Köln", Assert.Single(server.Host.LogStore.Newest(5)).Get("city"));
+        Assert.Equal("Köln", Assert.Single((await server.Host.Store.NewestLogItemsAsync(5))).Get("city"));
     }
 
     [Theory]
@@ -82,7 +82,7 @@ public sealed class TrackRefusalTests
         if (expected == HttpStatusCode.OK)
         {
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-            Assert.Equal(1, server.Host.LogStore.CountItems());
+            Assert.Equal(1, await server.Host.Store.CountLogItemsAsync());
             return;
         }
         Assert.Equal("PostBodyTooLarge", await ErrorBody.ReadCodeAsync(response, HttpStatusCode.RequestEntityTooLarge));
@@ -165,10 +165,10 @@ public sealed class TrackRefusalTests
     /// <summary>The refused request left no row, and a good upload right after still goes through.</summary>
     private static async Task AssertNothingStoredAndStillServingAsync(RunningServer server)
     {
-        Assert.Equal(0, server.Host.LogStore.CountItems());
+        Assert.Equal(0, await server.Host.Store.CountLogItemsAsync());
         HttpResponseMessage next = await server.PostTrackAsync(ValidBody);
         Assert.Equal(HttpStatusCode.OK, next.StatusCode);
-        Assert.Equal("ok", Assert.Single(server.Host.LogStore.Newest(5)).Get("ev"));
+        Assert.Equal("ok", Assert.Single((await server.Host.Store.NewestLogItemsAsync(5))).Get("ev"));
     }
 
     private static byte[] BodyOfSize(int size)

@@ -20,7 +20,7 @@ public sealed class TrackUploadTests
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("", await response.Content.ReadAsStringAsync());
-        IReadOnlyList<StoredLogItem> stored = server.Host.LogStore.Newest(10);
+        IReadOnlyList<StoredLogItem> stored = (await server.Host.Store.NewestLogItemsAsync(10));
         Assert.Equal(2, stored.Count);
 
         StoredLogItem first = stored[1], second = stored[0];
@@ -48,7 +48,7 @@ public sealed class TrackUploadTests
             """{"__topic__":"sdk","__source__":"desktop","__tags__":{"build":"1.2","lang":"de"},"__logs__":[{"ev":"b"},{"ev":"c"}]}""");
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        IReadOnlyList<StoredLogItem> stored = server.Host.LogStore.Newest(10);
+        IReadOnlyList<StoredLogItem> stored = (await server.Host.Store.NewestLogItemsAsync(10));
         Assert.Equal(["c", "b", "a"], stored.Select(s => s.Get("ev")!).ToArray());
         Assert.Equal(firstArrival.AddSeconds(7), stored[0].ArrivalTime);
         Assert.Equal(firstArrival, stored[2].ArrivalTime);
@@ -70,7 +70,7 @@ public sealed class TrackUploadTests
             Encoding.UTF8.GetBytes("""{"__logs__":[{"ev":"page_view"}]}"""), rawSize: null, headerVersion: null, query: "?APIVersion=0.6.0");
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        Assert.Equal("page_view", Assert.Single(server.Host.LogStore.Newest(5)).Get("ev"));
+        Assert.Equal("page_view", Assert.Single((await server.Host.Store.NewestLogItemsAsync(5))).Get("ev"));
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public sealed class TrackUploadTests
         HttpResponseMessage response = await server.PostTrackAsync("""{"__logs__":[]}""");
 
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        Assert.Equal(0, server.Host.LogStore.CountItems());
+        Assert.Equal(0, await server.Host.Store.CountLogItemsAsync());
     }
 
     [Fact]
@@ -93,6 +93,6 @@ public sealed class TrackUploadTests
         HttpResponseMessage[] responses = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => server.PostTrackAsync(body)));
 
         Assert.All(responses, r => Assert.Equal(HttpStatusCode.OK, r.StatusCode));
-        Assert.Equal(200, server.Host.LogStore.CountItems());
+        Assert.Equal(200, await server.Host.Store.CountLogItemsAsync());
     }
 }

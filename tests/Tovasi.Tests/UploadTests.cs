@@ -13,6 +13,11 @@ public sealed class UploadTests : TovasiTest, IAsyncLifetime
 
     private RewardServerHost Server => _server!;
 
+    // The SQLite store answers reads at once; these run inside frame-stepping conditions, which are not async.
+    private long StoredCount() => Server.Store.CountLogItemsAsync().GetAwaiter().GetResult();
+
+    private IReadOnlyList<HexPop.RewardServer.Logs.StoredLogItem> StoredNewest(int count) => Server.Store.NewestLogItemsAsync(count).GetAwaiter().GetResult();
+
     public async Task InitializeAsync()
     {
         _server = await RewardServerHost.StartAsync(new RewardServerOptions
@@ -78,9 +83,9 @@ public sealed class UploadTests : TovasiTest, IAsyncLifetime
         Assert.Equal(new[] { 100, 100, 50 }, _network.Requests.Select(ItemsIn));
         Assert.Equal(lastRunFrames[0] + 1, sendFrames[1]);
         Assert.Equal(lastRunFrames[1] + 1, sendFrames[2]);
-        Assert.Equal(250, Server.LogStore.CountItems());
+        Assert.Equal(250, StoredCount());
 
-        var newest = Server.LogStore.Newest(250);
+        var newest = StoredNewest(250);
         Assert.Equal(Enumerable.Range(0, 250).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), newest.Reverse().Select(i => i.Get("logIndex")));
         var last = newest[0];
         Assert.Equal(("HexPop", "device-1", "com.hexpop.test", "android", sdk.GetStaticInfo()!.sessionId),
@@ -102,7 +107,7 @@ public sealed class UploadTests : TovasiTest, IAsyncLifetime
         // though each body is over 50 KB.
         var largest = 0L;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (Server.LogStore.CountItems() < 152 && clock.Elapsed.TotalSeconds < 15)
+        while (StoredCount() < 152 && clock.Elapsed.TotalSeconds < 15)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             Step();
@@ -139,7 +144,7 @@ public sealed class UploadTests : TovasiTest, IAsyncLifetime
 
         // The first batch leaves at the next five-second check; the rest follows on its own.
         Assert.InRange(World.Time - back, 0, 5.1);
-        Assert.True(StepReal(() => Server.LogStore.CountItems() == 154));
+        Assert.True(StepReal(() => StoredCount() == 154));
         Assert.Equal(new[] { 100, 54 }, _network.Requests.Select(ItemsIn));
     }
 
@@ -161,7 +166,7 @@ public sealed class UploadTests : TovasiTest, IAsyncLifetime
         Assert.Equal(3, first.Count);
         Assert.All(first, r => Assert.Equal(100, ItemsIn(r)));
         Assert.DoesNotContain(Queued(), i => int.Parse((string)i.data["logIndex"]!, System.Globalization.CultureInfo.InvariantCulture) < 100);
-        Assert.Equal(0, Server.LogStore.CountItems());
+        Assert.Equal(0, StoredCount());
     }
 
     private static string? FirstIndex(RecordingHandler.Recorded request) =>
@@ -175,7 +180,7 @@ public sealed class UploadTests : TovasiTest, IAsyncLifetime
 
         Assert.Equal(Server.TrackUrl + "?region=cn", Analytics.postUrl);
         Assert.True(LogCapture.Contains("set to upload log to chn"));
-        Assert.True(StepReal(() => Server.LogStore.CountItems() == 2));
+        Assert.True(StepReal(() => StoredCount() == 2));
         Assert.Equal("region=cn", _network.Requests[0].Uri.Query.TrimStart('?'));
     }
 

@@ -15,6 +15,10 @@ internal static class ServiceError
     public const string ParameterInvalid = "ParameterInvalid";
     public const string Unauthorized = "Unauthorized";
     public const string InternalServerError = "InternalServerError";
+    public const string SignatureInvalid = "SignatureInvalid";
+    public const string ItemNotFound = "ItemNotFound";
+    public const string ReviewNotFound = "ReviewNotFound";
+    public const string ReviewFinal = "ReviewFinal";
 
     public static Task WriteAsync(HttpContext context, int status, string code, string message) =>
         JsonResponse.WriteAsync(context, status, writer =>
@@ -26,5 +30,17 @@ internal static class ServiceError
         });
 
     /// <summary>Client-supplied text echoed in a message is cut short so an error can never be large.</summary>
-    public static string Clip(string text) => text.Length <= 64 ? text : string.Concat(text.AsSpan(0, 64), "...");
+    public static string Clip(string text) => Cut(text, 64, "...");
+
+    /// <summary>
+    /// <paramref name="text"/> cut to at most <paramref name="length"/> characters plus <paramref name="mark"/>;
+    /// never between the halves of a surrogate pair, which no JSON writer could encode.
+    /// </summary>
+    public static string Cut(string text, int length, string mark)
+    {
+        if (text.Length <= length)
+            return text;
+        int cut = char.IsHighSurrogate(text[length - 1]) ? length - 1 : length;
+        return string.Concat(text.AsSpan(0, cut), mark);
+    }
 }

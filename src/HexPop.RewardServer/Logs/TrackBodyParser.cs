@@ -6,7 +6,7 @@ using System.Text.Json;
 namespace HexPop.RewardServer.Logs;
 
 /// <summary>One accepted upload: its log items as compact JSON objects, and the group's topic, source and tags.</summary>
-internal sealed record TrackBatch(string? Topic, string? Source, string? TagsJson, IReadOnlyList<string> ItemsJson);
+public sealed record TrackBatch(string? Topic, string? Source, string? TagsJson, IReadOnlyList<string> ItemsJson);
 
 /// <summary>
 /// Checks a web-tracking body, {"__logs__": [{...}, ...]} with optional "__topic__", "__source__" and

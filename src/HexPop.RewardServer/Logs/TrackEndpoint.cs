@@ -1,5 +1,6 @@
 using System.Globalization;
 using HexPop.RewardServer.Http;
+using HexPop.RewardServer.Storage;
 using Microsoft.Extensions.Primitives;
 
 namespace HexPop.RewardServer.Logs;
@@ -8,7 +9,7 @@ namespace HexPop.RewardServer.Logs;
 /// "/logstores/sdklog/track": the log service's web-tracking upload. Checks come in the order the
 /// service applies them (version, sizes, body), and nothing is stored unless every check passes.
 /// </summary>
-internal sealed class TrackEndpoint(LogStore store, TimeProvider clock, int maxBodyBytes, ILogger logger)
+internal sealed class TrackEndpoint(IRewardStore store, TimeProvider clock, int maxBodyBytes, ILogger logger)
 {
     public const string Path = "/logstores/sdklog/track";
     public const string ApiVersion = "0.6.0";
@@ -62,7 +63,7 @@ internal sealed class TrackEndpoint(LogStore store, TimeProvider clock, int maxB
             return;
         }
 
-        byte[]? body = await ReadBodyAsync(request, context.RequestAborted);
+        byte[]? body = await BodyReader.ReadAsync(request, maxBodyBytes, context.RequestAborted);
         if (body is null)
         {
             await RefuseTooLargeAsync(context);
@@ -84,32 +85,9 @@ internal sealed class TrackEndpoint(LogStore store, TimeProvider clock, int maxB
         }
 
         // The log service stamps web-tracking items with their arrival, not a client clock.
-        store.Append(batch, clock.GetUtcNow().ToUnixTimeMilliseconds());
+        await store.AppendLogItemsAsync(batch, clock.GetUtcNow().ToUnixTimeMilliseconds());
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentLength = 0;
-    }
-
-    /// <summary>The whole body, or null once it grows past the limit (a chunked upload announces no length).</summary>
-    private async Task<byte[]?> ReadBodyAsync(HttpRequest request, CancellationToken cancel)
-    {
-        int capacity = (int)Math.Min(request.ContentLength ?? 4096, maxBodyBytes);
-        using var buffer = new MemoryStream(capacity);
-        byte[] chunk = new byte[16 * 1024];
-        try
-        {
-            int read;
-            while ((read = await request.Body.ReadAsync(chunk, cancel)) > 0)
-            {
-                if (buffer.Length + read > maxBodyBytes)
-                    return null;
-                buffer.Write(chunk, 0, read);
-            }
-        }
-        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
-        {
-            return null;
-        }
-        return buffer.ToArray();
     }
 
     private Task RefuseTooLargeAsync(HttpContext context) =>

@@ -10,10 +10,8 @@ internal static class EventsPage
 {
     public static string Render(IReadOnlyList<StoredLogItem> items, long total)
     {
-        var html = new StringBuilder();
-        html.Append("<!DOCTYPE html><html><head><meta charset=\"utf-8\"><title>HexPop stored events</title>")
-            .Append("<style>body{font-family:sans-serif}table{border-collapse:collapse}td,th{border:1px solid #ccc;padding:2px 6px;vertical-align:top;text-align:left}</style>")
-            .Append("</head><body><h1>Stored events</h1><p>")
+        StringBuilder html = OperatorHtml.Begin("HexPop stored events", "Stored events");
+        html.Append("<p>")
             .Append(items.Count.ToString(CultureInfo.InvariantCulture)).Append(" newest of ")
             .Append(total.ToString(CultureInfo.InvariantCulture))
             .Append("</p><table><tr><th>id</th><th>arrival (UTC)</th><th>topic</th><th>source</th><th>tags</th><th>fields</th></tr>");

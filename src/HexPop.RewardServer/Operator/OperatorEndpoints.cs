@@ -2,23 +2,32 @@ using System.Globalization;
 using System.Text.Json;
 using HexPop.RewardServer.Http;
 using HexPop.RewardServer.Logs;
+using HexPop.RewardServer.Storage;
 using Microsoft.Net.Http.Headers;
 
 namespace HexPop.RewardServer.Operator;
 
 /// <summary>
-/// Read-only pages for the server's operator. The stored events hold device ids, so every page asks for
-/// the operator token; without a configured token the routes do not exist at all.
+/// Pages for the server's operator: the stored events, the reviews, and marking a review paid or rejected.
+/// The stored data holds device ids and PayPal addresses, so every page asks for the operator token;
+/// without a configured token the routes do not exist at all.
 /// </summary>
-internal sealed class OperatorEndpoints(LogStore store, OperatorToken token, ILogger logger)
+internal sealed class OperatorEndpoints(IRewardStore store, OperatorToken token, TimeProvider clock, ILogger logger)
 {
     public const string EventsPath = "/operator/events";
+    public const string ReviewsPath = "/operator/reviews";
     public const int DefaultLimit = 50;
     public const int MaxLimit = 1000;
 
-    public void Map(IEndpointRouteBuilder routes) => routes.MapGet(EventsPath, EventsAsync);
+    public void Map(IEndpointRouteBuilder routes)
+    {
+        routes.MapGet(EventsPath, context => Guarded(context, EventsAsync));
+        routes.MapGet(ReviewsPath, context => Guarded(context, ReviewsAsync));
+        routes.MapPost(ReviewsPath + "/{reviewId}/paid", context => Guarded(context, c => MarkAsync(c, ReviewStatus.Paid)));
+        routes.MapPost(ReviewsPath + "/{reviewId}/rejected", context => Guarded(context, c => MarkAsync(c, ReviewStatus.Rejected)));
+    }
 
-    private async Task EventsAsync(HttpContext context)
+    private async Task Guarded(HttpContext context, Func<HttpContext, Task> page)
     {
         context.Response.Headers["X-Content-Type-Options"] = "nosniff";
         context.Response.Headers["Referrer-Policy"] = "no-referrer";
@@ -29,29 +38,117 @@ internal sealed class OperatorEndpoints(LogStore store, OperatorToken token, ILo
             await ServiceError.WriteAsync(context, StatusCodes.Status401Unauthorized, ServiceError.Unauthorized, "The operator token is missing or wrong.");
             return;
         }
+        await page(context);
+    }
 
+    private async Task EventsAsync(HttpContext context)
+    {
+        if (await LimitAsync(context) is not { } limit)
+            return;
+
+        IReadOnlyList<StoredLogItem> items = await store.NewestLogItemsAsync(limit, context.RequestAborted);
+        long total = await store.CountLogItemsAsync(context.RequestAborted);
+        if (WantsHtml(context.Request))
+        {
+            await WriteHtmlAsync(context, EventsPage.Render(items, total));
+            return;
+        }
+
+        await JsonResponse.WriteAsync(context, StatusCodes.Status200OK, writer => WriteJson(writer, items, total));
+    }
+
+    private async Task ReviewsAsync(HttpContext context)
+    {
+        if (await LimitAsync(context) is not { } limit)
+            return;
+
+        IQueryCollection query = context.Request.Query;
+        ReviewStatus? status = null;
+        if (query["status"].Count > 0)
+        {
+            if (!ReviewStatusText.TryParse(query["status"].ToString(), out ReviewStatus parsed))
+            {
+                await ServiceError.WriteAsync(context, StatusCodes.Status400BadRequest, ServiceError.ParameterInvalid, "status must be pending, paid or rejected.");
+                return;
+            }
+            status = parsed;
+        }
+        long? before = null;
+        if (query["before"].Count > 0)
+        {
+            if (!long.TryParse(query["before"].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out long cursor) || cursor < 1)
+            {
+                await ServiceError.WriteAsync(context, StatusCodes.Status400BadRequest, ServiceError.ParameterInvalid, "before must be a positive integer.");
+                return;
+            }
+            before = cursor;
+        }
+
+        IReadOnlyList<StoredReview> reviews = await store.ListReviewsAsync(before, limit, status, context.RequestAborted);
+        long total = await store.CountReviewsAsync(status, context.RequestAborted);
+        // A full page may have more behind it; the last id is where the next page starts.
+        long? next = reviews.Count == limit ? reviews[^1].Id : null;
+        if (WantsHtml(context.Request))
+        {
+            await WriteHtmlAsync(context, ReviewsPage.Render(reviews, total, status, limit, next));
+            return;
+        }
+
+        await JsonResponse.WriteAsync(context, StatusCodes.Status200OK, writer =>
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("total", total);
+            if (next is { } n)
+                writer.WriteNumber("nextBefore", n);
+            else
+                writer.WriteNull("nextBefore");
+            writer.WriteStartArray("reviews");
+            foreach (StoredReview review in reviews)
+                ReviewsPage.WriteJson(writer, review);
+            writer.WriteEndArray();
+            writer.WriteEndObject();
+        });
+    }
+
+    private async Task MarkAsync(HttpContext context, ReviewStatus status)
+    {
+        string reviewId = (string)context.Request.RouteValues["reviewId"]!;
+        ReviewStatusChange change = await store.SetReviewStatusAsync(reviewId, status, clock.GetUtcNow().ToUnixTimeMilliseconds());
+        switch (change)
+        {
+            case ReviewStatusChange.NotFound:
+                await ServiceError.WriteAsync(context, StatusCodes.Status404NotFound, ServiceError.ReviewNotFound, $"There is no review {ServiceError.Clip(reviewId)}.");
+                return;
+            case ReviewStatusChange.Final:
+                await ServiceError.WriteAsync(context, StatusCodes.Status409Conflict, ServiceError.ReviewFinal, $"Review {ServiceError.Clip(reviewId)} is paid and cannot change.");
+                return;
+        }
+
+        logger.LogInformation("Review {ReviewId} marked {Status} by the operator", reviewId, ReviewStatusText.Of(status));
+        StoredReview review = (await store.FindReviewAsync(reviewId))!;
+        await JsonResponse.WriteAsync(context, StatusCodes.Status200OK, writer => ReviewsPage.WriteJson(writer, review));
+    }
+
+    /// <summary>The page size asked for, capped; null when it was not a positive integer (the refusal is written).</summary>
+    private static async Task<int?> LimitAsync(HttpContext context)
+    {
         int limit = DefaultLimit;
         string? limitText = context.Request.Query["limit"].Count == 0 ? null : context.Request.Query["limit"].ToString();
         if (limitText is not null && (!int.TryParse(limitText, NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit < 1))
         {
             await ServiceError.WriteAsync(context, StatusCodes.Status400BadRequest, ServiceError.ParameterInvalid, "limit must be a positive integer.");
-            return;
+            return null;
         }
-        limit = Math.Min(limit, MaxLimit);
+        return Math.Min(limit, MaxLimit);
+    }
 
-        IReadOnlyList<StoredLogItem> items = store.Newest(limit);
-        long total = store.CountItems();
-        if (WantsHtml(context.Request))
-        {
-            context.Response.ContentType = "text/html; charset=utf-8";
-            context.Response.Headers.CacheControl = "no-store";
-            // The page is static text: no script, no outside resources.
-            context.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'";
-            await context.Response.WriteAsync(EventsPage.Render(items, total), context.RequestAborted);
-            return;
-        }
-
-        await JsonResponse.WriteAsync(context, StatusCodes.Status200OK, writer => WriteJson(writer, items, total));
+    private static Task WriteHtmlAsync(HttpContext context, string html)
+    {
+        context.Response.ContentType = "text/html; charset=utf-8";
+        context.Response.Headers.CacheControl = "no-store";
+        // The pages are static text: no script, no outside resources.
+        context.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'";
+        return context.Response.WriteAsync(html, context.RequestAborted);
     }
 
     private static bool WantsHtml(HttpRequest request)

@@ -13,8 +13,11 @@ public sealed class CommandLineOptions
           --screenshot FILE    write the last frame as a PNG (renders offscreen when there is no display)
           --seed N             seed the game's random numbers so a run replays exactly
           --bot N              let a bot press start and play N shots, print a summary and exit
-          --scene NAME         scene to start: "default" (the game), "gallery" (every visual primitive)
-                               or "gallery-ad" (the gallery under a rewarded video ad)
+          --realtime           step headless runs (--bot, --frames) at wall-clock pace, one 1/60 s frame per
+                               1/60 s, so network answers arrive as in play; a window always runs at that pace
+          --scene NAME         scene to start: "default" (the game), "gallery" (every visual primitive),
+                               "gallery-ad" (the gallery under a rewarded video ad) or "sign-in" (the
+                               game with the daily sign-in window open)
           --width N            window width in pixels
           --height N           window height in pixels
           --fullscreen         fill the screen
@@ -35,6 +38,9 @@ public sealed class CommandLineOptions
 
     /// <summary>Shots for the bot to play before the program ends; null plays no bot.</summary>
     public int? Bot { get; private set; }
+
+    /// <summary>Headless frames keep to the wall clock instead of running as fast as they can.</summary>
+    public bool Realtime { get; private set; }
 
     public string Scene { get; private set; } = SceneCatalog.Default;
 
@@ -71,6 +77,7 @@ public sealed class CommandLineOptions
                 case "--mute": o.Mute = true; break;
                 case "--no-server": o.NoServer = true; break;
                 case "--no-vsync": o.VSync = false; break;
+                case "--realtime": o.Realtime = true; break;
                 case "--help" or "-h" or "-?": o.ShowHelp = true; break;
                 case "--frames": o.Frames = o.PositiveInt(args, ref i, arg); break;
                 case "--width": o.Width = o.PositiveInt(args, ref i, arg); break;

@@ -16,7 +16,8 @@ namespace HexPop.Hosting;
 /// and its memory off the game's. It never outlives the game: its standard input is a pipe from the game, and
 /// it stops when that pipe ends, which the system sees to however the game ends, killed included.
 /// A set HEXPOP_LOGSTORE_URL (a studio's own log store) or --no-server skips it. Failing to start is never
-/// fatal: the analytics then wait in their queue.
+/// fatal: the analytics then wait in their queue. The reward SDK is pointed at the same server, with the
+/// install's key, which the server reads from the same file (<see cref="RewardServerSettings"/>).
 /// </summary>
 public sealed class EmbeddedServer : IDisposable
 {
@@ -27,7 +28,7 @@ public sealed class EmbeddedServer : IDisposable
 
     // A standalone server's settings: the game's server keeps to the game's data folder with operator pages off.
     private static readonly string[] StandaloneSettings =
-        { "HEXPOP_SERVER_URLS", "HEXPOP_SERVER_DB", "HEXPOP_OPERATOR_TOKEN", "HEXPOP_SERVER_RULES" };
+        { "HEXPOP_SERVER_URLS", "HEXPOP_SERVER_DB", "HEXPOP_OPERATOR_TOKEN", "HEXPOP_SERVER_RULES", "HEXPOP_SERVER_KEY", "HEXPOP_SERVER_POSTGRES" };
 
     private Process? _process;
     private volatile bool _stopping;
@@ -42,6 +43,13 @@ public sealed class EmbeddedServer : IDisposable
     public int? ProcessId => _process?.Id;
 
     public static EmbeddedServer Start(bool enabled)
+    {
+        var server = StartServer(enabled);
+        RewardServerSettings.Apply(server.BaseUrl);
+        return server;
+    }
+
+    private static EmbeddedServer StartServer(bool enabled)
     {
         var server = new EmbeddedServer();
         if (!enabled)
@@ -142,6 +150,8 @@ public sealed class EmbeddedServer : IDisposable
         info.ArgumentList.Add(descriptor.ToString(System.Globalization.CultureInfo.InvariantCulture));
         info.ArgumentList.Add("--stop-with-stdin");
         info.ArgumentList.Add("--quiet");
+        // The server reads the key from the data folder itself: a key on a command line is visible to all.
+        info.ArgumentList.Add("--install-key");
         info.UseShellExecute = false;
         info.RedirectStandardInput = true;
         info.RedirectStandardOutput = true;

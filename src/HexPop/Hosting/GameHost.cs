@@ -88,8 +88,8 @@ public static class GameHost
             if (options is { Headless: true, ScreenshotPath: null })
             {
                 return bot != null
-                    ? BotSession.RunHeadless(world, bot, options.Frames, HeadlessRunner.TimeStep, () => stop.IsSet)
-                    : HeadlessRunner.Run(world, options.Frames, stop);
+                    ? BotSession.RunHeadless(world, bot, options.Frames, options.Realtime, stop)
+                    : HeadlessRunner.Run(world, options.Frames, options.Realtime, stop);
             }
 
             // A screenshot needs a GL context; with no display (or when asked for headless) SDL renders offscreen.
@@ -107,7 +107,7 @@ public static class GameHost
                 Fullscreen = options.Fullscreen,
                 Mute = options.Mute,
                 VSync = options.VSync && !options.Headless,
-                FramesPerSecond = options.Headless ? 0 : RenderSettings.FramesPerSecond(options.FramesPerSecond, Environment.GetEnvironmentVariable(RenderSettings.FramesPerSecondVariable)),
+                FramesPerSecond = options.Headless ? (options.Realtime ? HeadlessRunner.FramesPerSecond : 0) : RenderSettings.FramesPerSecond(options.FramesPerSecond, Environment.GetEnvironmentVariable(RenderSettings.FramesPerSecondVariable)),
                 FixedTimeStep = options.Headless ? HeadlessRunner.TimeStep : null,
                 WindowStatePath = interactive ? Path.Combine(SettingsPaths.DataFolder, "window.txt") : null,
                 QuitRequested = () => stop.IsSet,

@@ -10,8 +10,9 @@ public static class SceneCatalog
     public const string Default = "default";
     public const string GalleryName = "gallery";
     public const string GalleryAdName = "gallery-ad";
+    public const string SignInName = "sign-in";
 
-    public static readonly string[] Names = { Default, GalleryName, GalleryAdName };
+    public static readonly string[] Names = { Default, GalleryName, GalleryAdName, SignInName };
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -25,6 +26,9 @@ public static class SceneCatalog
             case GalleryAdName:
                 GalleryScene.Build(world);
                 GalleryAd.Build();
+                break;
+            case SignInName:
+                SignInShowcase.Build(world);
                 break;
             default:
                 FirstScene.Build(world);

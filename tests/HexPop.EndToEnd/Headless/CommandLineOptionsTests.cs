@@ -10,7 +10,7 @@ public sealed class CommandLineOptionsTests
         var o = CommandLineOptions.Parse(new[]
         {
             "--headless", "--frames", "120", "--screenshot", "out.png", "--seed", "-7", "--scene", "gallery",
-            "--width", "360", "--height", "640", "--fullscreen", "--mute", "--no-vsync", "--fps", "0",
+            "--width", "360", "--height", "640", "--fullscreen", "--mute", "--no-vsync", "--fps", "0", "--realtime",
         });
 
         Assert.Null(o.Error);
@@ -22,6 +22,7 @@ public sealed class CommandLineOptionsTests
         Assert.Equal((360, 640), (o.Width!.Value, o.Height!.Value));
         Assert.True(o.Fullscreen && o.Mute && !o.VSync);
         Assert.Equal(0, o.FramesPerSecond);
+        Assert.True(o.Realtime);
     }
 
     [Fact]
@@ -34,6 +35,7 @@ public sealed class CommandLineOptionsTests
         Assert.False(o.Headless);
         Assert.True(o.VSync);
         Assert.Null(o.Frames);
+        Assert.False(o.Realtime);
     }
 
     [Theory]
@@ -55,7 +57,7 @@ public sealed class CommandLineOptionsTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--seed", "--scene", "--width", "--height", "--fullscreen", "--mute", "--no-vsync", "--fps", "--help" })
+        foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--seed", "--scene", "--width", "--height", "--fullscreen", "--mute", "--no-vsync", "--fps", "--realtime", "--help" })
         {
             Assert.Contains(option, CommandLineOptions.Usage);
         }

@@ -36,6 +36,39 @@ public sealed partial class EmbeddedServerProcessTests
         Assert.DoesNotContain("embedded server ended", game.Stdout + game.Stderr);
     }
 
+    [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public async Task The_embedded_server_checks_rewards_with_the_install_key_the_game_made_and_nobody_sees_it()
+    {
+        var data = TempFiles.NewDirectory("data");
+        using var game = GameProcess.Start(new[] { "--headless" }, new Dictionary<string, string?> { ["HEXPOP_DATA_DIR"] = data });
+        var (url, pid) = WaitForServer(game);
+        var keyFile = Path.Combine(data, "reward.key");
+        var key = File.ReadAllText(keyFile);
+        Assert.Matches("^[a-z]{18}$", key);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
+
+        // A rule request in the SDK's shape, signed with the key from the player's folder.
+        var body = """{"device_id":"d1","idfa":null,"isVPN":"false","timezone":"+0","channel":"organic","device_info":{"country":"US","language":"English","brand":"","model":"m","system":"android","system_ver":"Linux"},"package_info":{"pn":"p","game_version":"gameversion","game_id":"HexPop"},"sdk_version":"v0.0.5","timestamp":"1773500966000"}""";
+        using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { Timeout = Patience };
+        async Task<HttpResponseMessage> PostAsync(string sign)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(url, "v1/rule/get")) { Content = new StringContent(body) };
+            request.Headers.Add("sign", sign);
+            return await client.SendAsync(request);
+        }
+
+        var signed = await PostAsync(Pelio.PelioBase.MD5(body + key));
+        var unsigned = await PostAsync(Pelio.PelioBase.MD5(body));
+
+        Assert.Equal(HttpStatusCode.OK, signed.StatusCode);
+        Assert.StartsWith("{\"state\":{\"code\":0", await signed.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.Unauthorized, unsigned.StatusCode);
+        var commandLine = File.ReadAllText("/proc/" + pid.ToString(CultureInfo.InvariantCulture) + "/cmdline");
+        Assert.DoesNotContain(key, commandLine);
+        Assert.DoesNotContain(key, game.Stdout + game.Stderr);
+    }
+
     private static (Uri Url, int Pid) WaitForServer(GameProcess game)
     {
         Assert.True(game.WaitForOutput("embedded server on", Patience), game.Describe());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HexPop.Framework;
+using HexPop.Framework.Signin;
 using HexPop.Game;
 using HexPop.Runtime;
 using HexPop.Runtime.Storage;
@@ -26,6 +27,7 @@ public sealed class StartUpTests : WorldTest
         Assert.NotNull(GridMgr.Instance.Borders);
         Assert.Equal(1, GameMgr.Instance.Level);
         Assert.Equal(EnumLevelState.Ready, GameMgr.Instance.CurLevelState);
+        Assert.Equal(SignState.CanSign, SignMgr.Instance.GetSignInfo(1)?.signState);
         Assert.False(LogCapture.ContainsPart("Failed Load_UIMold", LogLevel.Error));
         Assert.False(LogCapture.ContainsPart("curBubble is not null", LogLevel.Error));
 

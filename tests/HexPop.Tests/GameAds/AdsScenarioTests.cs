@@ -72,7 +72,7 @@ public sealed class AdsScenarioTests : WorldTest, IAsyncLifetime
     private HashSet<string> StoredEvents()
     {
         var events = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var item in _server!.LogStore.Newest(1000))
+        foreach (var item in _server!.Store.NewestLogItemsAsync(1000).GetAwaiter().GetResult())
         {
             if (item.Get("ev") is { } ev)
             {

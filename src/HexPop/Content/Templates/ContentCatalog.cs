@@ -17,6 +17,7 @@ public static class ContentCatalog
         Resources.RegisterTemplate(WindowMaskTemplate.Path, WindowMaskTemplate.Build);
         Resources.RegisterTemplate(WindowCloseTemplate.Path, WindowCloseTemplate.Build);
         Resources.RegisterTemplate(StartWindowTemplate.Path, StartWindowTemplate.Build);
+        SignWindowTemplate.Register();
         Game.GameTemplates.Register();
         Game.GameViewTemplates.Register();
 

@@ -3,6 +3,7 @@ using HexPop.Framework.Bus;
 using HexPop.Framework.Currency;
 using HexPop.Framework.Playtime;
 using HexPop.Framework.Pool;
+using HexPop.Framework.Signin;
 using HexPop.Framework.Sound;
 using HexPop.Framework.Tables;
 using HexPop.Game;
@@ -66,6 +67,7 @@ public sealed class Launch : SingletonComponent<Launch>
         TimeMgr.Instance.Init();
         ObjectPool.Instance.Init();
         CurrencyMgr.Instance.Init();
+        SignMgr.Instance.Init();
         GridMgr.Instance.Init();
         BubbleMgr.Instance.Init();
         GameMgr.Instance.Init();

@@ -2,6 +2,7 @@ using System.Globalization;
 using HexPop.Desktop.Hosting;
 using HexPop.Framework.Windows;
 using HexPop.Game.Bot;
+using HexPop.Hosting;
 using HexPop.Runtime;
 
 namespace HexPop.Game.Windows;
@@ -44,24 +45,16 @@ public sealed class BotSession : Component
     }
 
     /// <summary>
-    /// Steps the world at the headless frame time until the session is over or <paramref name="stopRequested"/>
-    /// says so (a quit signal); 0 when it played all its shots or was asked to stop.
+    /// Steps the world at the headless frame time until the session is over, at wall-clock pace when
+    /// <paramref name="realtime"/>, or until <paramref name="stopRequested"/> is set (a quit signal); 0 when it
+    /// played all its shots or was asked to stop.
     /// </summary>
-    public static int RunHeadless(World world, BotSession session, int? frames, float dt, Func<bool>? stopRequested = null)
+    public static int RunHeadless(World world, BotSession session, int? frames, bool realtime, ManualResetEventSlim? stopRequested = null)
     {
         // Long: a large shot count times the per-shot budget does not fit an int.
         var budget = frames ?? (FrameBudgetPerShot * ((long)session.shots + 1));
-        var stopped = false;
-        for (long i = 0; i < budget && !session.Finished; i++)
-        {
-            if (stopRequested?.Invoke() == true)
-            {
-                stopped = true;
-                break;
-            }
-
-            world.Step(dt);
-        }
+        var stepped = HeadlessRunner.Step(world, budget, realtime, () => session.Finished, stopRequested);
+        var stopped = stopRequested?.IsSet == true && !session.Finished;
 
         world.SendApplicationQuit();
         if (stopped)
@@ -76,7 +69,7 @@ public sealed class BotSession : Component
             return 0;
         }
 
-        Console.Error.WriteLine("hexpop: the bot stopped after " + budget.ToString(CultureInfo.InvariantCulture) + " frames: " + session.Describe());
+        Console.Error.WriteLine("hexpop: the bot stopped after " + stepped.ToString(CultureInfo.InvariantCulture) + " frames: " + session.Describe());
         return 1;
     }
 

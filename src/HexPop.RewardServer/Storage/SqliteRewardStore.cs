@@ -1,0 +1,268 @@
+using HexPop.RewardServer.Logs;
+using Microsoft.Data.Sqlite;
+
+namespace HexPop.RewardServer.Storage;
+
+/// <summary>
+/// The store in one SQLite file (WAL mode). Writes go through the single writer; reads open pooled
+/// connections of their own, which WAL lets run beside it. A second server on the same file is safe:
+/// each write transaction takes the file's write lock first, and waits for it at most the busy timeout.
+/// </summary>
+public sealed class SqliteRewardStore : IRewardStore
+{
+    private const int SchemaVersion = 2;
+
+    /// <summary>How long a statement waits for another connection's lock before it fails.</summary>
+    private const int BusyTimeoutSeconds = 5;
+
+    private const string CreateLogTableSql = """
+        CREATE TABLE IF NOT EXISTS log_items (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            arrival_ms INTEGER NOT NULL,
+            topic TEXT,
+            source TEXT,
+            tags_json TEXT,
+            item_json TEXT NOT NULL
+        )
+        """;
+
+    private const string CreateReviewTableSql = """
+        CREATE TABLE IF NOT EXISTS reviews (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            review_id TEXT NOT NULL UNIQUE,
+            body_hash TEXT NOT NULL UNIQUE,
+            received_ms INTEGER NOT NULL,
+            game_id TEXT NOT NULL,
+            package_name TEXT,
+            device_id TEXT NOT NULL,
+            amount INTEGER NOT NULL,
+            paypal_account TEXT NOT NULL,
+            email TEXT NOT NULL,
+            item_name TEXT NOT NULL,
+            item_value INTEGER NOT NULL,
+            config_version TEXT,
+            achievement_json TEXT NOT NULL,
+            body TEXT NOT NULL,
+            status TEXT NOT NULL,
+            status_changed_ms INTEGER
+        )
+        """;
+
+    private const string CreatePendingIndexSql =
+        "CREATE INDEX IF NOT EXISTS reviews_pending_by_device ON reviews (device_id) WHERE status = 'pending'";
+
+    private const string InsertLogSql =
+        "INSERT INTO log_items (arrival_ms, topic, source, tags_json, item_json) VALUES ($arrival, $topic, $source, $tags, $item)";
+
+    private readonly string _connectionString;
+    private readonly SqliteWriteQueue _writer;
+
+    private SqliteRewardStore(string databasePath, string connectionString, SqliteConnection writerConnection)
+    {
+        DatabasePath = databasePath;
+        _connectionString = connectionString;
+        _writer = new SqliteWriteQueue(writerConnection);
+    }
+
+    public string DatabasePath { get; }
+
+    public string Description => DatabasePath;
+
+    /// <summary>Opens the store at <paramref name="databasePath"/>, creating the file, its folder and the tables as needed.</summary>
+    /// <exception cref="SqliteException">The file is not a usable database.</exception>
+    /// <exception cref="IOException">The folder cannot be created.</exception>
+    public static SqliteRewardStore Open(string databasePath)
+    {
+        string fullPath = Path.GetFullPath(databasePath);
+        string? folder = Path.GetDirectoryName(fullPath);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+
+        string connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = fullPath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = BusyTimeoutSeconds,
+        }.ToString();
+
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            // WAL lets the operator pages read while requests are written; the mode sticks to the file.
+            Execute(connection, null, "PRAGMA journal_mode=WAL");
+            // Committed in WAL mode, a normal sync cannot corrupt the file; a power cut may lose the last commits.
+            Execute(connection, null, "PRAGMA synchronous=NORMAL");
+            using (SqliteTransaction schema = connection.BeginTransaction(deferred: false))
+            {
+                Execute(connection, schema, CreateLogTableSql);
+                Execute(connection, schema, CreateReviewTableSql);
+                Execute(connection, schema, CreatePendingIndexSql);
+                Execute(connection, schema, $"PRAGMA user_version={SchemaVersion}");
+                schema.Commit();
+            }
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        return new SqliteRewardStore(fullPath, connectionString, connection);
+    }
+
+    public Task AppendLogItemsAsync(TrackBatch batch, long arrivalUnixMs, CancellationToken ct = default)
+    {
+        if (batch.ItemsJson.Count == 0)
+            return Task.CompletedTask;
+
+        return _writer.RunAsync((connection, transaction) =>
+        {
+            using SqliteCommand insert = connection.CreateCommand();
+            insert.Transaction = transaction;
+            insert.CommandText = InsertLogSql;
+            insert.Parameters.AddWithValue("$arrival", arrivalUnixMs);
+            insert.Parameters.AddWithValue("$topic", (object?)batch.Topic ?? DBNull.Value);
+            insert.Parameters.AddWithValue("$source", (object?)batch.Source ?? DBNull.Value);
+            insert.Parameters.AddWithValue("$tags", (object?)batch.TagsJson ?? DBNull.Value);
+            SqliteParameter item = insert.Parameters.Add("$item", SqliteType.Text);
+            insert.Prepare();
+            foreach (string itemJson in batch.ItemsJson)
+            {
+                item.Value = itemJson;
+                insert.ExecuteNonQuery();
+            }
+            return true;
+        });
+    }
+
+    public Task<IReadOnlyList<StoredLogItem>> NewestLogItemsAsync(int count, CancellationToken ct = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var result = new List<StoredLogItem>(Math.Min(count, 1000));
+        if (count > 0)
+        {
+            using SqliteConnection connection = Connect();
+            using SqliteCommand query = connection.CreateCommand();
+            query.CommandText = $"SELECT {StoreRows.LogColumns} FROM log_items ORDER BY id DESC LIMIT $count";
+            query.Parameters.AddWithValue("$count", count);
+            using SqliteDataReader reader = query.ExecuteReader();
+            while (reader.Read())
+                result.Add(StoreRows.ReadLogItem(reader));
+        }
+        return Task.FromResult<IReadOnlyList<StoredLogItem>>(result);
+    }
+
+    public Task<long> CountLogItemsAsync(CancellationToken ct = default) => Task.FromResult(Scalar("SELECT COUNT(*) FROM log_items", null));
+
+    public Task<ReviewAdmission> AddReviewAsync(NewReview review, int maxPendingPerDevice, CancellationToken ct = default) =>
+        // In the writer's transaction, which holds the file's write lock: no other instance can slip a
+        // review in between the checks and the insert.
+        _writer.RunAsync((connection, transaction) =>
+        {
+            using (SqliteCommand existing = Command(connection, transaction, "SELECT review_id FROM reviews WHERE body_hash = $hash"))
+            {
+                existing.Parameters.AddWithValue("$hash", review.BodyHash);
+                if (existing.ExecuteScalar() is string replayed)
+                    return new ReviewAdmission(ReviewAdmissionKind.Replayed, replayed);
+            }
+
+            using (SqliteCommand pending = Command(connection, transaction, "SELECT COUNT(*) FROM reviews WHERE device_id = $device AND status = 'pending'"))
+            {
+                pending.Parameters.AddWithValue("$device", review.Content.DeviceId);
+                if ((long)pending.ExecuteScalar()! >= maxPendingPerDevice)
+                    return new ReviewAdmission(ReviewAdmissionKind.TooManyPending, null);
+            }
+
+            using SqliteCommand insert = Command(connection, transaction, StoreRows.ReviewInsertSql('$'));
+            StoreRows.AddReviewParameters(insert, review, '$');
+            insert.ExecuteNonQuery();
+            return new ReviewAdmission(ReviewAdmissionKind.Stored, review.ReviewId);
+        });
+
+    public Task<IReadOnlyList<StoredReview>> ListReviewsAsync(long? beforeId, int limit, ReviewStatus? status, CancellationToken ct = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(limit);
+        using SqliteConnection connection = Connect();
+        using SqliteCommand query = Command(connection, null, StoreRows.ListReviewsSql(status.HasValue, beforeId.HasValue, '$'));
+        StoreRows.AddListParameters(query, beforeId, limit, status, '$');
+        return Task.FromResult(ReadReviews(query));
+    }
+
+    public Task<StoredReview?> FindReviewAsync(string reviewId, CancellationToken ct = default)
+    {
+        using SqliteConnection connection = Connect();
+        using SqliteCommand query = Command(connection, null, $"SELECT {StoreRows.ReviewColumns} FROM reviews WHERE review_id = $id");
+        query.Parameters.AddWithValue("$id", reviewId);
+        IReadOnlyList<StoredReview> found = ReadReviews(query);
+        return Task.FromResult(found.Count == 0 ? null : found[0]);
+    }
+
+    public Task<long> CountReviewsAsync(ReviewStatus? status, CancellationToken ct = default) =>
+        Task.FromResult(status is { } s
+            ? Scalar("SELECT COUNT(*) FROM reviews WHERE status = $status", ReviewStatusText.Of(s))
+            : Scalar("SELECT COUNT(*) FROM reviews", null));
+
+    public Task<ReviewStatusChange> SetReviewStatusAsync(string reviewId, ReviewStatus status, long nowUnixMs, CancellationToken ct = default) =>
+        _writer.RunAsync((connection, transaction) =>
+        {
+            using SqliteCommand update = Command(connection, transaction,
+                "UPDATE reviews SET status = $status, status_changed_ms = $now WHERE review_id = $id AND status <> 'paid'");
+            update.Parameters.AddWithValue("$status", ReviewStatusText.Of(status));
+            update.Parameters.AddWithValue("$now", nowUnixMs);
+            update.Parameters.AddWithValue("$id", reviewId);
+            if (update.ExecuteNonQuery() == 1)
+                return ReviewStatusChange.Changed;
+
+            using SqliteCommand exists = Command(connection, transaction, "SELECT COUNT(*) FROM reviews WHERE review_id = $id");
+            exists.Parameters.AddWithValue("$id", reviewId);
+            return (long)exists.ExecuteScalar()! == 0 ? ReviewStatusChange.NotFound : ReviewStatusChange.Final;
+        });
+
+    public async ValueTask DisposeAsync()
+    {
+        await _writer.DisposeAsync();
+        // Lets go of pooled connections so the file is closed once the server stops.
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
+    private static IReadOnlyList<StoredReview> ReadReviews(SqliteCommand query)
+    {
+        var result = new List<StoredReview>();
+        using SqliteDataReader reader = query.ExecuteReader();
+        while (reader.Read())
+            result.Add(StoreRows.ReadReview(reader));
+        return result;
+    }
+
+    private long Scalar(string sql, string? status)
+    {
+        using SqliteConnection connection = Connect();
+        using SqliteCommand query = Command(connection, null, sql);
+        if (status is not null)
+            query.Parameters.AddWithValue("$status", status);
+        return (long)query.ExecuteScalar()!;
+    }
+
+    private SqliteConnection Connect()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return connection;
+    }
+
+    private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql)
+    {
+        SqliteCommand command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        return command;
+    }
+
+    private static void Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql)
+    {
+        using SqliteCommand command = Command(connection, transaction, sql);
+        command.ExecuteNonQuery();
+    }
+}

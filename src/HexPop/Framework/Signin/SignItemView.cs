@@ -1,0 +1,110 @@
+using System.Globalization;
+using HexPop.Framework.Helpers;
+using HexPop.Framework.Tables;
+using HexPop.Framework.Windows;
+using HexPop.Runtime;
+using HexPop.Runtime.UI;
+
+namespace HexPop.Framework.Signin;
+
+/// <summary>One day's row of the sign-in window: its day, its reward and the one control its state allows.</summary>
+public sealed class SignItemView
+{
+    public const string CanGetPath = "btnCanGet";
+    public const string LockPath = "btnLock";
+    public const string GetMarkPath = "imgGet";
+    public const string DayPath = "txtDay";
+    public const string RewardPath = "txtReward";
+    public const string RewardKindPath = "txtRewardType";
+
+    public readonly SceneObject signGo;
+    public SignInfo? signInfo;
+    public readonly SceneObject? imgGet;
+    public readonly Button? btnCanGet;
+    public readonly Button? btnLock;
+    public readonly Text? txtDay;
+    public readonly Text? txtReward;
+
+    /// <summary>The reward's kind in words, under its amount (optional in a row template).</summary>
+    public readonly Text? txtRewardType;
+
+    public SignItemView(SceneObject _signGo)
+    {
+        signGo = _signGo;
+        btnCanGet = Util.GetChildControl<Button>(_signGo, CanGetPath);
+        btnLock = Util.GetChildControl<Button>(_signGo, LockPath);
+        imgGet = _signGo.Transform.Find(GetMarkPath)?.SceneObject;
+        txtDay = Util.GetChildControl<Text>(_signGo, DayPath);
+        txtReward = Util.GetChildControl<Text>(_signGo, RewardPath);
+        txtRewardType = Util.GetChildControl<Text>(_signGo, RewardKindPath);
+        btnCanGet?.OnClick.AddListener(OnGetClick);
+        btnLock?.OnClick.AddListener(OnLockClick);
+    }
+
+    public void SetData(SignInfo info)
+    {
+        signGo.SetActive(true);
+        signInfo = info;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (signInfo == null)
+        {
+            return;
+        }
+
+        var state = signInfo.signState;
+        btnCanGet?.SceneObject.SetActive(state == SignState.CanSign);
+        btnLock?.SceneObject.SetActive(state == SignState.SignLock);
+        imgGet?.SetActive(state == SignState.Signed);
+        var row = signInfo.refSign;
+        if (txtReward != null)
+        {
+            txtReward.Content = row.RewardNum.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (txtRewardType != null)
+        {
+            txtRewardType.Content = RewardName(row.RewardType);
+        }
+
+        if (txtDay != null)
+        {
+            txtDay.Content = "Day " + row.Day.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void OnGetClick()
+    {
+        if (signInfo == null)
+        {
+            return;
+        }
+
+        SignMgr.Instance.TrySign(signInfo.refSign.Day);
+        Refresh();
+        WindowMgr.Instance.CloseWindow<SignWindow>();
+    }
+
+    /// <summary>How a player reads a reward kind of the sign-in table.</summary>
+    public static string RewardName(RewardType type) => type switch
+    {
+        RewardType.AddEnergy => "Energy",
+        RewardType.Spin => "Spin",
+        RewardType.AutoClick => "Auto click",
+        RewardType.DoubleEnergy => "Double energy",
+        RewardType.Diamond => "Diamonds",
+        RewardType.RemoveAds => "No ads",
+        RewardType.DiscountPack => "Discount pack",
+        RewardType.EnergyX50 => "Energy x50",
+        RewardType.Coin => "Coins",
+        _ => string.Empty,
+    };
+
+    /// <summary>A locked day answers nothing; the button only keeps the tap from falling through.</summary>
+    public void OnLockClick()
+    {
+    }
+}
