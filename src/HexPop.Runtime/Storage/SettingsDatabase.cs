@@ -27,13 +27,14 @@ internal static class SettingsDatabase
         /// <summary>True when a file exists (or was salvaged) but cannot be written: saves wait for it.</summary>
         public bool ReadOnly;
 
-        public int Loaded;
-
         public string? Damage;
 
         public string? MovedAsidePath;
 
         public int Salvaged;
+
+        /// <summary>The file lacks what was loaded (recovered entries not yet written): all of it is to be saved.</summary>
+        public bool WriteAllWhenWritable;
     }
 
     private const int SqliteCorrupt = 11;
@@ -84,7 +85,7 @@ internal static class SettingsDatabase
                 connection?.Dispose();
                 into.Clear();
                 outcome.ReadOnly = true;
-                outcome.Loaded = ReadOnlyLoad(path, into, logError);
+                ReadOnlyLoad(path, into, logError);
                 logError($"Settings file {path} cannot be written ({e.Message}); progress is loaded but not saved until it can be.");
                 return outcome;
             }
@@ -126,14 +127,15 @@ internal static class SettingsDatabase
         {
             salvaged.CopyTo(into);
             outcome.ReadOnly = true;
-            logError($"Settings file {path} cannot be started afresh ({e.Message}); the recovered entries are kept in memory only.");
+            outcome.WriteAllWhenWritable = true;
+            logError($"Settings file {path} cannot be started afresh ({e.Message}); the recovered entries are kept in memory until it can.");
         }
         return outcome;
     }
 
     /// <summary>
     /// A writable connection to a file that was unwritable at open, or null while it still is (or has turned
-    /// out damaged, which the next start handles). Nothing is loaded: the store writes its whole view.
+    /// out damaged, which the next start handles). Nothing is loaded: the store writes what it has pending.
     /// </summary>
     public static SqliteConnection? TryReopen(string path)
     {

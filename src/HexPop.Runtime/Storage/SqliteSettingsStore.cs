@@ -64,6 +64,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         IsReadOnly = connection is null;
         folderUsable = outcome.ReadOnly || connection is not null;
         Notice = MakeNotice(outcome);
+        if (outcome.WriteAllWhenWritable)
+        {
+            foreach (KeyValuePair<string, SettingValue> pair in map.Entries)
+                pending[pair.Key] = pair.Value;
+        }
     }
 
     /// <summary>
