@@ -33,6 +33,21 @@ public sealed class SaveAndExitTests
     }
 
     [Fact]
+    public void A_signal_ends_a_long_frames_run_with_a_normal_quit()
+    {
+        var data = TempFiles.NewDirectory("data");
+        using var game = GameProcess.Start(new[] { "--headless", "--frames", "100000000", "--no-server" }, Data(data));
+        Assert.True(game.WaitForOutput("init over", Patience), game.Describe());
+
+        game.Signal("TERM");
+        game.WaitForExit(Patience);
+
+        // Not killed by the signal (143) and not left to run its hundred million frames.
+        Assert.True(game.ExitCode == 0, game.Describe());
+        Assert.True(File.Exists(Path.Combine(data, SettingsPaths.FileName)), game.Describe());
+    }
+
+    [Fact]
     public void A_second_copy_on_the_same_data_folder_refuses_and_the_first_keeps_its_progress()
     {
         var data = TempFiles.NewDirectory("data");
