@@ -9,6 +9,9 @@ public sealed class CountingStore : ISettingsStore
 
     public int Saves { get; private set; }
 
+    /// <summary>What the store tells the player about the save; null by default.</summary>
+    public string? Notice { get; set; }
+
     public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
 
     public float GetFloat(string key, float defaultValue = 0f) => _inner.GetFloat(key, defaultValue);

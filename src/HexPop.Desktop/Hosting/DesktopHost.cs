@@ -23,6 +23,12 @@ public static class DesktopHost
             return 1;
         }
 
+        if (UnreachableDisplay() is { } unreachable)
+        {
+            Console.Error.WriteLine(unreachable);
+            return 1;
+        }
+
         DisplayProbe.PinDriverToDisplay();
         RenderSettings.ApplySoftwareGlThreads();
         Graphics.ShapeAtlas.PaintInBackground();
@@ -40,6 +46,22 @@ public static class DesktopHost
         using (game)
         using (QuitSignals.Listen(game.RequestQuit))
         {
+            if (options.QuitRequested?.Invoke() == true)
+            {
+                game.RequestQuit();
+            }
+
+            if (IsOnX11())
+            {
+                X11Display.WhenConnectionLost(() =>
+                {
+                    // No window calls from here: the connection they would use is gone.
+                    world.SendApplicationQuit();
+                    options.DisplayLost?.Invoke();
+                    Console.Error.WriteLine("hexpop: lost the connection to the display" + Where() + "; progress saved, quitting");
+                });
+            }
+
             try
             {
                 game.Run();
@@ -51,6 +73,57 @@ public static class DesktopHost
             }
 
             return game.ExitCode;
+        }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="message"/> in a small window of its own, for a player who started the game from a
+    /// desktop and would not see a line on a terminal. False when no window could be shown.
+    /// </summary>
+    public static bool ShowMessage(string title, string message)
+    {
+        if (!DisplayProbe.HasDisplay() || UnreachableDisplay() != null)
+        {
+            return false;
+        }
+
+        try
+        {
+            DisplayProbe.PinDriverToDisplay();
+            SdlNative.EnsureLoaded();
+            const uint warning = 0x20;
+            return SdlNative.SDL_ShowSimpleMessageBox(warning, title, message, IntPtr.Zero) == 0;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>One line when DISPLAY names an X server that does not answer; null otherwise.</summary>
+    public static string? UnreachableDisplay()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var driver = DisplayProbe.ChooseDriver(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
+        if (string.IsNullOrEmpty(display) || driver != "x11" || X11Display.Answers(display))
+        {
+            return null;
+        }
+
+        return "hexpop: could not open a window: no X server answers on DISPLAY=" + display
+               + " (is it running, and may this user connect to it?); run with --headless, or add --screenshot FILE to render offscreen";
+    }
+
+    private static bool IsOnX11()
+    {
+        try
+        {
+            var name = SdlNative.SDL_GetCurrentVideoDriver();
+            return name != IntPtr.Zero && System.Runtime.InteropServices.Marshal.PtrToStringUTF8(name) == "x11";
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
         }
     }
 

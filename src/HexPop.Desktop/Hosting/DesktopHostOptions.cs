@@ -46,4 +46,10 @@ public sealed class DesktopHostOptions
 
     /// <summary>Told at the end of every frame (the frame-time harness listens here).</summary>
     public IFrameObserver? Observer { get; set; }
+
+    /// <summary>Run when the X server goes away, after the world was told to quit; the last chance to save.</summary>
+    public Action? DisplayLost { get; set; }
+
+    /// <summary>True when a quit signal came before the window's own listener was in place (checked once at start).</summary>
+    public Func<bool>? QuitRequested { get; set; }
 }

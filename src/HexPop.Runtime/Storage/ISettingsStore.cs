@@ -35,4 +35,15 @@ public interface ISettingsStore
     /// could not be written; they stay pending and the next call tries again.
     /// </summary>
     bool Save();
+
+    /// <summary>A short line for the player about the state of the save (repaired, read-only), or null.</summary>
+    string? Notice => null;
+
+    /// <summary>Tries a failed save again when it is due; called every frame, so it must be cheap otherwise.</summary>
+    void RetryFailedSave()
+    {
+    }
+
+    /// <summary>The last save before the process ends; may wait a little longer for a busy file.</summary>
+    bool SaveBeforeExit() => Save();
 }

@@ -40,6 +40,12 @@ public static class Settings
     /// <summary>Makes every change so far durable; false when the store could not write them (logged).</summary>
     public static bool Save() => Store.Save();
 
+    /// <inheritdoc cref="ISettingsStore.Notice"/>
+    public static string? Notice => Store.Notice;
+
+    /// <inheritdoc cref="ISettingsStore.RetryFailedSave"/>
+    public static void RetryFailedSave() => Store.RetryFailedSave();
+
     private static ISettingsStore CreateDefault()
     {
         var fresh = new MemorySettingsStore();

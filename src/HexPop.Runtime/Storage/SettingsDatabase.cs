@@ -1,11 +1,12 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace HexPop.Runtime.Storage;
 
 /// <summary>
 /// Opening, checking and recovering the settings database file. A damaged file is never fatal: it is
-/// renamed aside for inspection and the game carries on with empty settings.
+/// renamed aside for inspection, with its reason, and the game carries on with what could be read from it.
 /// </summary>
 internal static class SettingsDatabase
 {
@@ -17,43 +18,61 @@ internal static class SettingsDatabase
     private static readonly string[] ExpectedColumns = { "key", "type", "value" };
     private static readonly string[] CompanionSuffixes = { "-wal", "-shm", "-journal" };
 
+    /// <summary>What opening found and did.</summary>
+    internal sealed class OpenOutcome
+    {
+        /// <summary>The writable connection, or null when the store cannot write for now.</summary>
+        public SqliteConnection? Connection;
+
+        /// <summary>True when a file exists (or was salvaged) but cannot be written: saves wait for it.</summary>
+        public bool ReadOnly;
+
+        public string? Damage;
+
+        public string? MovedAsidePath;
+
+        public int Salvaged;
+
+        /// <summary>The file lacks what was loaded (recovered entries not yet written): all of it is to be saved.</summary>
+        public bool WriteAllWhenWritable;
+    }
+
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
     /// <summary>
     /// Opens (creating if needed) the database at <paramref name="path"/> and loads its values into
-    /// <paramref name="into"/>. Returns null when no usable file can be had; the caller then runs in memory.
+    /// <paramref name="into"/>. A damaged file or journal is moved aside with its reason and every row
+    /// SQLite can still read is carried into a fresh file; a file that cannot be written is read from a
+    /// copy, so the player's progress shows although it cannot be saved for now.
     /// </summary>
-    public static SqliteConnection? Open(string path, SettingsMap into, Action<string> logError, out string? movedAsidePath)
+    public static OpenOutcome Open(string path, SettingsMap into, Action<string> logError)
     {
-        movedAsidePath = null;
-        try
+        var outcome = new OpenOutcome();
+        string? folderProblem = EnsureFolder(path);
+        if (folderProblem is not null)
         {
-            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            logError($"Settings folder for {path} cannot be created ({e.Message}); settings will not be saved this session.");
-            return null;
+            logError($"Settings folder for {path} cannot be used ({folderProblem}); settings will not be saved this session.");
+            return outcome;
         }
 
-        for (int attempt = 0; ; attempt++)
+        // Before SQLite sees it: SQLite would quietly drop a damaged journal's frames and later delete it.
+        string? damage = WalInspector.FindDamage(path + "-wal");
+        if (damage is null)
         {
             SqliteConnection? connection = null;
-            string damage;
             try
             {
                 connection = Connect(path);
-                string? problem = FindDamage(connection);
-                if (problem is null)
+                damage = FindDamage(connection);
+                if (damage is null)
                 {
                     Prepare(connection);
                     Load(connection, into, logError);
-                    return connection;
+                    KeepCheckpointOnClose(connection);
+                    outcome.Connection = connection;
+                    return outcome;
                 }
-                damage = problem;
             }
             catch (SqliteException e) when (IsDamage(e))
             {
@@ -61,30 +80,162 @@ internal static class SettingsDatabase
             }
             catch (SqliteException e)
             {
-                // Locked, read-only, missing permissions, out of space: the file may well be fine, so leave it be.
+                // Read-only, locked, out of space or no permission: the file may well be fine, so leave it be
+                // and show what it holds.
                 connection?.Dispose();
                 into.Clear();
-                logError($"Settings file {path} cannot be opened ({e.Message}); settings will not be saved this session.");
-                return null;
+                outcome.ReadOnly = true;
+                ReadOnlyLoad(path, into, logError);
+                logError($"Settings file {path} cannot be written ({e.Message}); progress is loaded but not saved until it can be.");
+                return outcome;
             }
-
             connection?.Dispose();
-            into.Clear();
-            if (attempt > 0)
-            {
-                logError($"Settings file {path} is still unusable after moving the damaged one aside ({damage}); settings will not be saved this session.");
-                return null;
-            }
+        }
 
-            movedAsidePath = MoveAside(path, logError);
-            if (movedAsidePath is null)
+        into.Clear();
+        outcome.Damage = damage;
+        var salvaged = new SettingsMap();
+        outcome.Salvaged = Math.Max(0, SettingsSalvage.ReadCopy(path, salvaged, logError));
+        outcome.MovedAsidePath = MoveAside(path, damage, logError);
+        if (outcome.MovedAsidePath is null)
+        {
+            salvaged.CopyTo(into);
+            outcome.ReadOnly = true;
+            logError($"Settings file {path} is damaged ({damage}) and cannot be moved aside; {outcome.Salvaged} entries recovered, nothing will be saved this session.");
+            return outcome;
+        }
+
+        logError($"Settings file {path} is damaged ({damage}); moved it to {outcome.MovedAsidePath} and recovered {outcome.Salvaged} entries into a fresh file.");
+        try
+        {
+            SqliteConnection fresh = Connect(path);
+            try
             {
-                logError($"Settings file {path} is damaged ({damage}) and cannot be moved aside; settings will not be saved this session.");
+                Prepare(fresh);
+                WriteAll(fresh, salvaged);
+                KeepCheckpointOnClose(fresh);
+            }
+            catch
+            {
+                fresh.Dispose();
+                throw;
+            }
+            salvaged.CopyTo(into);
+            outcome.Connection = fresh;
+        }
+        catch (SqliteException e)
+        {
+            salvaged.CopyTo(into);
+            outcome.ReadOnly = true;
+            outcome.WriteAllWhenWritable = true;
+            logError($"Settings file {path} cannot be started afresh ({e.Message}); the recovered entries are kept in memory until it can.");
+        }
+        return outcome;
+    }
+
+    /// <summary>
+    /// A writable connection to a file that was unwritable at open, or null while it still is (or has turned
+    /// out damaged, which the next start handles). Nothing is loaded: the store writes what it has pending.
+    /// </summary>
+    public static SqliteConnection? TryReopen(string path)
+    {
+        if (EnsureFolder(path) is not null || WalInspector.FindDamage(path + "-wal") is not null)
+            return null;
+        SqliteConnection? connection = null;
+        try
+        {
+            connection = Connect(path);
+            if (FindDamage(connection) is not null)
+            {
+                connection.Dispose();
                 return null;
             }
-            logError($"Settings file {path} is damaged ({damage}); moved it to {movedAsidePath} and started with empty settings.");
+            Prepare(connection);
+            KeepCheckpointOnClose(connection);
+            return connection;
+        }
+        catch (SqliteException)
+        {
+            connection?.Dispose();
+            return null;
         }
     }
+
+    private static string? EnsureFolder(string path)
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Rows read from a copy of an unwritable file; falls back to reading it in place, journal aside.</summary>
+    private static int ReadOnlyLoad(string path, SettingsMap into, Action<string> logError)
+    {
+        int rows = SettingsSalvage.ReadCopy(path, into, logError);
+        if (rows >= 0)
+            return rows;
+        into.Clear();
+        try
+        {
+            // Immutable: SQLite neither locks nor writes anything, not even a -shm beside the file.
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = "file:" + Uri.EscapeDataString(Path.GetFullPath(path)).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+                DefaultTimeout = 1,
+            }.ToString());
+            connection.Open();
+            Load(connection, into, logError);
+            if (File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0)
+                logError($"Settings journal {path}-wal could not be read; the latest saves may be missing from what is shown.");
+            return into.Count;
+        }
+        catch (SqliteException e)
+        {
+            into.Clear();
+            logError($"Settings file {path} cannot be read either ({e.Message}).");
+            return 0;
+        }
+    }
+
+    /// <summary>Writes every value of <paramref name="values"/> in one transaction.</summary>
+    private static void WriteAll(SqliteConnection connection, SettingsMap values)
+    {
+        using SqliteTransaction transaction = connection.BeginTransaction();
+        using SqliteCommand upsert = connection.CreateCommand();
+        upsert.Transaction = transaction;
+        upsert.CommandText = UpsertSql;
+        SqliteParameter key = upsert.Parameters.Add("$key", SqliteType.Text);
+        SqliteParameter type = upsert.Parameters.Add("$type", SqliteType.Text);
+        SqliteParameter value = upsert.Parameters.Add("$value", SqliteType.Blob);
+        foreach (KeyValuePair<string, SettingValue> pair in values.Entries)
+        {
+            key.Value = pair.Key;
+            type.Value = pair.Value.KindName;
+            value.Value = pair.Value.DbValue;
+            value.SqliteType = pair.Value.Kind == SettingKind.Int ? SqliteType.Integer : SqliteType.Text;
+            upsert.ExecuteNonQuery();
+        }
+        transaction.Commit();
+    }
+
+    internal const string UpsertSql =
+        "INSERT INTO settings (key, type, value) VALUES ($key, $type, $value) " +
+        "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value";
+
+    // While a file is being checked, closing must not checkpoint: that would write a damaged journal into
+    // the file and delete the journal. Once the file is known good, a clean close tidies up as usual.
+    private static void KeepCheckpointOnClose(SqliteConnection connection) =>
+        raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 0, out _);
 
     private static SqliteConnection Connect(string path)
     {
@@ -94,11 +245,15 @@ internal static class SettingsDatabase
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            // Seconds; the library's own retry on a busy file. Writes use the store's shorter wait instead.
+            DefaultTimeout = 1,
         }.ToString();
         var connection = new SqliteConnection(connectionString);
         try
         {
             connection.Open();
+            raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+            WaitUntilReadable(connection);
         }
         catch
         {
@@ -107,6 +262,27 @@ internal static class SettingsDatabase
         }
         return connection;
     }
+
+    /// <summary>
+    /// Waits a little, at most <see cref="OpenWaitMilliseconds"/>, for a program that holds the file exclusively.
+    /// The library's own retry counts in whole seconds and would hold the start for as long.
+    /// </summary>
+    private static void WaitUntilReadable(SqliteConnection connection)
+    {
+        int waited = 0;
+        int rc;
+        while ((rc = raw.sqlite3_exec(connection.Handle, "SELECT count(*) FROM sqlite_master")) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED
+               && waited < OpenWaitMilliseconds)
+        {
+            Thread.Sleep(10);
+            waited += 10;
+        }
+        // Anything else (damage included) is reported by the statements that follow, with its full message.
+        if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
+            throw new SqliteException($"the file is locked by another program (waited {waited} ms)", rc);
+    }
+
+    private const int OpenWaitMilliseconds = 300;
 
     /// <summary>A description of what is wrong with the file, or null when it can be used.</summary>
     private static string? FindDamage(SqliteConnection connection)
@@ -181,8 +357,11 @@ internal static class SettingsDatabase
         return primary == SqliteCorrupt || primary == SqliteNotADatabase;
     }
 
-    /// <summary>Renames the file (and its journal files) to "name.corrupt-UTC"; null when that fails.</summary>
-    private static string? MoveAside(string path, Action<string> logError)
+    /// <summary>
+    /// Renames the file and its journal files together to "name.corrupt-UTC" (plus their suffixes) and writes
+    /// the reason beside them; null when that fails.
+    /// </summary>
+    private static string? MoveAside(string path, string reason, Action<string> logError)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         string target = path + ".corrupt-" + stamp;
@@ -214,6 +393,15 @@ internal static class SettingsDatabase
                 logError($"Cannot move {companion} aside: {e.Message}");
                 return null;
             }
+        }
+
+        try
+        {
+            File.WriteAllText(target + ".txt", $"Moved aside by HexPop at {stamp}: {reason}{Environment.NewLine}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The reason is in the log as well; the moved files matter more than this note.
         }
         return target;
     }

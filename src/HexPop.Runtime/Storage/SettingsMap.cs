@@ -24,5 +24,13 @@ internal sealed class SettingsMap
 
     public void Clear() => values.Clear();
 
+    public IEnumerable<KeyValuePair<string, SettingValue>> Entries => values;
+
+    public void CopyTo(SettingsMap other)
+    {
+        foreach (KeyValuePair<string, SettingValue> pair in values)
+            other.values[pair.Key] = pair.Value;
+    }
+
     internal static void CheckKey(string key) => ArgumentNullException.ThrowIfNull(key);
 }

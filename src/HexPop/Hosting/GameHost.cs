@@ -48,6 +48,13 @@ public static class GameHost
             return ExitFailure;
         }
 
+        // Before anything starts: the window is the first thing this run needs.
+        if (!options.Headless && DesktopHost.UnreachableDisplay() is { } unreachable)
+        {
+            Console.Error.WriteLine(unreachable);
+            return ExitFailure;
+        }
+
         // Made while the store opens and the window appears, instead of in the first frame.
         SoundSynth.MakeInBackground();
 
@@ -55,6 +62,18 @@ public static class GameHost
         {
             GameRandom.SetSeed(seed);
         }
+
+        // Before the signals are caught: a second copy waiting in its message box still ends on a plain kill.
+        int? refusal = null;
+        using var folderLock = options.Scene == SceneCatalog.Default ? ClaimDataFolder(interactive && options.Bot == null, out refusal) : null;
+        if (refusal != null)
+        {
+            return refusal.Value;
+        }
+
+        // From here to the last save a polite kill only asks to stop, in every mode, so it never cuts a save short.
+        using var stop = new ManualResetEventSlim();
+        using var signals = QuitSignals.Listen(stop.Set);
 
         using var store = OpenStore(options.Scene);
 
@@ -73,8 +92,8 @@ public static class GameHost
             if (options is { Headless: true, ScreenshotPath: null })
             {
                 return bot != null
-                    ? BotSession.RunHeadless(world, bot, options.Frames, options.Realtime)
-                    : HeadlessRunner.Run(world, options.Frames, options.Realtime);
+                    ? BotSession.RunHeadless(world, bot, options.Frames, options.Realtime, stop)
+                    : HeadlessRunner.Run(world, options.Frames, options.Realtime, stop);
             }
 
             // A screenshot needs a GL context; with no display (or when asked for headless) SDL renders offscreen.
@@ -96,14 +115,82 @@ public static class GameHost
                 FixedTimeStep = options.Headless ? HeadlessRunner.TimeStep : null,
                 WindowStatePath = interactive ? Path.Combine(SettingsPaths.DataFolder, "window.txt") : null,
                 IconPath = Path.Combine(AppContext.BaseDirectory, "Content", "Icons", "hexpop.png"),
+                QuitRequested = () => stop.IsSet,
+                DisplayLost = () =>
+                {
+                    store?.SaveBeforeExit();
+                    if (bot != null)
+                    {
+                        Console.Out.WriteLine("display lost; " + bot.Describe());
+                    }
+                },
             };
             host.Observer = new StartupSettle(bot?.StopWhenDone(host));
             return DesktopHost.Run(world, host, FontFolder);
         }
         finally
         {
-            store?.Save();
+            store?.SaveBeforeExit();
         }
+    }
+
+    /// <summary>
+    /// One game per data folder: the lock dies with the process, so a crash never leaves the folder claimed.
+    /// A second copy says so and ends (in a message box too when a player started it from a desktop)
+    /// instead of playing on and writing over the first one's progress. A data folder that cannot be a
+    /// folder at all ends the run the same way, with one line.
+    /// </summary>
+    private static DataFolderLock? ClaimDataFolder(bool interactive, out int? refusal)
+    {
+        refusal = null;
+        var folder = SettingsPaths.DataFolder;
+        string? problem = null;
+        if (File.Exists(folder))
+        {
+            problem = "it is a file, not a folder";
+        }
+        else
+        {
+            try
+            {
+                Directory.CreateDirectory(folder);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                problem = ex.Message;
+            }
+        }
+
+        if (problem != null)
+        {
+            Console.Error.WriteLine("hexpop: cannot use the data folder " + folder + " (" + problem + "); set " + SettingsPaths.DataFolderVariable + " to a folder the game may write");
+            refusal = ExitFailure;
+            return null;
+        }
+
+        var held = DataFolderLock.TryAcquire(folder, out var lockProblem);
+        if (held != null)
+        {
+            return held;
+        }
+
+        if (lockProblem != null)
+        {
+            // Most likely a read-only folder: the store loads the save and refuses to write, so no copy can
+            // overwrite another's progress here; playing on is safe.
+            Log.Warning("Data folder " + folder + " cannot hold the game's lock file (" + lockProblem + ")");
+            return null;
+        }
+
+        var message = "another HexPop is already running on the data folder " + folder + "; switch to it, or close it first";
+        Console.Error.WriteLine("hexpop: " + message);
+        if (interactive)
+        {
+            DesktopHost.ShowMessage("HexPop", "Another HexPop is already running with this save.\nSwitch to it, or close it first.");
+        }
+
+        refusal = ExitFailure;
+        return null;
     }
 
     /// <summary>The game keeps its progress on disk; the gallery has nothing worth keeping.</summary>
@@ -116,6 +203,11 @@ public static class GameHost
 
         var store = new SqliteSettingsStore(SettingsPaths.SettingsFile);
         Settings.Use(store);
+        if (store.Notice is { } notice)
+        {
+            Log.Warning("Save: " + notice);
+        }
+
         return store;
     }
 }

@@ -16,26 +16,30 @@ public static class HeadlessRunner
 
     /// <summary>
     /// Runs <paramref name="frames"/> frames, at wall-clock pace when <paramref name="realtime"/>; with no limit,
-    /// always at wall-clock pace until Ctrl+C or a polite kill. Quit is reported to the world either way.
+    /// always at wall-clock pace. Either way Ctrl+C or a polite kill ends the run, and quit is reported to the world.
     /// </summary>
-    public static int Run(World world, int? frames, bool realtime = false)
+    public static int Run(World world, int? frames, bool realtime = false, ManualResetEventSlim? stopRequested = null)
     {
-        Step(world, frames, realtime || frames == null, null);
+        Step(world, frames, realtime || frames == null, null, stopRequested);
         world.SendApplicationQuit();
         return 0;
     }
 
     /// <summary>
     /// Steps until <paramref name="frames"/> have run (null: no limit) or <paramref name="done"/> holds, checked
-    /// before each frame. A paced run waits for each frame's slot and also ends on Ctrl+C or a polite kill, so
-    /// a long wall-clock run can be stopped like an endless one. Returns the frames stepped.
+    /// before each frame. A paced run waits for each frame's slot. Paced or not, the run also ends on Ctrl+C or a
+    /// polite kill (SIGINT, SIGTERM, SIGHUP), so the quit and its save still happen: through
+    /// <paramref name="stopRequested"/> when the caller listens for them itself. Returns the frames stepped.
     /// </summary>
-    public static long Step(World world, long? frames, bool paced, Func<bool>? done)
+    public static long Step(World world, long? frames, bool paced, Func<bool>? done, ManualResetEventSlim? stopRequested = null)
     {
+        using var own = stopRequested == null ? new ManualResetEventSlim() : null;
+        var stop = stopRequested ?? own!;
+        using var signals = stopRequested == null ? QuitSignals.Listen(stop.Set) : null;
         long stepped = 0;
         if (!paced)
         {
-            while ((frames == null || stepped < frames) && (done == null || !done()))
+            while ((frames == null || stepped < frames) && (done == null || !done()) && !stop.IsSet)
             {
                 world.Step(TimeStep);
                 stepped++;
@@ -44,21 +48,17 @@ public static class HeadlessRunner
             return stepped;
         }
 
-        using var stop = new ManualResetEventSlim();
-        using (QuitSignals.Listen(stop.Set))
+        var limiter = new FrameLimiter(FramesPerSecond, new StoppableClock(stop));
+        while ((frames == null || stepped < frames) && (done == null || !done()))
         {
-            var limiter = new FrameLimiter(FramesPerSecond, new StoppableClock(stop));
-            while ((frames == null || stepped < frames) && (done == null || !done()))
+            limiter.WaitForNextFrame();
+            if (stop.IsSet)
             {
-                limiter.WaitForNextFrame();
-                if (stop.IsSet)
-                {
-                    break;
-                }
-
-                world.Step(TimeStep);
-                stepped++;
+                break;
             }
+
+            world.Step(TimeStep);
+            stepped++;
         }
 
         return stepped;

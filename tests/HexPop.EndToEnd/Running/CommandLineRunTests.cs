@@ -88,7 +88,10 @@ public sealed class CommandLineRunTests
 
         Assert.Equal(1, game.ExitCode);
         AssertOneLine(game, "could not open a window");
-        Assert.Contains("DISPLAY=:987", game.Stderr);
+        Assert.Contains("no X server answers on DISPLAY=:987", game.Stderr);
+        // Refused before anything started, not reported as a missing OpenGL driver after start-up.
+        Assert.DoesNotContain("Launch Awake", game.Stdout);
+        Assert.DoesNotContain("OpenGL", game.Stderr);
     }
 
     [Theory]

@@ -41,10 +41,11 @@ public sealed class Xvfb : IDisposable
         return null;
     }
 
-    public static Xvfb Start()
+    /// <summary>The display already set, or a new private server; <paramref name="own"/> always starts one (a test that ends it).</summary>
+    public static Xvfb Start(bool own = false)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
+        if (!own && !string.IsNullOrEmpty(existing))
         {
             return new Xvfb(existing, null);
         }

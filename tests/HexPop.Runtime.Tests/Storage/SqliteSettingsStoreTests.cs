@@ -4,16 +4,8 @@ using Microsoft.Data.Sqlite;
 namespace HexPop.Runtime.Tests.Storage;
 
 /// <summary>What the file-backed store keeps across store objects, and how it copes with bad files.</summary>
-public sealed class SqliteSettingsStoreTests : IDisposable
+public sealed class SqliteSettingsStoreTests : StoreFileTest
 {
-    private readonly TempFolder folder = new();
-    private readonly List<string> errors = new();
-    private readonly string path;
-
-    public SqliteSettingsStoreTests() => path = folder.File("settings.db");
-
-    public void Dispose() => folder.Dispose();
-
     private SqliteSettingsStore Open(string? at = null) => new(at ?? path, errors.Add);
 
     public static TheoryData<string> Keys => new()
@@ -169,7 +161,9 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             Assert.NotNull(store.MovedAsidePath);
             Assert.StartsWith(path + ".corrupt-", store.MovedAsidePath);
             Assert.Equal(original, File.ReadAllBytes(store.MovedAsidePath));
+            Assert.True(File.Exists(store.MovedAsidePath + ".txt"));
             Assert.Contains(errors, e => e.Contains(store.MovedAsidePath, StringComparison.Ordinal));
+            Assert.NotNull(store.Notice);
             Assert.False(store.HasKey("level"));
 
             store.SetInt("level", 2);
@@ -179,9 +173,10 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         errors.Clear();
         using SqliteSettingsStore reopened = Open();
         Assert.Null(reopened.MovedAsidePath);
+        Assert.Null(reopened.Notice);
         Assert.Equal(2, reopened.GetInt("level"));
         Assert.Empty(errors);
-        Assert.Single(Directory.GetFiles(folder.Path, "settings.db.corrupt-*"));
+        Assert.Single(Directory.GetFiles(folder.Path, "settings.db.corrupt-*.txt"));
     }
 
     [Fact]
@@ -285,14 +280,5 @@ public sealed class SqliteSettingsStoreTests : IDisposable
                 Execute(path, "CREATE TABLE settings (id INTEGER PRIMARY KEY, name TEXT, data BLOB)");
                 break;
         }
-    }
-
-    private static void Execute(string file, string sql)
-    {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
     }
 }

@@ -4,6 +4,7 @@ using HexPop.Framework.Windows;
 using HexPop.Game.Windows;
 using HexPop.Runtime;
 using HexPop.Runtime.Input;
+using HexPop.Runtime.Storage;
 using HexPop.Runtime.UI;
 using HexPop.TestSupport;
 
@@ -52,5 +53,21 @@ public sealed class StartWindowTests : WorldTest
         Assert.Equal(StartWindow.StartButtonPath, children[^1].SceneObject.Name);
         Assert.NotNull(children[^1].SceneObject.GetComponent<Button>());
         Assert.Equal(Vector2.Zero, w.GetComponent<RectTransform>()!.SizeDelta);
+    }
+
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("The data folder cannot be written. Your progress is shown but not saved.", "The data folder cannot be written.\nYour progress is shown but not saved.")]
+    public void The_store_s_word_on_the_save_shows_under_the_button_one_sentence_a_line(string? notice, string? shown)
+    {
+        Settings.Use(new CountingStore { Notice = notice });
+        GameStateMgr.Instance.SwitchState(GameState.Main);
+
+        var text = StartWindow.Instance!.Transform.Find(StartWindow.NoticePath)!.SceneObject;
+        Assert.Equal(shown != null, text.ActiveSelf);
+        if (shown != null)
+        {
+            Assert.Equal(shown, text.GetComponent<Text>()!.Content);
+        }
     }
 }

@@ -1,5 +1,6 @@
 using HexPop.Framework.Bus;
 using HexPop.Runtime;
+using HexPop.Runtime.Storage;
 
 namespace HexPop.Framework.Persistence;
 
@@ -31,6 +32,11 @@ public sealed class LocalDataBufferDriver : SingletonComponent<LocalDataBufferDr
         {
             timer = 0f;
             LocalDataBuffer.SaveIfSetUp();
+        }
+        else
+        {
+            // A save that found the file locked or unwritable is tried again here, one short wait a frame at most.
+            Settings.RetryFailedSave();
         }
     }
 

@@ -50,14 +50,23 @@ public sealed class BotSession : Component
 
     /// <summary>
     /// Steps the world at the headless frame time until the session is over, at wall-clock pace when
-    /// <paramref name="realtime"/>; 0 when it played all its shots.
+    /// <paramref name="realtime"/>, or until <paramref name="stopRequested"/> is set (a quit signal); 0 when it
+    /// played all its shots or was asked to stop.
     /// </summary>
-    public static int RunHeadless(World world, BotSession session, int? frames, bool realtime)
+    public static int RunHeadless(World world, BotSession session, int? frames, bool realtime, ManualResetEventSlim? stopRequested = null)
     {
         var budget = FrameBudget(session.shots, frames);
-        var stepped = HeadlessRunner.Step(world, budget, realtime, () => session.Finished);
+        var stepped = HeadlessRunner.Step(world, budget, realtime, () => session.Finished, stopRequested);
+        var stopped = stopRequested?.IsSet == true && !session.Finished;
 
         world.SendApplicationQuit();
+        if (stopped)
+        {
+            // What the save written on the way out holds, so a caller can check it.
+            Console.Out.WriteLine("stopped by a signal; " + session.Describe());
+            return 0;
+        }
+
         if (session.Finished)
         {
             return 0;

@@ -5,6 +5,7 @@ using HexPop.Framework.Windows;
 using HexPop.Player;
 using HexPop.Runtime;
 using HexPop.Runtime.Input;
+using HexPop.Runtime.Storage;
 using HexPop.Runtime.UI;
 
 namespace HexPop.Game.Windows;
@@ -21,6 +22,7 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
     public const string ProgressPath = "Panel/Progress";
     public const string LevelTextPath = ProgressPath + "/TxtLevel";
     public const string GoldTextPath = ProgressPath + "/TxtGold";
+    public const string NoticePath = "TxtNotice";
     public const string StartLabel = "START";
     public const string ContinueLabel = "CONTINUE";
     public const string LevelFormat = "Level {0}";
@@ -31,6 +33,7 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
     private Text? txtButton;
     private Text? txtLevel;
     private Text? txtGold;
+    private Text? txtNotice;
     private SceneObject? goHelp;
     private SceneObject? goProgress;
     private int openFrame = -1;
@@ -48,6 +51,7 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
         txtButton = Util.GetChildControl<Text>(SceneObject, StartButtonPath + "/Text");
         txtLevel = Util.GetChildControl<Text>(SceneObject, LevelTextPath);
         txtGold = Util.GetChildControl<Text>(SceneObject, GoldTextPath);
+        txtNotice = Util.GetChildControl<Text>(SceneObject, NoticePath);
         goHelp = Transform.Find(HelpPath)?.SceneObject;
         goProgress = Transform.Find(ProgressPath)?.SceneObject;
         btnStart = Util.GetChildControl<Button>(SceneObject, StartButtonPath);
@@ -67,6 +71,7 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
         openFrame = World.FrameCount;
         SetBlocking(true);
         RefreshProgress();
+        RefreshNotice();
         if (InputTrace.IsOn)
         {
             Log.Info("StartWindow: open");
@@ -124,6 +129,20 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
         {
             canvasGroup.BlocksRaycasts = blocking;
         }
+    }
+
+    /// <summary>The store's word on the save: repaired after damage, or shown but not saved. Cleared once saves work again.</summary>
+    private void RefreshNotice()
+    {
+        if (txtNotice == null)
+        {
+            return;
+        }
+
+        var notice = Settings.Notice;
+        // One sentence a line: the text does not wrap by itself.
+        txtNotice.Content = notice?.Replace(". ", ".\n", StringComparison.Ordinal) ?? string.Empty;
+        txtNotice.SceneObject.SetActive(notice != null);
     }
 
     /// <summary>Help or level and gold, and the button's label, in the player's language.</summary>
