@@ -44,7 +44,16 @@ public sealed partial class EmbeddedServerProcessTests
         using var game = GameProcess.Start(new[] { "--headless" }, new Dictionary<string, string?> { ["HEXPOP_DATA_DIR"] = data });
         var (url, pid) = WaitForServer(game);
         var keyFile = Path.Combine(data, "reward.key");
-        var key = File.ReadAllText(keyFile);
+
+        // The game or its server, whichever comes first, creates the file and then writes the key into it.
+        var key = string.Empty;
+        var deadline = DateTime.UtcNow + Patience;
+        while (!Regex.IsMatch(key, "^[a-z]{18}$") && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(20);
+            key = File.Exists(keyFile) ? File.ReadAllText(keyFile) : string.Empty;
+        }
+
         Assert.Matches("^[a-z]{18}$", key);
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
 
