@@ -75,6 +75,8 @@ public sealed class RewardScenarioTests : WorldTest, IAsyncLifetime
              "androidToponBannePlacementId":"b_banner","debug":false}
             """);
 
+        var wire = new RecordingHandler();
+        HexPop.Runtime.Net.HttpRequest.Handler = wire;
         FirstScene.Build(World);
         Assert.True(StepReal(() => PELIOManager.Instance.CanShowPPEnter, 60 * 60), "rewards never came on");
         Assert.True(StepReal(() => StartWindow.Instance is { hasOpen: true }, 600));
@@ -157,6 +159,18 @@ public sealed class RewardScenarioTests : WorldTest, IAsyncLifetime
         var reviewId = cashOut.Transform.Find("SuccessPanel/ReviewId")!.SceneObject.GetComponent<Text>()!.Content;
         Assert.False(string.IsNullOrEmpty(reviewId));
 
+        // On the wire: one review, signed, its members in the order the server reads them.
+        var sent = Assert.Single(wire.Requests, r => r.Uri.AbsolutePath == "/v1/cash/review");
+        var body = System.Text.Encoding.UTF8.GetString(sent.Body);
+        Assert.Equal(PelioBase.MD5(body + Key), sent.Headers["sign"]);
+        using (var review = System.Text.Json.JsonDocument.Parse(body))
+        {
+            var root = review.RootElement;
+            Assert.Equal(["game_id", "pn", "device_id", "cash_info", "condition_info"], root.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(["amount", "paypal_account", "email", "item_name", "item_value"], root.GetProperty("cash_info").EnumerateObject().Select(p => p.Name));
+            Assert.Equal(["config_version", "achievement"], root.GetProperty("condition_info").EnumerateObject().Select(p => p.Name));
+        }
+
         // The server holds that review for g0 with the addresses typed, and the balance moved once.
         var stored = Review(reviewId);
         Assert.NotNull(stored);
@@ -225,6 +239,7 @@ public sealed class RewardScenarioTests : WorldTest, IAsyncLifetime
 
     public override void Dispose()
     {
+        HexPop.Runtime.Net.HttpRequest.Handler = null;
         base.Dispose();
         GC.SuppressFinalize(this);
     }
