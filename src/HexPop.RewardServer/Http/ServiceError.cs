@@ -19,6 +19,22 @@ internal static class ServiceError
     public const string ItemNotFound = "ItemNotFound";
     public const string ReviewNotFound = "ReviewNotFound";
     public const string ReviewFinal = "ReviewFinal";
+    public const string NotFound = "NotFound";
+    public const string MethodNotAllowed = "MethodNotAllowed";
+    public const string RequestTimeout = "RequestTimeout";
+    public const string ServiceUnavailable = "ServiceUnavailable";
+
+    /// <summary>The code and message for a refusal that only has a status: no route, a wrong method, framing the server could not read.</summary>
+    public static (string Code, string Message) ForStatus(int status) => status switch
+    {
+        StatusCodes.Status404NotFound => (NotFound, "There is nothing at this path."),
+        StatusCodes.Status405MethodNotAllowed => (MethodNotAllowed, "This path does not take this method."),
+        StatusCodes.Status408RequestTimeout => (RequestTimeout, "The request did not arrive in time."),
+        StatusCodes.Status413PayloadTooLarge => (PostBodyTooLarge, "The request body is too large."),
+        StatusCodes.Status503ServiceUnavailable => (ServiceUnavailable, "The server cannot answer now; try again later."),
+        >= 500 => (InternalServerError, "The server could not handle the request."),
+        _ => (PostBodyInvalid, "The request could not be read."),
+    };
 
     public static Task WriteAsync(HttpContext context, int status, string code, string message) =>
         JsonResponse.WriteAsync(context, status, writer =>
