@@ -1,3 +1,5 @@
+using HexPop.RewardServer.Storage;
+
 namespace HexPop.RewardServer.Http;
 
 /// <summary>
@@ -22,6 +24,18 @@ internal sealed class RequestGuard(RequestDelegate next, ILogger<RequestGuard> l
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
             // The client went away; nobody is left to answer.
+        }
+        catch (StoreUnavailableException e)
+        {
+            // The database is opening or could not be opened; its reason was logged once where the open gave up.
+            logger.LogInformation("Answered 503 to {Path}: {Message}", context.Request.Path, e.Message);
+            if (!context.Response.HasStarted)
+            {
+                context.Response.Clear();
+                context.Response.Headers.RetryAfter = "1";
+                (string code, string message) = ServiceError.ForStatus(StatusCodes.Status503ServiceUnavailable);
+                await ServiceError.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, code, message);
+            }
         }
         catch (BadHttpRequestException e)
         {
