@@ -285,10 +285,16 @@ public sealed class RewardServerHost : IAsyncDisposable
             // The track endpoint enforces its own limit with the log store's error; Kestrel's is a
             // backstop for everything else, with room to drain a slightly oversized upload cleanly.
             kestrel.Limits.MaxRequestBodySize = 2L * options.MaxBodyBytes + 64 * 1024;
+            static void Configure(ListenOptions listen)
+            {
+                listen.Protocols = HttpProtocols.Http1;
+                // Kestrel's own refusals (before any middleware) get the error body too.
+                listen.Use(ConnectionRefusals.Wrap);
+            }
             if (options.ListenFileDescriptor is { } descriptor)
-                kestrel.ListenHandle((ulong)descriptor, listen => listen.Protocols = HttpProtocols.Http1);
+                kestrel.ListenHandle((ulong)descriptor, Configure);
             else
-                kestrel.Listen(options.BindAddress, options.Port, listen => listen.Protocols = HttpProtocols.Http1);
+                kestrel.Listen(options.BindAddress, options.Port, Configure);
         });
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, PassiveHostLifetime>();

@@ -3,12 +3,24 @@ using System.Text;
 
 namespace HexPop.RewardServer.Tests;
 
-/// <summary>Bytes straight onto a socket, for requests no HTTP client would send; the answer is read until the server closes or its body is complete.</summary>
+/// <summary>Bytes straight onto a socket, for requests no HTTP client would send; the answer is read until its body is complete or the server closes.</summary>
 internal static class RawHttp
 {
     public sealed record Answer(int Status, string Head, string Body);
 
     public static async Task<Answer> SendAsync(Uri server, byte[] request)
+    {
+        string text = await ExchangeAsync(server, request, stopAtFirstAnswer: true);
+        int split = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        Assert.True(split > 0, "no complete answer: " + text);
+        string head = text[..split];
+        return new Answer(int.Parse(head.Split(' ')[1]), head, text[(split + 4)..]);
+    }
+
+    /// <summary>Everything the server sends until it closes the connection.</summary>
+    public static Task<string> SendToCloseAsync(Uri server, byte[] request) => ExchangeAsync(server, request, stopAtFirstAnswer: false);
+
+    private static async Task<string> ExchangeAsync(Uri server, byte[] request, bool stopAtFirstAnswer)
     {
         using var client = new TcpClient();
         await client.ConnectAsync(server.Host, server.Port);
@@ -33,15 +45,10 @@ internal static class RawHttp
             if (read == 0)
                 break;
             received.Write(chunk, 0, read);
-            if (Complete(received.ToArray()))
+            if (stopAtFirstAnswer && Complete(received.ToArray()))
                 break;
         }
-
-        string text = Encoding.UTF8.GetString(received.ToArray());
-        int split = text.IndexOf("\r\n\r\n", StringComparison.Ordinal);
-        Assert.True(split > 0, "no complete answer: " + text);
-        string head = text[..split];
-        return new Answer(int.Parse(head.Split(' ')[1]), head, text[(split + 4)..]);
+        return Encoding.UTF8.GetString(received.ToArray());
     }
 
     private static bool Complete(byte[] data)

@@ -11,6 +11,13 @@ public sealed class RefusalFormTests
 
     public static TheoryData<string, string, int, string> Requests() => new()
     {
+        // Answered by Kestrel itself, before any middleware.
+        { "no request line", "GARBAGE\r\n\r\n", 400, "RequestInvalid" },
+        { "header without a colon", "GET /timestamp HTTP/1.1\r\nHost: x\r\nBad Header\r\n\r\n", 400, "RequestInvalid" },
+        { "two content lengths", "POST /logstores/sdklog/track HTTP/1.1\r\nHost: x\r\nContent-Length: 2\r\nContent-Length: 3\r\n\r\n{}", 400, "RequestInvalid" },
+        { "headers over the limit", "GET /timestamp HTTP/1.1\r\nHost: x\r\nX-Big: " + new string('a', 40_000) + "\r\n\r\n", 431, "RequestHeaderTooLarge" },
+        { "unknown HTTP version", "GET /timestamp HTTP/1.7\r\nHost: x\r\n\r\n", 505, "HttpVersionNotSupported" },
+        // Answered by the application with a bare status, or failing while it reads the body.
         { "unknown path", "GET /nothing/here HTTP/1.1\r\nHost: x\r\n\r\n", 404, "NotFound" },
         { "unknown log store", "POST /logstores/other/track HTTP/1.1\r\nHost: x\r\nContent-Length: 2\r\n\r\n{}", 404, "NotFound" },
         { "track by GET", "GET /logstores/sdklog/track HTTP/1.1\r\nHost: x\r\n\r\n", 405, "MethodNotAllowed" },
@@ -35,5 +42,20 @@ public sealed class RefusalFormTests
         Assert.Equal(code, body.RootElement.GetProperty("errorCode").GetString());
         Assert.Equal(0, await server.Host.Store.CountLogItemsAsync());
         Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync("/timestamp")).StatusCode);
+    }
+
+    [Fact]
+    public async Task Answers_before_a_refusal_on_the_same_connection_pass_unchanged()
+    {
+        await using RunningServer server = await RunningServer.StartAsync();
+        string good = "POST /logstores/sdklog/track HTTP/1.1\r\nHost: x\r\nx-log-apiversion: 0.6.0\r\nContent-Length: 26\r\n\r\n{\"__logs__\":[{\"ev\":\"ok\"}]}";
+
+        string answers = await RawHttp.SendToCloseAsync(server.Host.BaseUrl, Encoding.ASCII.GetBytes(good + "GET /timestamp HTTP/1.1\r\nHost: x\r\nBad Header\r\n\r\n"));
+
+        Assert.StartsWith("HTTP/1.1 200 OK\r\nContent-Length: 0\r\n", answers);
+        int second = answers.IndexOf("HTTP/1.1 400 ", StringComparison.Ordinal);
+        Assert.True(second > 0, answers);
+        Assert.EndsWith("{\"errorCode\":\"RequestInvalid\",\"errorMessage\":\"The request could not be read.\"}", answers);
+        Assert.Equal(1, await server.Host.Store.CountLogItemsAsync());
     }
 }
