@@ -79,13 +79,7 @@ public sealed class SqliteRewardStore : IRewardStore
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
 
-        string connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = fullPath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = BusyTimeoutSeconds,
-        }.ToString();
+        string connectionString = ConnectionString(fullPath, SqliteOpenMode.ReadWriteCreate, pooling: true, BusyTimeoutSeconds);
 
         if (File.Exists(fullPath))
             Probe(fullPath, openBusySeconds);
@@ -131,18 +125,19 @@ public sealed class SqliteRewardStore : IRewardStore
     /// </summary>
     private static void Probe(string fullPath, int busySeconds)
     {
-        string probe = new SqliteConnectionStringBuilder
-        {
-            DataSource = fullPath,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-            DefaultTimeout = busySeconds,
-        }.ToString();
-        using var connection = new SqliteConnection(probe);
+        using var connection = new SqliteConnection(ConnectionString(fullPath, SqliteOpenMode.ReadOnly, pooling: false, busySeconds));
         connection.Open();
         ReadValue(connection, "PRAGMA user_version");
         ReadValue(connection, "SELECT COUNT(*) FROM sqlite_master");
     }
+
+    private static string ConnectionString(string fullPath, SqliteOpenMode mode, bool pooling, int busySeconds) => new SqliteConnectionStringBuilder
+    {
+        DataSource = fullPath,
+        Mode = mode,
+        Pooling = pooling,
+        DefaultTimeout = busySeconds,
+    }.ToString();
 
     public Task AppendLogItemsAsync(TrackBatch batch, long arrivalUnixMs, CancellationToken ct = default)
     {
