@@ -1,11 +1,16 @@
 using BenchmarkDotNet.Running;
 using HexPop.Benchmarks.FrameTime;
+using HexPop.Benchmarks.TovasiSdk;
 
 namespace HexPop.Benchmarks;
 
 public static class Program
 {
-    /// <summary>"frametime ..." runs the frame-time harness, "serverload ..." the reward server's load run ("serverload track ..." analytics uploads against running servers); anything else goes to BenchmarkDotNet.</summary>
+    /// <summary>
+    /// "frametime ..." runs the frame-time harness, "serverload ..." the reward server's load run
+    /// ("serverload track ..." analytics uploads against running servers), "hostile-logstore" the upload
+    /// against oversized answers; anything else goes to BenchmarkDotNet.
+    /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frametime")
@@ -21,6 +26,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "serverload")
         {
             return ServerLoad.ServerLoadRun.RunAsync(args[1..]).GetAwaiter().GetResult();
+        }
+
+        if (args.Length > 0 && args[0] == "hostile-logstore")
+        {
+            return HostileLogStoreHarness.Run(args[1..]);
         }
 
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -52,16 +52,7 @@ public static partial class PelioBase
         using var request = HttpRequest.Get(url ?? string.Empty);
         request.Timeout = GetTimeoutSeconds;
         yield return request.Send();
-        if (request.Result != HttpRequestResult.Success)
-        {
-            var error = request.Error ?? string.Empty;
-            HexPop.Runtime.Log.Info("pelio: http request failed");
-            HexPop.Runtime.Log.Info(prefix + error);
-            fail(request.ResponseCode, error);
-            yield break;
-        }
-
-        success(request.ResponseText);
+        Finish(request, logAlways: true, success, fail);
     }
 
     private static IEnumerator PostJson(string url, string jsonBody, string? secret, SuccessDelegate success, FailDelegate fail)
@@ -78,17 +69,44 @@ public static partial class PelioBase
         request.SetRequestHeader("Content-Type", JsonContentType);
         request.Timeout = PostTimeoutSeconds;
         yield return request.Send();
+        Finish(request, logAlways: false, success, fail);
+    }
 
-        // A body that came with an error status is still an error: the caller must not read it as an answer.
-        if (request.Result != HttpRequestResult.Success)
+    /// <summary>
+    /// Tells exactly one callback how the request ended. A body that came with an error status is still an
+    /// error: the caller must not read it as an answer. A fault before either callback is told as a failure.
+    /// </summary>
+    private static void Finish(HttpRequest request, bool logAlways, SuccessDelegate success, FailDelegate fail)
+    {
+        var told = false;
+        try
         {
-            var error = request.Error ?? string.Empty;
-            Log("pelio: http request failed");
-            Log(prefix + error);
-            fail(request.ResponseCode, error);
-            yield break;
-        }
+            if (request.Result != HttpRequestResult.Success)
+            {
+                var error = request.Error ?? string.Empty;
+                if (logAlways)
+                {
+                    HexPop.Runtime.Log.Info("pelio: http request failed");
+                    HexPop.Runtime.Log.Info(prefix + error);
+                }
+                else
+                {
+                    Log("pelio: http request failed");
+                    Log(prefix + error);
+                }
 
-        success(request.ResponseText);
+                told = true;
+                fail(request.ResponseCode, error);
+                return;
+            }
+
+            var text = request.ResponseText;
+            told = true;
+            success(text);
+        }
+        catch (Exception ex) when (!told)
+        {
+            fail(request.ResponseCode, "request failed: " + ex.Message);
+        }
     }
 }

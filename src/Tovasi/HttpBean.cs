@@ -23,6 +23,12 @@ public sealed class HttpBean
     public string? rawbody;
     public Dictionary<string, string>? headers;
 
+    /// <summary>
+    /// False when the caller judges the answer by its status alone: no byte of the body is read, however
+    /// much of it a server (or anything on the way) sends. Not part of the request itself.
+    /// </summary>
+    internal bool ReadsAnswer { get; init; } = true;
+
     public HttpBean(HttpMethod method, string url, string? rawbody)
         : this(method, url, rawbody, null)
     {
@@ -59,6 +65,7 @@ public sealed class HttpBean
         }
 
         request.Timeout = TimeoutSeconds;
+        request.ReadsBody = ReadsAnswer;
         return request;
     }
 }

@@ -71,9 +71,21 @@ public sealed class HttpRetryManager
 
     private void RetrySuccess(string result)
     {
-        if (success(result))
+        bool accepted;
+        try
         {
-            last(true);
+            accepted = success(result);
+        }
+        catch (Exception ex)
+        {
+            // A judge that breaks has not accepted the answer; the attempts and the end go on as for a rejection.
+            Log.Error("Tovasi: judging an answer failed: " + ex.Message);
+            accepted = false;
+        }
+
+        if (accepted)
+        {
+            End(true);
             return;
         }
 
@@ -83,8 +95,7 @@ public sealed class HttpRetryManager
             return;
         }
 
-        fail(-1, "http is success but parse erorr and retry time is limited");
-        last(false);
+        GiveUp(-1, "http is success but parse erorr and retry time is limited");
     }
 
     private void RetryFail(long code, string message)
@@ -95,7 +106,33 @@ public sealed class HttpRetryManager
             return;
         }
 
-        fail(-1, "retry time is limited " + code.ToString(CultureInfo.InvariantCulture) + " " + message);
-        last(false);
+        GiveUp(-1, "retry time is limited " + code.ToString(CultureInfo.InvariantCulture) + " " + message);
+    }
+
+    // The host's callbacks may fail; the last-run callback is still told, so whoever waits on it is freed.
+    private void GiveUp(long code, string message)
+    {
+        try
+        {
+            fail(code, message);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Tovasi: a failure callback failed: " + ex.Message);
+        }
+
+        End(false);
+    }
+
+    private void End(bool isSuccess)
+    {
+        try
+        {
+            last(isSuccess);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Tovasi: a last-run callback failed: " + ex.Message);
+        }
     }
 }

@@ -33,7 +33,8 @@ public sealed partial class TovasiAnalytics
             // byte count is what the log store checks.
             ["x-log-bodyrawsize"] = byteCount.ToString(CultureInfo.InvariantCulture),
         };
-        var bean = new HttpBean(HttpMethod.POSTJSON, postUrl, body, headers);
+        // The log store's answer carries nothing the upload uses; only its status counts.
+        var bean = new HttpBean(HttpMethod.POSTJSON, postUrl, body, headers) { ReadsAnswer = false };
         new HttpRetryManager(host, bean, Attempts, RetryIntervalSeconds, SendSuccess, SendFail, _uploader.FinishHandler) { Scheduler = _uploader }.Send();
     }
 

@@ -85,20 +85,41 @@ public static partial class TovasiBase
 
     /// <summary>
     /// The same attempt as the frame task, for work kept off the main thread: the callbacks run on
-    /// whichever thread finishes the exchange.
+    /// whichever thread finishes the exchange. Whatever goes wrong on the way, one of them runs.
     /// </summary>
     internal static async Task SendHttpAsync(HttpBean bean, SuccessDelegate success, FailDelegate fail)
     {
-        var request = Prepare(bean, fail);
-        if (request == null)
+        var answered = false;
+        try
         {
-            return;
+            var request = Prepare(bean, Fail);
+            if (request == null)
+            {
+                return;
+            }
+
+            using (request)
+            {
+                await request.Send().WhenDone().ConfigureAwait(false);
+                Report(bean, request, Success, Fail);
+            }
+        }
+        catch (Exception ex) when (!answered)
+        {
+            HexPop.Runtime.Log.Error("http request failed: " + bean.method + " " + bean.url + ": " + ex.Message);
+            fail(0, "request failed: " + ex.Message);
         }
 
-        using (request)
+        void Success(string text)
         {
-            await request.Send().WhenDone().ConfigureAwait(false);
-            Report(bean, request, success, fail);
+            answered = true;
+            success(text);
+        }
+
+        void Fail(long code, string message)
+        {
+            answered = true;
+            fail(code, message);
         }
     }
 
@@ -129,21 +150,33 @@ public static partial class TovasiBase
         return null;
     }
 
+    /// <summary>Tells exactly one callback how the attempt ended; a fault before either is told as a failure.</summary>
     private static void Report(HttpBean bean, HttpRequest request, SuccessDelegate success, FailDelegate fail)
     {
-        // Only transport failures and 4xx/5xx count as errors; any other answer is the caller's to judge.
-        var failed = request.Result != HttpRequestResult.Success
-            && (request.Result != HttpRequestResult.ProtocolError || request.ResponseCode >= 400);
-        if (failed)
+        var told = false;
+        try
         {
-            var error = request.Error ?? string.Empty;
-            HexPop.Runtime.Log.Info("http request failed: " + bean.method + " " + bean.url + " " + request.ResponseCode);
-            HexPop.Runtime.Log.Info(error);
-            fail(request.ResponseCode, error);
+            // Only transport failures and 4xx/5xx count as errors; any other answer is the caller's to judge.
+            var failed = request.Result != HttpRequestResult.Success
+                && (request.Result != HttpRequestResult.ProtocolError || request.ResponseCode >= 400);
+            if (failed)
+            {
+                var error = request.Error ?? string.Empty;
+                HexPop.Runtime.Log.Info("http request failed: " + bean.method + " " + bean.url + " " + request.ResponseCode);
+                HexPop.Runtime.Log.Info(error);
+                told = true;
+                fail(request.ResponseCode, error);
+            }
+            else
+            {
+                var text = request.ResponseText;
+                told = true;
+                success(text);
+            }
         }
-        else
+        catch (Exception ex) when (!told)
         {
-            success(request.ResponseText);
+            fail(request.ResponseCode, "request failed: " + ex.Message);
         }
     }
 }

@@ -49,7 +49,9 @@ public sealed partial class TovasiConfig
         }
         catch (Exception ex) when (ex is JsonParseException or InvalidDataException or InvalidCastException or OverflowException)
         {
-            Log.Info("get config from file getting unknow error" + ex);
+            // One line that says what is wrong and, for bad JSON, where; the trace only helps whoever debugs the SDK.
+            Log.Info("get config from file getting unknow error" + ex.Message.ReplaceLineEndings(" "));
+            TovasiBase.Log("config file parse failure", ex);
             return null;
         }
     }

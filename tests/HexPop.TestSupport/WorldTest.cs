@@ -47,6 +47,20 @@ public abstract class WorldTest : IDisposable
         return condition();
     }
 
+    /// <summary>Steps frames, letting other threads (HTTP, ad callbacks) run between them, until the condition holds or the budget runs out.</summary>
+    protected bool StepReal(Func<bool> condition, int maxFrames = 15_000) => StepUntil(
+        () =>
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(1);
+            return false;
+        },
+        maxFrames);
+
     public virtual void Dispose()
     {
         LogCapture.Dispose();

@@ -20,6 +20,22 @@ public sealed class HttpTests : PelioTest
 
     private bool Ended() => _successes.Count + _failures.Count > 0;
 
+    /// <summary>A signed rule POST or a time GET, then a few frames more so a second callback would show.</summary>
+    private void SendAndWait(bool post)
+    {
+        if (post)
+        {
+            PelioBase.HttpPostJson(Host, "http://127.0.0.1:9/v1/rule/get", Body, Key, Success, Fail);
+        }
+        else
+        {
+            PelioBase.HttpGET(Host, "http://127.0.0.1:9/timestamp", Success, Fail);
+        }
+
+        Assert.True(StepReal(Ended));
+        Step(3);
+    }
+
     [Fact]
     public void Signed_post_sends_the_raw_body_the_signature_and_the_json_type()
     {
@@ -61,22 +77,26 @@ public sealed class HttpTests : PelioTest
     {
         HttpRequest.Handler = new RecordingHandler(_ => RecordingHandler.Status(HttpStatusCode.InternalServerError, """{"state":{"code":0}}"""));
 
-        if (post)
-        {
-            PelioBase.HttpPostJson(Host, "http://127.0.0.1:9/v1/rule/get", Body, Key, Success, Fail);
-        }
-        else
-        {
-            PelioBase.HttpGET(Host, "http://127.0.0.1:9/timestamp", Success, Fail);
-        }
-
-        Assert.True(StepReal(Ended));
-        Step(3);
+        SendAndWait(post);
 
         Assert.Empty(_successes);
         var failure = Assert.Single(_failures);
         Assert.Equal(500, failure.Code);
         Assert.Contains("500", failure.Error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_answer_over_the_size_cap_is_a_failure_with_its_status_not_a_huge_text(bool post)
+    {
+        var huge = new string('x', (int)HttpRequest.DefaultMaxResponseBytes + 1);
+        HttpRequest.Handler = new RecordingHandler(_ => RecordingHandler.Status(HttpStatusCode.OK, huge));
+
+        SendAndWait(post);
+
+        Assert.Empty(_successes);
+        Assert.Equal(new[] { (200L, "Response body exceeds 1048576 bytes") }, _failures);
     }
 
     [Fact]

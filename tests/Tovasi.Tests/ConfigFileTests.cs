@@ -61,6 +61,22 @@ public sealed class ConfigFileTests : TovasiTest
     }
 
     [Theory]
+    [InlineData("{\n  \"gameName\": \"HexPop\",\n  \"debug\": tru\n}", false, "'tru\\n}' is an invalid JSON literal. Expected the literal 'true' at line 3, column 15 (position 40)")]
+    [InlineData("{\"gameName\":\"HexPop\"\n\"chn\":true}", false, "Unexpected character '\"', expected ',' or '}' at line 2, column 1 (position 21)")]
+    [InlineData("""{"chn":"true"}""", false, "JSON member \"chn\" is a string, not a boolean")]
+    [InlineData("""{"chn":"true"}""", true, "JSON member \"chn\" is a string, not a boolean")]
+    public void A_bad_file_is_told_in_one_line_with_where_it_went_wrong_and_a_trace_only_when_debugging(string json, bool debug, string reason)
+    {
+        TovasiBase.debug = debug;
+
+        Assert.Null(TovasiConfig.ParseFileContent(json));
+
+        var told = Assert.Single(LogCapture.Lines, l => l.Message.StartsWith("get config from file getting unknow error", StringComparison.Ordinal));
+        Assert.Equal("get config from file getting unknow error" + reason, told.Message);
+        Assert.Equal(debug, LogCapture.Lines.Any(l => l.Message.Contains("   at ", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData("""{"chn":"true"}""")]
     [InlineData("""{"debug":1}""")]
     [InlineData("""{"gameName":null}""")]

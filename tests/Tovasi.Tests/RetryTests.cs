@@ -119,6 +119,45 @@ public sealed class RetryTests : TovasiTest
         Assert.Equal(new[] { false }, _lasts);
     }
 
+    [Theory]
+    [InlineData(200, true, false, 2)]
+    [InlineData(500, false, true, 2)]
+    [InlineData(200, true, true, 1)]
+    public void Callbacks_that_throw_still_end_in_one_last_run(int status, bool judgeThrows, bool failThrows, int retryTimes)
+    {
+        var handler = new RecordingHandler(_ => RecordingHandler.Status((HttpStatusCode)status, "answer"));
+        HttpRequest.Handler = handler;
+        var fails = 0;
+        var lasts = new List<bool>();
+
+        TovasiBase.HttpSendWithRetry(
+            _host,
+            new HttpBean(Method.POSTJSON, Url, "{}"),
+            retryTimes,
+            5,
+            _ => judgeThrows ? throw new InvalidOperationException("judge broke") : true,
+            (_, _) =>
+            {
+                fails++;
+                if (failThrows)
+                {
+                    throw new InvalidOperationException("fail broke");
+                }
+            },
+            ok =>
+            {
+                lasts.Add(ok);
+                throw new InvalidOperationException("last broke");
+            });
+
+        Assert.True(StepReal(() => lasts.Count == 1, dt: 0.25f));
+        StepTo(World.Time + 12, dt: 0.25f);
+        Assert.Equal(retryTimes, handler.Count);
+        Assert.Equal(1, fails);
+        Assert.Equal(new[] { false }, lasts);
+        Assert.DoesNotContain(LogCapture.Lines, l => l.Message.StartsWith("Frame task ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_refused_connection_fails_with_code_zero_and_both_log_lines()
     {

@@ -21,7 +21,9 @@ internal sealed class DesktopGame : Game
     private readonly DesktopHostOptions _options;
     private readonly GraphicsDeviceManager _graphics;
     private readonly string _fontFolder;
-    private readonly FrameLimiter? _limiter;
+    private FrameLimiter? _limiter;
+    private int _requestsSeen;
+    private (int Width, int Height)? _windowedSize;
     private WindowExposeWatch? _expose;
     private FrameRenderer? _renderer;
     private SpriteBatch? _present;
@@ -37,6 +39,8 @@ internal sealed class DesktopGame : Game
     private ulong _shownSignature;
     private ulong _preparedSignature;
     private volatile bool _quitRequested;
+    private (int X, int Y)? _rememberedPosition;
+    private string? _title;
 
     public DesktopGame(World world, DesktopHostOptions options, string fontFolder)
     {
@@ -82,6 +86,12 @@ internal sealed class DesktopGame : Game
         _graphics.IsFullScreen = _options.Fullscreen;
         _graphics.HardwareModeSwitch = false;
         _graphics.ApplyChanges();
+        if (!_options.Fullscreen && _rememberedPosition is { } at)
+        {
+            Window.Position = new Point(at.X, at.Y);
+        }
+
+        WindowRequests.ShownSize = (w, h);
         base.Initialize();
     }
 
@@ -92,6 +102,13 @@ internal sealed class DesktopGame : Game
         _present = new SpriteBatch(GraphicsDevice);
         _expose = WindowExposeWatch.Start();
         _input = new DesktopInput(Window, _world);
+        if (_options.IconPath != null)
+        {
+            WindowIcon.Apply(Window.Handle, _options.IconPath);
+        }
+
+        // Requests made before the window existed (the stored settings) are applied with the first frame.
+        _requestsSeen = WindowRequests.Version - 1;
         if (_options.Mute)
         {
             AudioSystem.MasterVolume = 0f;
@@ -129,6 +146,11 @@ internal sealed class DesktopGame : Game
         }
 
         _limiter?.WaitForNextFrame();
+        if (WindowRequests.Version != _requestsSeen)
+        {
+            ApplyRequests();
+        }
+
         if (_resizePending)
         {
             _resizePending = false;
@@ -298,12 +320,15 @@ internal sealed class DesktopGame : Game
 
     private (int Width, int Height) InitialSize()
     {
+        // The window reopens where it was left, also when the command line sets its size.
+        var remembered = WindowSizeStore.TryLoad(_options.WindowStatePath, out var sw, out var sh, out var at);
+        _rememberedPosition = at;
         if (_options.WindowWidth is { } w && _options.WindowHeight is { } h)
         {
             return (Math.Max(1, w), Math.Max(1, h));
         }
 
-        if (WindowSizeStore.TryLoad(_options.WindowStatePath, out var sw, out var sh))
+        if (remembered)
         {
             return (sw, sh);
         }
@@ -333,6 +358,73 @@ internal sealed class DesktopGame : Game
             _graphics.PreferredBackBufferWidth = bounds.Width;
             _graphics.PreferredBackBufferHeight = bounds.Height;
             _graphics.ApplyChanges();
+        }
+
+        WindowRequests.ShownSize = (bounds.Width, bounds.Height);
+    }
+
+    /// <summary>Applies what the game asked of the window since the last frame: full screen, size, pacing, title.</summary>
+    private void ApplyRequests()
+    {
+        _requestsSeen = WindowRequests.Version;
+        if (_options.FixedTimeStep == null && WindowRequests.FramesPerSecond is { } fps)
+        {
+            var interval = fps > 0 ? TimeSpan.FromTicks(TimeSpan.TicksPerSecond / fps) : TimeSpan.Zero;
+            if (fps == 0)
+            {
+                _limiter = null;
+            }
+            else if (_limiter == null || _limiter.Interval != interval)
+            {
+                _limiter = new FrameLimiter(fps, new SystemFrameClock());
+            }
+        }
+
+        if (WindowRequests.Title is { } title && !string.Equals(_title, title, StringComparison.Ordinal))
+        {
+            // Straight to SDL as UTF-8: MonoGame's setter leaves the name other programs read unchanged.
+            _title = title;
+            if (!System.Text.Ascii.IsValid(title))
+            {
+                TextLocale.UseUtf8();
+            }
+
+            SdlNative.EnsureLoaded();
+            SdlNative.SDL_SetWindowTitle(Window.Handle, title);
+        }
+
+        var changed = false;
+        if (WindowRequests.Fullscreen is { } full && full != _graphics.IsFullScreen)
+        {
+            if (full)
+            {
+                // Back to this size when full screen is left again.
+                var bounds = Window.ClientBounds;
+                _windowedSize = (bounds.Width, bounds.Height);
+            }
+            else if (_windowedSize is { } before)
+            {
+                _graphics.PreferredBackBufferWidth = before.Width;
+                _graphics.PreferredBackBufferHeight = before.Height;
+            }
+
+            _graphics.IsFullScreen = full;
+            changed = true;
+        }
+
+        if (WindowRequests.Size is { } size && !_graphics.IsFullScreen
+            && (size.Width != _graphics.PreferredBackBufferWidth || size.Height != _graphics.PreferredBackBufferHeight))
+        {
+            _graphics.PreferredBackBufferWidth = Math.Max(WindowSizeStore.MinimumSide, size.Width);
+            _graphics.PreferredBackBufferHeight = Math.Max(WindowSizeStore.MinimumSide, size.Height);
+            changed = true;
+        }
+
+        if (changed)
+        {
+            _graphics.ApplyChanges();
+            _resizePending = _redrawNeeded = true;
+            WindowRequests.ShownSize = (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
         }
     }
 
@@ -366,7 +458,7 @@ internal sealed class DesktopGame : Game
         if (!_graphics.IsFullScreen)
         {
             var bounds = Window.ClientBounds;
-            WindowSizeStore.Save(_options.WindowStatePath, bounds.Width, bounds.Height);
+            WindowSizeStore.Save(_options.WindowStatePath, bounds.Width, bounds.Height, (Window.Position.X, Window.Position.Y));
         }
     }
 }

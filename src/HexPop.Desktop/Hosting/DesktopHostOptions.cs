@@ -35,7 +35,10 @@ public sealed class DesktopHostOptions
 
     public string Title { get; set; } = "HexPop";
 
-    /// <summary>Where the window size is kept between runs; null keeps nothing.</summary>
+    /// <summary>PNG the window shows as its icon; null keeps the system's default.</summary>
+    public string? IconPath { get; set; }
+
+    /// <summary>Where the window size and position are kept between runs; null keeps nothing.</summary>
     public string? WindowStatePath { get; set; }
 
     /// <summary>Wait for OpenGL to finish each frame before the next, so every frame is charged its own drawing.</summary>

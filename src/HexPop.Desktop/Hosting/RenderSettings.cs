@@ -24,28 +24,22 @@ public static class RenderSettings
     /// </summary>
     public const int DefaultGlThreads = 3;
 
-    private const int MaxFramesPerSecond = 1000;
+    public const int MaxFramesPerSecond = 1000;
 
-    /// <summary>Frames per second to hold, 0 for no limit: the command line, then the environment, then 60.</summary>
+    public const int MaxGlThreads = 256;
+
+    /// <summary>
+    /// Frames per second to hold, 0 for no limit: the command line (which checked its own range), then the
+    /// environment, then 60. An environment value outside 0 to 1000 is warned about and 60 is used.
+    /// </summary>
     public static int FramesPerSecond(int? commandLine, string? environment)
     {
-        if (commandLine is { } fromCommandLine)
+        if (commandLine is >= 0 and <= MaxFramesPerSecond)
         {
-            return Math.Clamp(fromCommandLine, 0, MaxFramesPerSecond);
+            return commandLine.Value;
         }
 
-        if (string.IsNullOrWhiteSpace(environment))
-        {
-            return FrameLimiter.DefaultFramesPerSecond;
-        }
-
-        if (int.TryParse(environment, NumberStyles.None, CultureInfo.InvariantCulture, out var fps) && fps <= MaxFramesPerSecond)
-        {
-            return fps;
-        }
-
-        Log.Warning(FramesPerSecondVariable + "=\"" + environment + "\" is not a frame rate from 0 (no limit) to " + MaxFramesPerSecond + "; using " + FrameLimiter.DefaultFramesPerSecond);
-        return FrameLimiter.DefaultFramesPerSecond;
+        return SettingRange.Whole(FramesPerSecondVariable, environment, FrameLimiter.DefaultFramesPerSecond, 0, MaxFramesPerSecond);
     }
 
     /// <summary>
@@ -57,13 +51,7 @@ public static class RenderSettings
         var ours = environment(GlThreadsVariable);
         if (!string.IsNullOrWhiteSpace(ours))
         {
-            if (int.TryParse(ours, NumberStyles.None, CultureInfo.InvariantCulture, out var threads) && threads <= 256)
-            {
-                return threads.ToString(CultureInfo.InvariantCulture);
-            }
-
-            Log.Warning(GlThreadsVariable + "=\"" + ours + "\" is not a thread count from 0 to 256; using " + DefaultGlThreads);
-            return DefaultGlThreads.ToString(CultureInfo.InvariantCulture);
+            return SettingRange.Whole(GlThreadsVariable, ours, DefaultGlThreads, 0, MaxGlThreads).ToString(CultureInfo.InvariantCulture);
         }
 
         return string.IsNullOrWhiteSpace(environment(LlvmpipeThreadsVariable)) ? DefaultGlThreads.ToString(CultureInfo.InvariantCulture) : null;

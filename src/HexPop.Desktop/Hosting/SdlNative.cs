@@ -5,7 +5,7 @@ namespace HexPop.Desktop.Hosting;
 
 /// <summary>
 /// The few SDL calls MonoGame does not wrap (clipboard, GL function lookup, the event watch that sees every
-/// mouse event), bound to the SDL library MonoGame ships and has already loaded.
+/// mouse event, the window icon), bound to the SDL library MonoGame ships and has already loaded.
 /// </summary>
 internal static class SdlNative
 {
@@ -36,6 +36,21 @@ internal static class SdlNative
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern void SDL_free(IntPtr memory);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern IntPtr SDL_CreateRGBSurfaceWithFormatFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void SDL_SetWindowIcon(IntPtr window, IntPtr icon);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void SDL_FreeSurface(IntPtr surface);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern IntPtr SDL_GetError();
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void SDL_SetWindowTitle(IntPtr window, [MarshalAs(UnmanagedType.LPUTF8Str)] string title);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern IntPtr SDL_GL_GetProcAddress([MarshalAs(UnmanagedType.LPUTF8Str)] string name);

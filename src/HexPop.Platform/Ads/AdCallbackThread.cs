@@ -45,9 +45,16 @@ internal sealed class AdCallbackThread
         }
     }
 
+    /// <summary>Longest delay a callback can be given; anything longer would never be seen anyway.</summary>
+    private const double MaxDelaySeconds = 24 * 3600;
+
+    /// <summary>Longest single wait of the thread: a timed wait refuses spans past about 24 days.</summary>
+    private static readonly TimeSpan LongestWait = TimeSpan.FromHours(1);
+
     public void Post(Action action, double delaySeconds)
     {
-        var due = _clock.ElapsedTicks + (long)(Math.Max(0.0, delaySeconds) * Stopwatch.Frequency);
+        var delay = double.IsFinite(delaySeconds) ? Math.Clamp(delaySeconds, 0.0, MaxDelaySeconds) : 0.0;
+        var due = _clock.ElapsedTicks + (long)(delay * Stopwatch.Frequency);
         lock (_gate)
         {
             EnsureThread();
@@ -148,7 +155,8 @@ internal sealed class AdCallbackThread
                     var wait = key.Due - _clock.ElapsedTicks;
                     if (wait > 0)
                     {
-                        Monitor.Wait(_gate, TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
+                        var span = TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency);
+                        Monitor.Wait(_gate, span < LongestWait ? span : LongestWait);
                         continue;
                     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using HexPop.Runtime;
 
 namespace HexPop.Platform.Ads;
@@ -20,6 +19,12 @@ public static class AdNetworkSettings
     public const double DefaultFillRate = 0.9;
     public const double DefaultAdLengthSeconds = 15.0;
 
+    /// <summary>Longest latency the environment may ask for: ten minutes is already an ad that never comes.</summary>
+    public const double MaxLatencySeconds = 600.0;
+
+    /// <summary>Longest ad the environment may ask for.</summary>
+    public const double MaxAdLengthSeconds = 3600.0;
+
     private static double _latency;
     private static double _fill;
     private static double _length;
@@ -35,7 +40,7 @@ public static class AdNetworkSettings
     public static double LatencySeconds
     {
         get => Volatile.Read(ref _latency);
-        set => Volatile.Write(ref _latency, double.IsFinite(value) ? Math.Max(0.0, value) : DefaultLatencySeconds);
+        set => Volatile.Write(ref _latency, double.IsFinite(value) ? Math.Clamp(value, 0.0, MaxLatencySeconds) : DefaultLatencySeconds);
     }
 
     /// <summary>Share of loads that get an ad, from 0 (always fails) to 1 (always filled).</summary>
@@ -49,7 +54,7 @@ public static class AdNetworkSettings
     public static double AdLengthSeconds
     {
         get => Volatile.Read(ref _length);
-        set => Volatile.Write(ref _length, double.IsFinite(value) ? Math.Max(0.0, value) : DefaultAdLengthSeconds);
+        set => Volatile.Write(ref _length, double.IsFinite(value) ? Math.Clamp(value, 0.0, MaxAdLengthSeconds) : DefaultAdLengthSeconds);
     }
 
     /// <summary>Closes a full-screen ad by itself once it has played to the end (unattended and bot runs).</summary>
@@ -78,32 +83,13 @@ public static class AdNetworkSettings
         AdLengthSeconds = 0;
     }
 
-    /// <summary>Re-reads the environment; unset or unreadable variables give the defaults.</summary>
+    /// <summary>Re-reads the environment; unset variables give the defaults, out-of-range ones a warning and the defaults.</summary>
     public static void LoadFromEnvironment()
     {
-        LatencySeconds = ReadNumber(LatencyVariable, DefaultLatencySeconds, 0, double.MaxValue);
-        FillRate = ReadNumber(FillVariable, DefaultFillRate, 0, 1);
-        AdLengthSeconds = ReadNumber(LengthVariable, DefaultAdLengthSeconds, 0, double.MaxValue);
+        LatencySeconds = SettingRange.Number(LatencyVariable, Environment.GetEnvironmentVariable(LatencyVariable), DefaultLatencySeconds, 0, MaxLatencySeconds);
+        FillRate = SettingRange.Number(FillVariable, Environment.GetEnvironmentVariable(FillVariable), DefaultFillRate, 0, 1);
+        AdLengthSeconds = SettingRange.Number(LengthVariable, Environment.GetEnvironmentVariable(LengthVariable), DefaultAdLengthSeconds, 0, MaxAdLengthSeconds);
         var auto = Environment.GetEnvironmentVariable(AutoCloseVariable);
         AutoClose = auto is "1" || string.Equals(auto, "true", StringComparison.OrdinalIgnoreCase);
-    }
-
-    private static double ReadNumber(string variable, double fallback, double min, double max)
-    {
-        var text = Environment.GetEnvironmentVariable(variable);
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            return fallback;
-        }
-
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
-            && double.IsFinite(value) && value >= min && value <= max)
-        {
-            return value;
-        }
-
-        Log.Warning(variable + "=" + text + " is not a number from " + min.ToString(CultureInfo.InvariantCulture)
-            + " to " + max.ToString(CultureInfo.InvariantCulture) + "; using " + fallback.ToString(CultureInfo.InvariantCulture));
-        return fallback;
     }
 }

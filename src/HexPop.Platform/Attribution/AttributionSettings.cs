@@ -1,4 +1,3 @@
-using System.Globalization;
 using HexPop.Runtime;
 
 namespace HexPop.Platform.Attribution;
@@ -14,6 +13,9 @@ public static class AttributionSettings
     public const string DelayVariable = "HEXPOP_ATTRIBUTION_DELAY";
 
     public const double DefaultDelaySeconds = 1.0;
+
+    /// <summary>Longest delay the environment may ask for.</summary>
+    public const double MaxDelaySeconds = 3600.0;
 
     private static readonly object Gate = new();
     private static AttributionOutcome _outcome;
@@ -40,7 +42,7 @@ public static class AttributionSettings
     public static double DelaySeconds
     {
         get => Read(ref _delay);
-        set => Write(ref _delay, double.IsFinite(value) ? Math.Max(0.0, value) : DefaultDelaySeconds);
+        set => Write(ref _delay, double.IsFinite(value) ? Math.Clamp(value, 0.0, MaxDelaySeconds) : DefaultDelaySeconds);
     }
 
     /// <summary>The ad network a non-organic install came from.</summary>
@@ -88,10 +90,7 @@ public static class AttributionSettings
             _ => Unknown(outcome),
         };
 
-        var delay = Environment.GetEnvironmentVariable(DelayVariable);
-        DelaySeconds = double.TryParse(delay, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds >= 0
-            ? seconds
-            : DefaultDelaySeconds;
+        DelaySeconds = SettingRange.Number(DelayVariable, Environment.GetEnvironmentVariable(DelayVariable), DefaultDelaySeconds, 0, MaxDelaySeconds);
         MediaSource = "house_network";
         Campaign = "hexpop_launch";
         SiteId = "house_site_1";

@@ -12,6 +12,12 @@ public sealed class AudioSource : Component
 
     public float Volume { get; set; } = 1f;
 
+    /// <summary>
+    /// The player's level for this source, on top of <see cref="Volume"/>: fades move the volume, the settings
+    /// move the gain, so neither undoes the other.
+    /// </summary>
+    public float Gain { get; set; } = 1f;
+
     public bool Mute { get; set; }
 
     public bool PlayOnAwake { get; set; }
@@ -22,8 +28,8 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the current clip.</summary>
     public float Time => _time;
 
-    /// <summary>What the output should play at: the source's volume, the master volume, and mute.</summary>
-    public float EffectiveVolume => Mute ? 0f : Math.Clamp(Volume, 0f, 1f) * Math.Clamp(AudioSystem.MasterVolume, 0f, 1f);
+    /// <summary>What the output should play at: the source's volume and gain, the master volume, and mute.</summary>
+    public float EffectiveVolume => Mute ? 0f : Math.Clamp(Volume, 0f, 1f) * Math.Clamp(Gain, 0f, 1f) * Math.Clamp(AudioSystem.MasterVolume, 0f, 1f);
 
     internal bool Playing { get; private set; }
 

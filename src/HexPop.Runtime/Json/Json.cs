@@ -7,7 +7,8 @@ namespace HexPop.Runtime.Json;
 /// Reading maps an object to <see cref="JsonObject"/> (insertion order kept), an array to
 /// <c>List&lt;object?&gt;</c>, an integer (no '.', 'e' or 'E') to <see cref="long"/> (or <see cref="double"/>
 /// when it does not fit), any other number to <see cref="double"/>, true/false to <see cref="bool"/>,
-/// null to null and a string to <see cref="string"/>. Input must be strict RFC 8259 JSON.
+/// null to null and a string to <see cref="string"/>. Input must be strict RFC 8259 JSON; it is read by
+/// System.Text.Json's reader, so untrusted text meets a well-kept parser.
 /// Writing produces compact JSON (no whitespace) whose strings use the one escaping of this class,
 /// so the output is pure ASCII. Only 32- and 64-bit integers are written as numbers: booleans, floating-point
 /// numbers and any other scalar are written as the string of their invariant text form ("True", "1.5").
@@ -22,7 +23,7 @@ public static class Json
     public static object? Deserialize(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        return new JsonParser(text).ParseDocument();
+        return JsonParser.Parse(text);
     }
 
     /// <summary>
@@ -40,7 +41,7 @@ public static class Json
 
         try
         {
-            value = new JsonParser(text).ParseDocument();
+            value = JsonParser.Parse(text);
             error = string.Empty;
             return true;
         }

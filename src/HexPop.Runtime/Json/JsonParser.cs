@@ -1,305 +1,188 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 
 namespace HexPop.Runtime.Json;
 
 /// <summary>
-/// Strict RFC 8259 recursive-descent reader behind <see cref="Json.Deserialize"/>.
-/// Nesting is capped at <see cref="Json.MaxDepth"/> so hostile input fails as a parse error, not a stack overflow.
+/// The reader behind <see cref="Json.Deserialize"/>: System.Text.Json's <see cref="Utf8JsonReader"/> does the
+/// parsing (strict RFC 8259, no comments, no trailing commas), and this only maps its tokens to our values,
+/// with an explicit stack so no input can recurse deep. Nesting is capped at <see cref="Json.MaxDepth"/>.
 /// \u escapes are taken as UTF-16 units: a pair gives the character, a lone surrogate is kept as it is,
-/// which is also what the writer produces for such a string.
+/// which is also what the writer produces for such a string. A lone surrogate written raw into the text
+/// cannot travel as UTF-8 and reads as U+FFFD.
+/// Errors carry the position in UTF-16 units of the text, with its line and column.
 /// </summary>
-internal ref struct JsonParser
+internal static class JsonParser
 {
     // Shared boxes: booleans are common in configuration and never mutated.
     private static readonly object BoxedTrue = true;
     private static readonly object BoxedFalse = false;
 
-    private readonly string text;
-    private int pos;
-    private StringBuilder? scratch;
-
-    public JsonParser(string text)
+    private static readonly JsonReaderOptions Options = new()
     {
-        this.text = text;
-    }
-
-    public object? ParseDocument()
-    {
-        SkipWhitespace();
-        var value = ParseValue(0);
-        SkipWhitespace();
-        if (pos < text.Length)
-        {
-            throw Error($"Unexpected character {Show(text[pos])} after the JSON value", pos);
-        }
-
-        return value;
-    }
-
-    private object? ParseValue(int depth)
-    {
-        if (pos >= text.Length)
-        {
-            throw Error("Unexpected end of input, expected a value", pos);
-        }
-
-        var c = text[pos];
-        switch (c)
-        {
-            case '{':
-                return ParseObject(depth + 1);
-            case '[':
-                return ParseArray(depth + 1);
-            case '"':
-                return ParseString();
-            case 't':
-                ExpectLiteral("true");
-                return BoxedTrue;
-            case 'f':
-                ExpectLiteral("false");
-                return BoxedFalse;
-            case 'n':
-                ExpectLiteral("null");
-                return null;
-            case '-':
-            case >= '0' and <= '9':
-                return ParseNumber();
-            default:
-                throw Error($"Unexpected character {Show(c)}, expected a value", pos);
-        }
-    }
-
-    private JsonObject ParseObject(int depth)
-    {
-        CheckDepth(depth);
-        pos++;
-        var obj = new JsonObject();
-        SkipWhitespace();
-        if (Peek() == '}')
-        {
-            pos++;
-            return obj;
-        }
-
-        while (true)
-        {
-            if (Peek() != '"')
-            {
-                throw Unexpected("a string key");
-            }
-
-            var key = ParseString();
-            SkipWhitespace();
-            if (Peek() != ':')
-            {
-                throw Unexpected("':'");
-            }
-
-            pos++;
-            SkipWhitespace();
-
-            // Indexer, not Add: a repeated key takes the new value at its first position.
-            obj[key] = ParseValue(depth);
-            SkipWhitespace();
-            switch (Peek())
-            {
-                case ',':
-                    pos++;
-                    SkipWhitespace();
-                    continue;
-                case '}':
-                    pos++;
-                    return obj;
-                default:
-                    throw Unexpected("',' or '}'");
-            }
-        }
-    }
-
-    private List<object?> ParseArray(int depth)
-    {
-        CheckDepth(depth);
-        pos++;
-        var list = new List<object?>();
-        SkipWhitespace();
-        if (Peek() == ']')
-        {
-            pos++;
-            return list;
-        }
-
-        while (true)
-        {
-            list.Add(ParseValue(depth));
-            SkipWhitespace();
-            switch (Peek())
-            {
-                case ',':
-                    pos++;
-                    SkipWhitespace();
-                    continue;
-                case ']':
-                    pos++;
-                    return list;
-                default:
-                    throw Unexpected("',' or ']'");
-            }
-        }
-    }
-
-    private string ParseString()
-    {
-        var start = pos;
-        pos++;
-        var run = NextRun(start);
-        if (text[pos + run] == '"')
-        {
-            var plain = text.Substring(pos, run);
-            pos += run + 1;
-            return plain;
-        }
-
-        var sb = scratch ??= new StringBuilder();
-        sb.Clear();
-        while (true)
-        {
-            sb.Append(text, pos, run);
-            pos += run;
-            if (text[pos] == '"')
-            {
-                pos++;
-                return sb.ToString();
-            }
-
-            AppendEscape(sb);
-            run = NextRun(start);
-        }
-    }
-
-    // Length of the plain characters from pos up to the next quote or backslash.
-    private readonly int NextRun(int stringStart)
-    {
-        var rest = text.AsSpan(pos);
-        var stop = rest.IndexOfAny('"', '\\');
-        var plain = stop < 0 ? rest : rest[..stop];
-        var control = plain.IndexOfAnyInRange('\0', '\u001f');
-        if (control >= 0)
-        {
-            throw Error($"Unescaped control character {Show(plain[control])} in string", pos + control);
-        }
-
-        if (stop < 0)
-        {
-            throw Error($"Unterminated string starting at position {stringStart}", text.Length);
-        }
-
-        return stop;
-    }
-
-    private void AppendEscape(StringBuilder sb)
-    {
-        // pos is at the backslash.
-        if (pos + 1 >= text.Length)
-        {
-            throw Error("Unexpected end of input in escape sequence", text.Length);
-        }
-
-        var e = text[pos + 1];
-        switch (e)
-        {
-            case '"': sb.Append('"'); break;
-            case '\\': sb.Append('\\'); break;
-            case '/': sb.Append('/'); break;
-            case 'b': sb.Append('\b'); break;
-            case 'f': sb.Append('\f'); break;
-            case 'n': sb.Append('\n'); break;
-            case 'r': sb.Append('\r'); break;
-            case 't': sb.Append('\t'); break;
-            case 'u':
-                sb.Append(ReadHex4(pos + 2));
-                pos += 6;
-                return;
-            default:
-                throw Error($"Invalid escape sequence \\{(e is >= ' ' and <= '~' ? e.ToString() : Show(e))}", pos);
-        }
-
-        pos += 2;
-    }
-
-    private readonly char ReadHex4(int at)
-    {
-        var code = 0;
-        for (var i = at; i < at + 4; i++)
-        {
-            if (i >= text.Length)
-            {
-                throw Error("Unexpected end of input in \\u escape", text.Length);
-            }
-
-            var digit = HexValue(text[i]);
-            if (digit < 0)
-            {
-                throw Error($"Invalid hex digit {Show(text[i])} in \\u escape", i);
-            }
-
-            code = (code << 4) | digit;
-        }
-
-        return (char)code;
-    }
-
-    private static int HexValue(char c) => c switch
-    {
-        >= '0' and <= '9' => c - '0',
-        >= 'a' and <= 'f' => c - 'a' + 10,
-        >= 'A' and <= 'F' => c - 'A' + 10,
-        _ => -1,
+        // One level of room, so the cap is ours to report with our own position and words.
+        MaxDepth = Json.MaxDepth + 1,
+        CommentHandling = JsonCommentHandling.Disallow,
+        AllowTrailingCommas = false,
     };
 
-    private object ParseNumber()
+    public static object? Parse(string text)
     {
-        var start = pos;
-        var isInteger = true;
-        if (text[pos] == '-')
+        var length = Encoding.UTF8.GetByteCount(text);
+        var rented = ArrayPool<byte>.Shared.Rent(Math.Max(length, 1));
+        try
         {
-            pos++;
+            var written = Encoding.UTF8.GetBytes(text, rented);
+            return Parse(rented.AsSpan(0, written));
         }
-
-        if (Peek() == '0')
+        finally
         {
-            pos++;
-            if (IsDigit(Peek()))
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    public static object? Parse(ReadOnlySpan<byte> utf8)
+    {
+        var reader = new Utf8JsonReader(utf8, isFinalBlock: true, new JsonReaderState(Options));
+        var containers = new List<object>();
+        var keys = new List<string?>();
+        object? root = null;
+        var haveRoot = false;
+        var lastEnd = 0L;
+        var lastToken = JsonTokenType.None;
+        try
+        {
+            while (reader.Read())
             {
-                throw Error("Leading zeros are not allowed in a number", pos - 1);
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject:
+                    case JsonTokenType.StartArray:
+                        if (containers.Count >= Json.MaxDepth)
+                        {
+                            throw Fail(utf8, $"JSON nests deeper than {Json.MaxDepth} levels", reader.TokenStartIndex);
+                        }
+
+                        object container = reader.TokenType == JsonTokenType.StartObject ? new JsonObject() : new List<object?>();
+                        Place(container);
+                        containers.Add(container);
+                        keys.Add(null);
+                        break;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray:
+                        containers.RemoveAt(containers.Count - 1);
+                        keys.RemoveAt(keys.Count - 1);
+                        break;
+                    case JsonTokenType.PropertyName:
+                        keys[^1] = ReadString(ref reader);
+                        break;
+                    case JsonTokenType.String:
+                        Place(ReadString(ref reader));
+                        break;
+                    case JsonTokenType.Number:
+                        Place(ReadNumber(utf8, ref reader));
+                        break;
+                    case JsonTokenType.True:
+                        Place(BoxedTrue);
+                        break;
+                    case JsonTokenType.False:
+                        Place(BoxedFalse);
+                        break;
+                    case JsonTokenType.Null:
+                        Place(null);
+                        break;
+                }
+
+                lastEnd = reader.BytesConsumed;
+                lastToken = reader.TokenType;
             }
         }
-        else
+        catch (JsonException e)
         {
-            SkipDigits("a digit");
+            var top = containers.Count == 0 ? null : containers[^1];
+            throw Translate(utf8, e, lastEnd, lastToken, top, haveRoot);
         }
 
-        if (Peek() == '.')
-        {
-            isInteger = false;
-            pos++;
-            SkipDigits("a digit after the decimal point");
-        }
+        return root;
 
-        if (Peek() is 'e' or 'E')
+        void Place(object? value)
         {
-            isInteger = false;
-            pos++;
-            if (Peek() is '+' or '-')
+            if (containers.Count == 0)
             {
-                pos++;
+                root = value;
+                haveRoot = true;
+            }
+            else if (containers[^1] is JsonObject obj)
+            {
+                // Indexer, not Add: a repeated key takes the new value at its first position.
+                obj[keys[^1]!] = value;
+            }
+            else
+            {
+                ((List<object?>)containers[^1]).Add(value);
+            }
+        }
+    }
+
+    private static string ReadString(ref Utf8JsonReader reader)
+    {
+        if (!reader.ValueIsEscaped)
+        {
+            return reader.GetString()!;
+        }
+
+        // The reader has checked every escape already; what remains is turning them into UTF-16 units,
+        // done here because the library refuses a lone surrogate that our own writer produces.
+        var raw = reader.ValueSpan;
+        var chars = ArrayPool<char>.Shared.Rent(raw.Length);
+        try
+        {
+            var n = 0;
+            while (raw.Length > 0)
+            {
+                var slash = raw.IndexOf((byte)'\\');
+                var run = slash < 0 ? raw : raw[..slash];
+                n += Encoding.UTF8.GetChars(run, chars.AsSpan(n));
+                if (slash < 0)
+                {
+                    break;
+                }
+
+                var e = raw[slash + 1];
+                if (e == 'u')
+                {
+                    chars[n++] = (char)int.Parse(raw.Slice(slash + 2, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
+                    raw = raw[(slash + 6)..];
+                    continue;
+                }
+
+                chars[n++] = e switch
+                {
+                    (byte)'b' => '\b',
+                    (byte)'f' => '\f',
+                    (byte)'n' => '\n',
+                    (byte)'r' => '\r',
+                    (byte)'t' => '\t',
+                    _ => (char)e, // '"', '\\' and '/' stand for themselves
+                };
+                raw = raw[(slash + 2)..];
             }
 
-            SkipDigits("a digit in the exponent");
+            return new string(chars, 0, n);
         }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(chars);
+        }
+    }
 
-        var span = text.AsSpan(start, pos - start);
-        if (isInteger && long.TryParse(span, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole))
+    private static object ReadNumber(ReadOnlySpan<byte> utf8, ref Utf8JsonReader reader)
+    {
+        var span = reader.ValueSpan;
+        if (span.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0
+            && long.TryParse(span, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var whole))
         {
             return whole;
         }
@@ -308,86 +191,182 @@ internal ref struct JsonParser
         var d = double.Parse(span, NumberStyles.Float, CultureInfo.InvariantCulture);
         if (!double.IsFinite(d))
         {
-            throw Error("Number is out of range", start);
+            throw Fail(utf8, "Number is out of range", reader.TokenStartIndex);
         }
 
         return d;
     }
 
-    private void SkipDigits(string expected)
+    /// <summary>
+    /// Turns the library's error into ours. Where the fault sits between tokens, the reason says what was
+    /// expected there, in our words; inside a string, number or literal the library's own words stand.
+    /// </summary>
+    private static JsonParseException Translate(ReadOnlySpan<byte> utf8, JsonException e, long lastEnd, JsonTokenType lastToken, object? top, bool haveRoot)
     {
-        if (!IsDigit(Peek()))
+        var at = ByteOffset(utf8, e.LineNumber ?? 0, e.BytePositionInLine ?? 0);
+
+        // Where the next token starts: past blanks and the one separator the reader takes with it.
+        var next = SkipBlanks(utf8, (int)lastEnd);
+        if (next < utf8.Length && utf8[next] is (byte)',' or (byte)':')
         {
-            throw Unexpected(expected);
+            next = SkipBlanks(utf8, next + 1);
         }
 
-        do
+        if (at > next)
         {
-            pos++;
-        }
-        while (IsDigit(Peek()));
-    }
-
-    private void ExpectLiteral(string literal)
-    {
-        for (var i = 0; i < literal.Length; i++)
-        {
-            var at = pos + i;
-            if (at >= text.Length)
+            // An invalid escape is shown at its backslash, a leading zero at the zero.
+            if (at < utf8.Length && utf8[at - 1] == '\\' && OddBackslashesBefore(utf8, at))
             {
-                throw Error($"Unexpected end of input, expected '{literal}'", at);
+                at--;
+            }
+            else if (at < utf8.Length && IsDigit(utf8[at]) && utf8[at - 1] == '0' && (at - 1 == next || !IsNumberPart(utf8[at - 2])))
+            {
+                at--;
             }
 
-            if (text[at] != literal[i])
+            return Fail(utf8, LibraryReason(e.Message), at);
+        }
+
+        var previous = at - 1;
+        while (previous >= 0 && IsBlank(utf8[previous]))
+        {
+            previous--;
+        }
+
+        var before = previous < 0 ? (byte)0 : utf8[previous];
+        string expected;
+        if (top == null)
+        {
+            if (haveRoot)
             {
-                throw Error($"Unexpected character {Show(text[at])}, expected '{literal}'", at);
+                return Fail(utf8, at >= utf8.Length ? "Unexpected end of input after the JSON value" : $"Unexpected character {Show(utf8, at)} after the JSON value", at);
             }
+
+            expected = "a value";
         }
-
-        pos += literal.Length;
-    }
-
-    private readonly void CheckDepth(int depth)
-    {
-        if (depth > Json.MaxDepth)
+        else if (before is (byte)'[' or (byte)':' || (before == ',' && top is List<object?>))
         {
-            throw Error($"JSON nests deeper than {Json.MaxDepth} levels", pos);
+            expected = "a value";
         }
-    }
-
-    private void SkipWhitespace()
-    {
-        while (pos < text.Length && text[pos] is ' ' or '\t' or '\n' or '\r')
+        else if (before is (byte)'{' or (byte)',')
         {
-            pos++;
+            expected = "a string key";
         }
+        else if (lastToken == JsonTokenType.PropertyName)
+        {
+            expected = "':'";
+        }
+        else
+        {
+            expected = top is JsonObject ? "',' or '}'" : "',' or ']'";
+        }
+
+        return Fail(utf8, at >= utf8.Length
+            ? "Unexpected end of input, expected " + expected
+            : $"Unexpected character {Show(utf8, at)}, expected {expected}", at);
     }
 
-    // The current character, or '\0' at the end (never a valid token start, so callers report it).
-    private readonly char Peek() => pos < text.Length ? text[pos] : '\0';
-
-    private static bool IsDigit(char c) => c is >= '0' and <= '9';
-
-    private readonly JsonParseException Unexpected(string expected) => pos >= text.Length
-        ? Error($"Unexpected end of input, expected {expected}", pos)
-        : Error($"Unexpected character {Show(text[pos])}, expected {expected}", pos);
-
-    private static string Show(char c) => c is >= ' ' and <= '~' ? $"'{c}'" : $"U+{(int)c:X4}";
-
-    private readonly JsonParseException Error(string reason, int at)
+    // The library's message without the location it appends (ours comes with the exception), on one line:
+    // it quotes the offending text, line breaks and all.
+    private static string LibraryReason(string message)
     {
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        var reason = (cut < 0 ? message : message[..cut]).TrimEnd('.', ' ');
+        if (!reason.AsSpan().ContainsAnyInRange('\0', '\u001f'))
+        {
+            return reason;
+        }
+
+        var sb = new StringBuilder(reason.Length + 8);
+        foreach (var c in reason)
+        {
+            if (c >= ' ')
+            {
+                sb.Append(c);
+                continue;
+            }
+
+            sb.Append(c switch
+            {
+                '\n' => "\\n",
+                '\r' => "\\r",
+                '\t' => "\\t",
+                _ => "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture),
+            });
+        }
+
+        return sb.ToString();
+    }
+
+    private static int ByteOffset(ReadOnlySpan<byte> utf8, long line, long inLine)
+    {
+        // The library counts lines at line feeds only.
+        var start = 0;
+        for (var l = 0L; l < line; l++)
+        {
+            var lf = utf8[start..].IndexOf((byte)'\n');
+            if (lf < 0)
+            {
+                break;
+            }
+
+            start += lf + 1;
+        }
+
+        return (int)Math.Min(utf8.Length, start + inLine);
+    }
+
+    private static int SkipBlanks(ReadOnlySpan<byte> utf8, int at)
+    {
+        while (at < utf8.Length && IsBlank(utf8[at]))
+        {
+            at++;
+        }
+
+        return at;
+    }
+
+    private static bool OddBackslashesBefore(ReadOnlySpan<byte> utf8, int at)
+    {
+        var count = 0;
+        for (var i = at - 1; i >= 0 && utf8[i] == '\\'; i--)
+        {
+            count++;
+        }
+
+        return count % 2 == 1;
+    }
+
+    private static bool IsBlank(byte b) => b is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r';
+
+    private static bool IsDigit(byte b) => b is >= (byte)'0' and <= (byte)'9';
+
+    private static bool IsNumberPart(byte b) => IsDigit(b) || b is (byte)'.' or (byte)'e' or (byte)'E' or (byte)'+';
+
+    private static string Show(ReadOnlySpan<byte> utf8, int at)
+    {
+        Rune.DecodeFromUtf8(utf8[at..], out var rune, out _);
+        return rune.Value is >= ' ' and <= '~' ? $"'{(char)rune.Value}'" : $"U+{rune.Value:X4}";
+    }
+
+    /// <summary>An error at a byte offset, told as a position, line and column in UTF-16 units.</summary>
+    private static JsonParseException Fail(ReadOnlySpan<byte> utf8, string reason, long byteOffset)
+    {
+        var at = (int)Math.Min(byteOffset, utf8.Length);
         var line = 1;
         var lineStart = 0;
-        for (var i = 0; i < at && i < text.Length; i++)
+        for (var i = 0; i < at; i++)
         {
-            var c = text[i];
-            if (c == '\n' || (c == '\r' && (i + 1 >= text.Length || text[i + 1] != '\n')))
+            var b = utf8[i];
+            if (b == '\n' || (b == '\r' && (i + 1 >= utf8.Length || utf8[i + 1] != '\n')))
             {
                 line++;
                 lineStart = i + 1;
             }
         }
 
-        return new JsonParseException(reason, at, line, at - lineStart + 1);
+        var position = Encoding.UTF8.GetCharCount(utf8[..at]);
+        var column = Encoding.UTF8.GetCharCount(utf8[lineStart..at]) + 1;
+        return new JsonParseException(reason, position, line, column);
     }
 }

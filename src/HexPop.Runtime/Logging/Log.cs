@@ -35,9 +35,10 @@ public static class Log
             {
                 sinks[i].Write(level, message);
             }
-            catch (IOException)
+            catch (Exception)
             {
-                // A full disk or closed console must never take the game down with it.
+                // A full disk, a closed console or a sink torn down at exit must never take the caller
+                // (a frame task halfway to its callbacks, an ad callback thread) down with it.
             }
         }
     }

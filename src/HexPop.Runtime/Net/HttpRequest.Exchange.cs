@@ -1,4 +1,8 @@
+using System.Buffers;
+using System.Globalization;
+using System.IO.Compression;
 using System.Net.Http.Headers;
+using System.Text;
 
 namespace HexPop.Runtime.Net;
 
@@ -30,18 +34,27 @@ public sealed partial class HttpRequest
                     continue;
                 }
 
-                var body = await response.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
                 var answerHeaders = CollectHeaders(response);
-                if (code is >= 200 and <= 299)
+                var success = code is >= 200 and <= 299;
+                var error = success ? null : next != null ? "Redirect limit exceeded" : StatusLine(response);
+                if (!ReadsBody)
                 {
-                    Complete(HttpRequestResult.Success, code, null, body, answerHeaders);
-                }
-                else
-                {
-                    var error = next != null ? "Redirect limit exceeded" : StatusLine(response);
-                    Complete(HttpRequestResult.ProtocolError, code, error, body, answerHeaders);
+                    // The status is the whole answer; disposing the response leaves the body unread.
+                    Complete(success ? HttpRequestResult.Success : HttpRequestResult.ProtocolError, code, error, null, answerHeaders);
+                    return;
                 }
 
+                var (body, whole) = await ReadBodyAsync(response.Content, answerHeaders, token).ConfigureAwait(false);
+                if (success && !whole)
+                {
+                    Complete(HttpRequestResult.BodyTooLarge, code, "Response body exceeds " + MaxResponseBytes.ToString(CultureInfo.InvariantCulture) + " bytes", null, answerHeaders);
+                    return;
+                }
+
+                // Decoded here, off the main thread, so reading the text there costs nothing. An error answer
+                // keeps what fits under the cap; its status says what matters.
+                var text = Encoding.UTF8.GetString(body);
+                Complete(success ? HttpRequestResult.Success : HttpRequestResult.ProtocolError, code, error, body, answerHeaders, text);
                 return;
             }
         }
@@ -56,6 +69,10 @@ public sealed partial class HttpRequest
         catch (HttpRequestException ex)
         {
             Complete(HttpRequestResult.ConnectionError, code, DescribeFailure(ex), null, null);
+        }
+        catch (InvalidDataException)
+        {
+            Complete(HttpRequestResult.ConnectionError, code, "Failed to decode the response body", null, null);
         }
         catch (IOException)
         {
@@ -95,8 +112,78 @@ public sealed partial class HttpRequest
             message.Content.Headers.TryAddWithoutValidation(name, value);
         }
 
+        if (Decompress && !message.Headers.Contains("Accept-Encoding"))
+        {
+            message.Headers.TryAddWithoutValidation("Accept-Encoding", "gzip, deflate, br");
+        }
+
         return message;
     }
+
+    /// <summary>
+    /// The body, read no further than <see cref="MaxResponseBytes"/> (after decoding, when asked to decode);
+    /// whole is false when there was more. A declared length over the cap is not read at all.
+    /// </summary>
+    private async Task<(byte[] Body, bool Whole)> ReadBodyAsync(HttpContent content, Dictionary<string, string> headers, CancellationToken token)
+    {
+        var cap = Math.Max(0, MaxResponseBytes);
+        var coding = Decompress && content.Headers.ContentEncoding.Count == 1 ? content.Headers.ContentEncoding.First() : null;
+        var declared = content.Headers.ContentLength;
+        if (coding == null && declared > cap)
+        {
+            return (Array.Empty<byte>(), false);
+        }
+
+        await using var raw = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var stream = coding == null ? raw : Decoder(raw, coding);
+        if (!ReferenceEquals(stream, raw))
+        {
+            // What the caller reads is the decoded body; the transport's description of it no longer fits.
+            headers.Remove("Content-Encoding");
+            headers.Remove("Content-Length");
+        }
+
+        var into = new MemoryStream((int)Math.Min(cap, Math.Min(declared ?? 16 * 1024, 1024 * 1024)));
+        var chunk = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try
+        {
+            while (true)
+            {
+                var n = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+                if (n == 0)
+                {
+                    return (into.ToArray(), true);
+                }
+
+                var room = cap - into.Length;
+                if (n > room)
+                {
+                    into.Write(chunk, 0, (int)room);
+                    return (into.ToArray(), false);
+                }
+
+                into.Write(chunk, 0, n);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+            if (!ReferenceEquals(stream, raw))
+            {
+                await stream.DisposeAsync().ConfigureAwait(false);
+            }
+        }
+    }
+
+    private static Stream Decoder(Stream encoded, string encoding) => encoding.Trim().ToLowerInvariant() switch
+    {
+        "gzip" or "x-gzip" => new GZipStream(encoded, CompressionMode.Decompress, leaveOpen: true),
+        "deflate" => new ZLibStream(encoded, CompressionMode.Decompress, leaveOpen: true),
+        "br" => new BrotliStream(encoded, CompressionMode.Decompress, leaveOpen: true),
+
+        // "identity", or a coding we cannot undo (so also a chain of several): the bytes as they came.
+        _ => encoded,
+    };
 
     private static Uri? RedirectTarget(Uri current, HttpResponseMessage response)
     {

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace HexPop.Runtime.Net;
 
 /// <summary>
@@ -14,6 +12,12 @@ public sealed partial class HttpRequest : IFrameWait, IDisposable
 {
     /// <summary>Used when <see cref="Timeout"/> is 0 or negative.</summary>
     public const int DefaultTimeoutSeconds = 30;
+
+    /// <summary>
+    /// The largest body read unless a caller sets <see cref="MaxResponseBytes"/>: far above any answer
+    /// our services give, far below what would hurt the game if something on the way sent without end.
+    /// </summary>
+    public const long DefaultMaxResponseBytes = 1024 * 1024;
 
     private readonly object _gate = new();
     private readonly List<KeyValuePair<string, string>> _headers = new();
@@ -58,6 +62,22 @@ public sealed partial class HttpRequest : IFrameWait, IDisposable
     /// <summary>Seconds the whole exchange may take, body included; 0 means <see cref="DefaultTimeoutSeconds"/>.</summary>
     public int Timeout { get; set; }
 
+    /// <summary>
+    /// Bytes of body read at most. A 2xx answer with more fails with <see cref="HttpRequestResult.BodyTooLarge"/>
+    /// as soon as the cap is passed (at once when its declared length is over it); an error answer keeps the
+    /// first bytes. With <see cref="Decompress"/> the cap counts decoded bytes.
+    /// </summary>
+    public long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
+
+    /// <summary>False: the exchange ends with the status and headers, and no byte of the body is read.</summary>
+    public bool ReadsBody { get; set; } = true;
+
+    /// <summary>
+    /// Asks for a gzip, deflate or brotli body and decodes it. Off by default: the transport never
+    /// decompresses by itself, so a small answer cannot expand into an unbounded one.
+    /// </summary>
+    public bool Decompress { get; set; }
+
     public bool IsDone => _done;
 
     public HttpRequestResult Result => _done ? _result : HttpRequestResult.InProgress;
@@ -71,19 +91,8 @@ public sealed partial class HttpRequest : IFrameWait, IDisposable
     /// <summary>The body as received, also for a non-2xx answer; empty when none arrived.</summary>
     public byte[] ResponseBytes => _done ? _responseBytes : Array.Empty<byte>();
 
-    /// <summary>The body decoded as UTF-8.</summary>
-    public string ResponseText
-    {
-        get
-        {
-            if (!_done)
-            {
-                return string.Empty;
-            }
-
-            return _responseText ??= Encoding.UTF8.GetString(_responseBytes);
-        }
-    }
+    /// <summary>The body decoded as UTF-8, done by the exchange itself, off the main thread.</summary>
+    public string ResponseText => _done ? _responseText ?? string.Empty : string.Empty;
 
     bool IFrameWait.KeepWaiting => !_done;
 
@@ -226,7 +235,7 @@ public sealed partial class HttpRequest : IFrameWait, IDisposable
     }
 
     /// <summary>Publishes the outcome once; a later outcome (an abort racing the answer) is dropped.</summary>
-    private bool Complete(HttpRequestResult result, long code, string? error, byte[]? body, Dictionary<string, string>? headers)
+    private bool Complete(HttpRequestResult result, long code, string? error, byte[]? body, Dictionary<string, string>? headers, string? text = null)
     {
         lock (_gate)
         {
@@ -240,6 +249,7 @@ public sealed partial class HttpRequest : IFrameWait, IDisposable
             _error = error;
             _responseBytes = body ?? Array.Empty<byte>();
             _responseHeaders = headers;
+            _responseText = text;
 
             // Volatile write last: a reader that sees IsDone also sees every field above.
             _done = true;

@@ -20,4 +20,7 @@ public enum HttpRequestResult
 
     /// <summary>Ended by <see cref="HttpRequest.Abort"/> or <see cref="HttpRequest.Dispose"/>.</summary>
     Aborted = 5,
+
+    /// <summary>A 2xx answer whose body passed <see cref="HttpRequest.MaxResponseBytes"/>; its status is kept, its body dropped.</summary>
+    BodyTooLarge = 6,
 }

@@ -63,7 +63,10 @@ internal static class HttpTransport
 
         // Requests carry exactly the headers their caller set; no cookie jar shared between services.
         UseCookies = false,
-        AutomaticDecompression = System.Net.DecompressionMethods.All,
+
+        // Never on its own: it would announce codings on requests whose wire format has none, and expand
+        // whatever came back without a bound. A request that wants it decodes under its own cap.
+        AutomaticDecompression = System.Net.DecompressionMethods.None,
 
         // Long-lived pooled connections would keep talking to a host whose DNS entry has moved.
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),

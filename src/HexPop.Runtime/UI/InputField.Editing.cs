@@ -93,8 +93,19 @@ public sealed partial class InputField
                 SelectAll();
                 break;
             case KeyCode.Enter:
+                DeactivateInputField();
+                OnSubmit.Invoke(_text);
+                return false;
             case KeyCode.Escape:
                 DeactivateInputField();
+                return false;
+            case KeyCode.Tab:
+                var target = e.Shift ? Previous : Next;
+                if (target != null && target != this && target.IsInteractable())
+                {
+                    target.ActivateInputField();
+                }
+
                 return false;
         }
 

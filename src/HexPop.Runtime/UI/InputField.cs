@@ -17,7 +17,9 @@ public enum ContentType
 /// A single-line text input. Pressing it focuses it (it becomes the event system's selection); the keyboard
 /// then edits it: typed characters and pasted text are filtered by <see cref="ContentType"/> and cut at
 /// <see cref="CharacterLimit"/>, backspace and delete remove, left, right, home and end move the caret (with
-/// shift they extend the selection), ctrl+A selects all, and enter or escape ends editing. Focus loss ends
+/// shift they extend the selection), ctrl+A selects all, and enter or escape ends editing (enter also
+/// reports <see cref="OnSubmit"/>); tab and shift+tab hand the focus to <see cref="Next"/> and
+/// <see cref="Previous"/>, so a form's fields can be walked from the keyboard. Focus loss ends
 /// editing as well; <see cref="OnEndEdit"/> reports the text then. The caret and selection are character
 /// indices; the backend measures the glyphs to draw them.
 /// </summary>
@@ -38,6 +40,15 @@ public sealed partial class InputField : Selectable, IPointerClickHandler
 
     /// <summary>Called with the text when editing ends (enter, escape, or focus lost).</summary>
     public UIEvent<string> OnEndEdit { get; } = new();
+
+    /// <summary>Called with the text when enter ends editing: the form's submit.</summary>
+    public UIEvent<string> OnSubmit { get; } = new();
+
+    /// <summary>The input that tab moves the focus to; none keeps the focus here.</summary>
+    public InputField? Next { get; set; }
+
+    /// <summary>The input that shift+tab moves the focus to; none keeps the focus here.</summary>
+    public InputField? Previous { get; set; }
 
     /// <summary>The text. Setting it applies the content type and the limit and reports the change.</summary>
     public string Text

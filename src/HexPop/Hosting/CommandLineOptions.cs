@@ -1,30 +1,46 @@
-using System.Globalization;
+using HexPop.Runtime;
 
 namespace HexPop.Hosting;
 
-/// <summary>The game's command line. Parsing never throws: a bad argument gives an error text instead.</summary>
+/// <summary>
+/// The game's command line. Parsing never throws: an unknown option, a missing value or a value that is no
+/// number gives an error text instead; a number outside its option's range is warned about and the
+/// option's default is used.
+/// </summary>
 public sealed class CommandLineOptions
 {
+    /// <summary>Shots a bot plays when <c>--bot</c> asks for a number outside 1 to <see cref="MaxBotShots"/>.</summary>
+    public const int DefaultBotShots = 100;
+
+    public const int MaxBotShots = 1_000_000;
+
+    public const int MinWindowSide = 120;
+
+    public const int MaxWindowSide = 16384;
+
+    public const int MaxFramesPerSecond = 1000;
+
     public const string Usage = """
         Usage: HexPop [options]
 
           --headless           run without a window or graphics, stepping 1/60 s per frame
-          --frames N           stop after N frames
+          --frames N           stop after N frames (1 or more)
           --screenshot FILE    write the last frame as a PNG (renders offscreen when there is no display)
           --seed N             seed the game's random numbers so a run replays exactly
-          --bot N              let a bot press start and play N shots, print a summary and exit
+          --bot N              let a bot press start and play N shots (1 to 1000000), print a summary and exit
           --realtime           step headless runs (--bot, --frames) at wall-clock pace, one 1/60 s frame per
                                1/60 s, so network answers arrive as in play; a window always runs at that pace
           --scene NAME         scene to start: "default" (the game), "gallery" (every visual primitive),
-                               "gallery-ad" (the gallery under a rewarded video ad) or "sign-in" (the
-                               game with the daily sign-in window open)
-          --width N            window width in pixels
-          --height N           window height in pixels
+                               "gallery-ad" (the gallery under a rewarded video ad), "sign-in" (the
+                               game with the daily sign-in window open), or "reward-collect",
+                               "reward-balance", "reward-items", "reward-cashout" (a reward window open)
+          --width N            window width in pixels (120 to 16384)
+          --height N           window height in pixels (120 to 16384)
           --fullscreen         fill the screen
           --mute               no sound
           --no-server          do not start the embedded reference server (analytics then wait for HEXPOP_LOGSTORE_URL)
           --no-vsync           do not wait for the display's refresh (run unthrottled)
-          --fps N              frames per second to hold (default 60, or HEXPOP_FPS); 0 turns the limit off
+          --fps N              frames per second to hold, 0 to 1000 (default 60, or HEXPOP_FPS); 0 turns the limit off
           --help               show this text
         """;
 
@@ -64,6 +80,8 @@ public sealed class CommandLineOptions
     /// <summary>Why the command line was refused, or null.</summary>
     public string? Error { get; private set; }
 
+    private bool sizeRefused;
+
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
         var o = new CommandLineOptions();
@@ -79,19 +97,12 @@ public sealed class CommandLineOptions
                 case "--no-vsync": o.VSync = false; break;
                 case "--realtime": o.Realtime = true; break;
                 case "--help" or "-h" or "-?": o.ShowHelp = true; break;
-                case "--frames": o.Frames = o.PositiveInt(args, ref i, arg); break;
-                case "--width": o.Width = o.PositiveInt(args, ref i, arg); break;
-                case "--height": o.Height = o.PositiveInt(args, ref i, arg); break;
-                case "--seed": o.Seed = o.AnyInt(args, ref i, arg); break;
-                case "--bot": o.Bot = o.PositiveInt(args, ref i, arg); break;
-                case "--fps":
-                    o.FramesPerSecond = o.AnyInt(args, ref i, arg);
-                    if (o.FramesPerSecond is < 0)
-                    {
-                        o.Error = arg + " must be 0 (no limit) or a positive whole number";
-                    }
-
-                    break;
+                case "--frames": o.Frames = o.Ranged(args, ref i, arg, 1, int.MaxValue, null, "no frame limit"); break;
+                case "--width": o.Width = o.Ranged(args, ref i, arg, MinWindowSide, MaxWindowSide, null, "the remembered size"); break;
+                case "--height": o.Height = o.Ranged(args, ref i, arg, MinWindowSide, MaxWindowSide, null, "the remembered size"); break;
+                case "--seed": o.Seed = o.Ranged(args, ref i, arg, int.MinValue, int.MaxValue, null, "a random seed"); break;
+                case "--bot": o.Bot = o.Ranged(args, ref i, arg, 1, MaxBotShots, DefaultBotShots, null); break;
+                case "--fps": o.FramesPerSecond = o.Ranged(args, ref i, arg, 0, MaxFramesPerSecond, null, "HEXPOP_FPS or 60"); break;
                 case "--screenshot": o.ScreenshotPath = o.Value(args, ref i, arg); break;
                 case "--scene":
                     var scene = o.Value(args, ref i, arg);
@@ -118,7 +129,16 @@ public sealed class CommandLineOptions
 
         if (o.Error == null && (o.Width.HasValue ^ o.Height.HasValue))
         {
-            o.Error = "--width and --height go together";
+            if (o.sizeRefused)
+            {
+                // One side was out of range: half a size is no size, so the remembered one stands.
+                o.Width = null;
+                o.Height = null;
+            }
+            else
+            {
+                o.Error = "--width and --height go together";
+            }
         }
 
         return o;
@@ -135,19 +155,11 @@ public sealed class CommandLineOptions
         return args[++i];
     }
 
-    private int? PositiveInt(IReadOnlyList<string> args, ref int i, string name)
-    {
-        var v = AnyInt(args, ref i, name);
-        if (v is <= 0)
-        {
-            Error = name + " must be a positive whole number";
-            return null;
-        }
-
-        return v;
-    }
-
-    private int? AnyInt(IReadOnlyList<string> args, ref int i, string name)
+    /// <summary>
+    /// A whole number for <paramref name="name"/>: outside <paramref name="min"/> to <paramref name="max"/> it
+    /// is warned about and <paramref name="fallback"/> is used; a value that is no number is an error.
+    /// </summary>
+    private int? Ranged(IReadOnlyList<string> args, ref int i, string name, int min, int max, int? fallback, string? fallbackText)
     {
         var text = Value(args, ref i, name);
         if (text == null)
@@ -155,12 +167,20 @@ public sealed class CommandLineOptions
             return null;
         }
 
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+        // Digits however many: a number too long for any range is out of range, not a typo.
+        var digits = text.AsSpan(text.StartsWith('-') || text.StartsWith('+') ? 1 : 0);
+        if (digits.IsEmpty || digits.ContainsAnyExceptInRange('0', '9'))
         {
             Error = name + " must be a whole number, not \"" + text + "\"";
             return null;
         }
 
-        return v;
+        var value = SettingRange.Whole(name, text, fallback, min, max, fallbackText);
+        if (value == null && name is "--width" or "--height")
+        {
+            sizeRefused = true;
+        }
+
+        return value;
     }
 }

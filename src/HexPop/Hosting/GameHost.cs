@@ -20,6 +20,7 @@ public static class GameHost
 
     public static int Run(string[] args)
     {
+        using var logFile = GameLog.Start();
         UserSettingsFile.Apply();
         var options = CommandLineOptions.Parse(args);
         if (options.Error != null)
@@ -60,6 +61,10 @@ public static class GameHost
         // Before the first scene: the ads SDK settles its upload address when it starts.
         using var server = EmbeddedServer.Start(!options.NoServer && options.Scene == SceneCatalog.Default);
         var world = new World();
+        // The command line and HEXPOP_FPS win over the settings window's choices for this run.
+        Player.PlayerServices.UseStoredDisplaySettings(
+            frameRate: options.FramesPerSecond == null && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(RenderSettings.FramesPerSecondVariable)),
+            fullscreen: !options.Fullscreen);
         SceneCatalog.Build(options.Scene, world);
         var bot = options.Bot is { } shots ? BotSession.Attach(shots) : null;
 
@@ -90,6 +95,7 @@ public static class GameHost
                 FramesPerSecond = options.Headless ? (options.Realtime ? HeadlessRunner.FramesPerSecond : 0) : RenderSettings.FramesPerSecond(options.FramesPerSecond, Environment.GetEnvironmentVariable(RenderSettings.FramesPerSecondVariable)),
                 FixedTimeStep = options.Headless ? HeadlessRunner.TimeStep : null,
                 WindowStatePath = interactive ? Path.Combine(SettingsPaths.DataFolder, "window.txt") : null,
+                IconPath = Path.Combine(AppContext.BaseDirectory, "Content", "Icons", "hexpop.png"),
             };
             host.Observer = new StartupSettle(bot?.StopWhenDone(host));
             return DesktopHost.Run(world, host, FontFolder);

@@ -12,7 +12,11 @@ public static class SceneCatalog
     public const string GalleryAdName = "gallery-ad";
     public const string SignInName = "sign-in";
 
-    public static readonly string[] Names = { Default, GalleryName, GalleryAdName, SignInName };
+    public static readonly string[] Names =
+    {
+        Default, GalleryName, GalleryAdName, SignInName,
+        RewardGallery.CollectName, RewardGallery.BalanceName, RewardGallery.ItemsName, RewardGallery.CashOutName,
+    };
 
     public static bool IsKnown(string name) => Array.IndexOf(Names, name) >= 0;
 
@@ -29,6 +33,12 @@ public static class SceneCatalog
                 break;
             case SignInName:
                 SignInShowcase.Build(world);
+                break;
+            case RewardGallery.CollectName:
+            case RewardGallery.BalanceName:
+            case RewardGallery.ItemsName:
+            case RewardGallery.CashOutName:
+                RewardGallery.Build(world, name);
                 break;
             default:
                 FirstScene.Build(world);

@@ -43,7 +43,7 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
-    public void Mute_and_master_volume_reach_the_output_volume()
+    public void Mute_gain_and_master_volume_reach_the_output_volume()
     {
         _ = new World();
         var source = new SceneObject("fx").AddComponent<AudioSource>();
@@ -53,6 +53,14 @@ public sealed class AudioSourceTests
         {
             AudioSystem.MasterVolume = 0.5f;
             Assert.Equal(0.25f, source.EffectiveVolume, 0.0001f);
+
+            // The player's level rides on top of the volume a fade moves: neither undoes the other.
+            source.Gain = 0.4f;
+            Assert.Equal(0.1f, source.EffectiveVolume, 0.0001f);
+            source.Volume = 1f;
+            Assert.Equal(0.2f, source.EffectiveVolume, 0.0001f);
+            source.Gain = 7f;
+            Assert.Equal(0.5f, source.EffectiveVolume, 0.0001f);
             source.Mute = true;
             Assert.Equal(0f, source.EffectiveVolume);
         }

@@ -1,4 +1,5 @@
 using HexPop.Hosting;
+using HexPop.Runtime;
 
 namespace HexPop.EndToEnd.Headless;
 
@@ -41,18 +42,50 @@ public sealed class CommandLineOptionsTests
     [Theory]
     [InlineData("unknown option --fast", "--fast")]
     [InlineData("--frames needs a value", "--frames")]
-    [InlineData("--frames must be a positive whole number", "--frames", "0")]
     [InlineData("--frames must be a whole number, not \"ten\"", "--frames", "ten")]
     [InlineData("--screenshot needs a value", "--screenshot", "--headless")]
     [InlineData("unknown scene \"menu\"", "--scene", "menu")]
     [InlineData("--width and --height go together", "--width", "400")]
-    [InlineData("--fps must be 0 (no limit) or a positive whole number", "--fps", "-1")]
+    [InlineData("--bot must be a whole number, not \"1e6\"", "--bot", "1e6")]
     public void Refuses_bad_command_lines_with_a_reason(string reason, params string[] args)
     {
         var o = CommandLineOptions.Parse(args);
         Assert.NotNull(o.Error);
         Assert.StartsWith(reason, o.Error);
     }
+
+    public static TheoryData<string[], Func<CommandLineOptions, object?>, object?, string?> OutOfRange => new()
+    {
+        // arguments, the option read back, its value, the warning (null: none)
+        { ["--frames", "0"], o => o.Frames, null, "--frames \"0\" is not a whole number from 1 to 2147483647; using no frame limit" },
+        { ["--bot", "600000"], o => o.Bot, 600000, null },
+        { ["--bot", "0"], o => o.Bot, 100, "--bot \"0\" is not a whole number from 1 to 1000000; using 100" },
+        { ["--bot", "1000001"], o => o.Bot, 100, "--bot \"1000001\" is not a whole number from 1 to 1000000; using 100" },
+        { ["--fps", "-1"], o => o.FramesPerSecond, null, "--fps \"-1\" is not a whole number from 0 to 1000; using HEXPOP_FPS or 60" },
+        { ["--fps", "1000"], o => o.FramesPerSecond, 1000, null },
+        { ["--seed", "99999999999"], o => o.Seed, null, "--seed \"99999999999\" is not a whole number from -2147483648 to 2147483647; using a random seed" },
+        { ["--width", "100", "--height", "640"], o => (o.Width, o.Height), ((int?)null, (int?)null), "--width \"100\" is not a whole number from 120 to 16384; using the remembered size" },
+        { ["--width", "720", "--height", "99999"], o => (o.Width, o.Height), ((int?)null, (int?)null), "--height \"99999\" is not a whole number from 120 to 16384; using the remembered size" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void Numbers_outside_an_options_range_warn_once_and_give_its_default(string[] args, Func<CommandLineOptions, object?> read, object? expected, string? warning)
+    {
+        using var log = new LogCapture();
+
+        var o = CommandLineOptions.Parse(args);
+
+        Assert.Null(o.Error);
+        Assert.Equal(expected, read(o));
+        Assert.Equal(warning == null ? Array.Empty<string>() : [warning], log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message));
+    }
+
+    [Theory]
+    [InlineData(600_000, null, 3600L * 600_001)]
+    [InlineData(600_000, 30, 30L)]
+    public void The_headless_bot_budget_never_overflows(int shots, int? frames, long expected) =>
+        Assert.Equal(expected, HexPop.Game.Windows.BotSession.FrameBudget(shots, frames));
 
     [Fact]
     public void Help_lists_every_option()

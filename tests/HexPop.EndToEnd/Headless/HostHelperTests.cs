@@ -56,6 +56,29 @@ public sealed class HostHelperTests
         }
     }
 
+    [Theory]
+    [InlineData("720x1280 64,40", 64, 40)]
+    [InlineData("720x1280 -1900,-8\n", -1900, -8)]
+    [InlineData("720x1280 64;40", null, null)]
+    [InlineData("720x1280 99999,0", null, null)]
+    [InlineData("720x1280", null, null)]
+    public void A_remembered_position_is_kept_when_sane_and_a_bad_one_costs_only_the_position(string text, int? x, int? y)
+    {
+        Assert.True(WindowSizeStore.TryParse(text, out var width, out var height, out var position));
+        Assert.Equal((720, 1280), (width, height));
+        Assert.Equal(x is { } px && y is { } py ? (px, py) : null, position);
+    }
+
+    [Fact]
+    public void Size_and_position_survive_a_save_and_load()
+    {
+        var path = TempFiles.NewFile("window.txt");
+        WindowSizeStore.Save(path, 540, 960, (-20, 35));
+
+        Assert.True(WindowSizeStore.TryLoad(path, out var w, out var h, out var at));
+        Assert.Equal((540, 960, (-20, 35)), (w, h, at!.Value));
+    }
+
     [Fact]
     public void Window_size_survives_a_save_and_load_but_a_squashed_window_is_not_kept()
     {

@@ -13,6 +13,8 @@ public sealed class RenderSettingsTests
     [InlineData(null, "0", 0)]
     [InlineData(null, "fast", 60)]
     [InlineData(null, "-5", 60)]
+    [InlineData(null, "1001", 60)]
+    [InlineData(null, "99999999999", 60)]
     [InlineData(30, "144", 30)]
     [InlineData(0, "144", 0)]
     public void Frame_rate_comes_from_the_command_line_then_the_environment_then_60(int? commandLine, string? environment, int expected)
@@ -26,6 +28,8 @@ public sealed class RenderSettingsTests
     [InlineData("1", "8", "1")]
     [InlineData("0", null, "0")]
     [InlineData("many", null, Default)]
+    [InlineData("257", null, Default)]
+    [InlineData("-1", "8", Default)]
     [InlineData(" ", "", Default)]
     public void Rasteriser_threads_our_setting_then_the_users_own_then_the_default(string? ours, string? mesa, string? expected)
     {

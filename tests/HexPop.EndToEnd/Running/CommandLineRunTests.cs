@@ -30,6 +30,27 @@ public sealed class CommandLineRunTests
     }
 
     [Fact]
+    public void Settings_out_of_range_warn_once_each_and_the_bot_plays_on()
+    {
+        var env = new Dictionary<string, string?>
+        {
+            ["HEXPOP_ADS_LATENCY"] = "1e7",
+            ["HEXPOP_ADS_LENGTH"] = "1e12",
+            ["HEXPOP_ADS_FILL"] = "2",
+            ["HEXPOP_ATTRIBUTION_DELAY"] = "1e9",
+        };
+
+        using var game = GameProcess.Run(new[] { "--headless", "--bot", "3", "--seed", "5", "--fps", "5000" }, env);
+
+        Assert.True(game.ExitCode == 0, game.Describe());
+        Assert.Contains("bot: shots 3,", game.Stdout);
+        foreach (var given in new[] { "HEXPOP_ADS_LATENCY=\"1e7\"", "HEXPOP_ADS_LENGTH=\"1e12\"", "HEXPOP_ADS_FILL=\"2\"", "HEXPOP_ATTRIBUTION_DELAY=\"1e9\"", "--fps \"5000\"" })
+        {
+            Assert.True(game.Stdout.Split('\n').Count(l => l.StartsWith("[warn] " + given, StringComparison.Ordinal)) == 1, given + "\n" + game.Describe());
+        }
+    }
+
+    [Fact]
     public void A_screenshot_path_that_is_a_folder_is_refused_before_the_run()
     {
         var folder = TempFiles.NewDirectory("shot-dir");

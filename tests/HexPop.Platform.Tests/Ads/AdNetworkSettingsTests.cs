@@ -10,6 +10,8 @@ public sealed class AdNetworkSettingsTests : WorldTest
     [InlineData("0", "1", "0", "1", 0.0, 1.0, 0.0, true)]
     [InlineData("2.5", "0", "30", "true", 2.5, 0.0, 30.0, true)]
     [InlineData("-1", "1.5", "soon", "yes", 1.5, 0.9, 15.0, false)]
+    [InlineData("1e7", "0.5", "3601", null, 1.5, 0.5, 15.0, false)]
+    [InlineData("600", null, "3600", null, 600.0, 0.9, 3600.0, false)]
     public void The_environment_sets_latency_fill_length_and_auto_close(
         string? latency, string? fill, string? length, string? autoClose, double expectLatency, double expectFill, double expectLength, bool expectAuto)
     {

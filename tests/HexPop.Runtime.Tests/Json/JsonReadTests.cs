@@ -162,6 +162,23 @@ public sealed class JsonReadTests
         Assert.StartsWith("Unexpected character 'x', expected a value at line 3, column 8", e.Message);
     }
 
+    // Positions count UTF-16 units of the text, not the UTF-8 bytes the reader works on; a fault inside a
+    // token is shown at its start (the backslash of a bad escape, the first zero of a leading zero).
+    [Theory]
+    [InlineData("[\"中文😀\", x]", 1, 10, 9)]
+    [InlineData("{\n  \"k\": \"é\\q\"\n}", 2, 10, 11)]
+    [InlineData("[\n 1,\n 0012]", 3, 2, 7)]
+    [InlineData("{\"a\":\r\n\"x\ty\"}", 2, 3, 9)]
+    [InlineData("{\"é\":[1,\n{\"b\":tru}]}", 2, 9, 17)]
+    public void Faults_after_wide_characters_and_inside_tokens_keep_their_line_and_column(string text, int line, int column, int position)
+    {
+        var e = Assert.Throws<JsonParseException>(() => Json.Deserialize(text));
+
+        Assert.Equal((line, column, position), (e.Line, e.Column, e.Position));
+        Assert.Contains($"at line {line}, column {column}", e.Message);
+        Assert.DoesNotContain("LineNumber", e.Message);
+    }
+
     [Fact]
     public void TryDeserialize_reports_success_and_null_text_without_throwing()
     {

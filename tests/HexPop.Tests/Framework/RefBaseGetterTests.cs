@@ -36,7 +36,7 @@ public sealed class RefBaseGetterTests : WorldTest
     }
 
     [Fact]
-    public void Numbers_parse_in_the_invariant_culture_and_malformed_ones_read_zero_without_a_message()
+    public void Numbers_parse_in_the_invariant_culture_and_malformed_ones_read_zero_with_one_warning()
     {
         var previous = Thread.CurrentThread.CurrentCulture;
         Thread.CurrentThread.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
@@ -50,6 +50,10 @@ public sealed class RefBaseGetterTests : WorldTest
             Assert.Equal(0, row.GetInt("Bad"));
             Assert.Equal(0f, row.GetFloat("Bad"));
             Assert.DoesNotContain(LogCapture.Lines, l => l.Level == LogLevel.Error);
+
+            // Read twice, told once; a row built in code has no file, so it is named by its class and line.
+            var warning = Assert.Single(LogCapture.Lines, l => l.Level == LogLevel.Warning);
+            Assert.Equal("table of ProbeRow row 7, column Bad: \"4x\" is not a whole number; using 0", warning.Message);
         }
         finally
         {

@@ -125,12 +125,35 @@ public sealed class TableParsingTests : WorldTest
 
         Assert.Equal(new Color(1f, 0f, 0f), RefBubble.GetColor(13));
         Assert.Equal(new Color(0f, 0f, 1f), RefBubble.GetColor(-3));
-        Assert.Equal(new Color(0f, 0f, 0f, 0f), RefBubble.GetColor(4));
+        Assert.Equal(RefBubble.FallbackColors[4], RefBubble.GetColor(4));
+        Assert.True(LogCapture.Contains("refdata/bubble line 6, column 3 (Color): \"not-hex\" is not a visible colour (RRGGBB); using #E84A5F", LogLevel.Warning));
         Assert.Equal(new Color(0f, 1f, 0f), RefBubble.cacheMap[1].Color);
 
         Assert.Equal(Color.White, RefBubble.GetColor(7));
         Assert.True(LogCapture.Contains("not add num: 7", LogLevel.Error));
         Assert.Null(RefBubble.GetRef(9));
         Assert.True(LogCapture.ContainsPart("9", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Garbled_cells_are_told_once_by_file_line_and_column_and_every_bubble_keeps_a_visible_colour()
+    {
+        // Lines: 1 header, 2 fields, 3 row, 4 blank, 5 a colour with no alpha, 6 a bad number and no colour at all.
+        const string text = Header + "Index\tNum\tColor\n0\t1\t4DA3FF\n \n1\t2\tFF9F1C00\n2\tzwei\t#zz\n";
+
+        D2TableMgr.LoadByTable(RefBubble.cacheMap, Parse(text, "bubble"));
+
+        Assert.Equal(Color.FromBytes(0x4D, 0xA3, 0xFF), RefBubble.GetColor(1));
+        Assert.Equal(RefBubble.FallbackColors[2], RefBubble.GetColor(2));
+        Assert.Equal(RefBubble.FallbackColors[0], RefBubble.cacheMap[2].Color);
+        Assert.All(RefBubble.cacheMap.Values, row => Assert.Equal(1f, row.Color.A));
+        Assert.Equal(
+            new[]
+            {
+                "refdata/bubble line 5, column 3 (Color): \"FF9F1C00\" is not a visible colour (RRGGBB); using #FF9F1C",
+                "refdata/bubble line 6, column 2 (Num): \"zwei\" is not a whole number; using 0",
+                "refdata/bubble line 6, column 3 (Color): \"#zz\" is not a visible colour (RRGGBB); using #9AA5B1",
+            },
+            LogCapture.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message));
     }
 }

@@ -19,9 +19,7 @@ namespace HexPop.Tests.GameAds;
 public sealed class AdsScenarioTests : WorldTest, IAsyncLifetime
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "hexpop-ads-scenario", Guid.NewGuid().ToString("N"));
-    private readonly List<AttributionInfo> _attributions = new();
     private RewardServerHost? _server;
-    private int _hookCalls;
 
     public async Task InitializeAsync()
     {
@@ -98,20 +96,20 @@ public sealed class AdsScenarioTests : WorldTest, IAsyncLifetime
              "androidToponBannePlacementId":"b_banner","debug":true}
             """);
 
-        // Stands in for the reward manager's SetInit, which registers for the attribution.
-        TovasiNS.Tovasi.OnStartupFinished = () =>
-        {
-            _hookCalls++;
-            TovasiNS.Tovasi.instance!.SetAttributionInfoListener(_attributions.Add);
-        };
+        // The reward SDK asks the same server; without rule endpoints it stays closed, which this test does not mind.
+        Pelio.PelioSettings.ServerUrl = _server.BaseUrl.ToString();
 
         FirstScene.Build(World);
         Assert.True(StepReal(() => TovasiNS.Tovasi.instance is { hasInit: true }));
         Assert.True(LogCapture.Contains("Tovasi load config success from file "));
         Assert.Equal("a_hexpop", TovasiNS.Tovasi.config!.toponAppid);
 
-        Assert.True(StepReal(() => _attributions.Count > 0));
-        Assert.Equal(("house_network", "hexpop_launch"), (_attributions[0].network, _attributions[0].campaign));
+        // The end of the ads SDK's start-up hands over to the reward manager, whose attribution listener
+        // starts the reward SDK with the install's network as its channel.
+        Assert.True(StepReal(() => Pelio.PelioSdk.GetInitInfo().channel != null));
+        Assert.Equal("house_network", Pelio.PelioSdk.GetInitInfo().channel);
+        Assert.Equal("HexPop", Pelio.PelioSdk.GetInitInfo().gameId);
+        Assert.Equal("hexpop_launch", TovasiNS.Tovasi.instance!.GetAttributionInfo()!.campaign);
 
         // The booster's video: wait for the load, press, watch to the end and close it by tapping.
         Assert.True(StepReal(() => AdManager.Instance.IsRewardADReady(false)));
@@ -142,8 +140,7 @@ public sealed class AdsScenarioTests : WorldTest, IAsyncLifetime
 
         Step(120);
         Assert.Single(done);
-        Assert.Single(_attributions);
-        Assert.Equal(1, _hookCalls);
+        Assert.Equal(1, HexPop.RewardIntegration.PELIOManager.Instance.InitCount);
         Assert.Equal(ADType.None, AdManager.Instance.adType);
     }
 }

@@ -18,8 +18,12 @@ public static class ContentCatalog
         Resources.RegisterTemplate(WindowCloseTemplate.Path, WindowCloseTemplate.Build);
         Resources.RegisterTemplate(StartWindowTemplate.Path, StartWindowTemplate.Build);
         SignWindowTemplate.Register();
+        Resources.RegisterTemplate(SettingsWindowTemplate.Path, SettingsWindowTemplate.Build);
+        Resources.RegisterTemplate(StatsWindowTemplate.Path, StatsWindowTemplate.Build);
+        Resources.RegisterTemplate(FirstRunHintTemplate.Path, FirstRunHintTemplate.Build);
         Game.GameTemplates.Register();
         Game.GameViewTemplates.Register();
+        Reward.RewardTemplates.Register();
 
         var names = SpriteNames.All;
         for (var i = 0; i < names.Length; i++)

@@ -36,10 +36,11 @@ public static class StartWindowTemplate
         var panel = UiKit.Panel("Panel", root.Transform, 560f, 320f, new Vector2(0f, -110f));
         var help = UiKit.Node("Help", panel.Transform, 480f, 120f);
         help.AnchoredPosition = new Vector2(0f, 70f);
-        UiKit.AddText(help, "Aim, shoot and merge\nmatching numbers!", 26, UiPalette.Secondary, bold: false);
+        MenuRows.Localized(UiKit.AddText(help, "Aim, shoot and merge\nmatching numbers!", 26, UiPalette.Secondary, bold: false));
         AddProgress(panel.Transform);
 
         // A direct child of the window root: the start window's one control is found by this path.
+        StartMenuTemplate.Add(root);
         UiKit.PillButton("BtnStart", root.Transform, "START", 360f, new Vector2(0f, -180f), primary: true);
         return obj;
     }

@@ -37,9 +37,16 @@ public static class FirstScene
         timers.AddComponent<TimerUpdate>();
         SceneObject.DontDestroyOnLoad(timers);
 
+        // Before Launch: the player's language and window settings are read before the first window opens.
+        var player = new SceneObject(nameof(Player.PlayerServices));
+        player.AddComponent<Player.PlayerServices>();
+        SceneObject.DontDestroyOnLoad(player);
+
         var launch = new SceneObject(LaunchObjectName);
         launch.AddComponent<Launch>();
 
+        // Before the ads SDK: its start-up ends by handing over to the reward manager.
+        RewardIntegration.RewardScene.Add(world);
         GameAds.GameAdsScene.Add(world);
     }
 }

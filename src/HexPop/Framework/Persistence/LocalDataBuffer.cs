@@ -168,6 +168,21 @@ public static class LocalDataBuffer
         Settings.DeleteAll();
     }
 
+    /// <summary>
+    /// Forgets one key in the buffer and in the stored settings, so the next save cannot write it back (a reset
+    /// of chosen keys, where <see cref="DeleteAll"/> would take everything).
+    /// </summary>
+    public static void DeleteKey(string key)
+    {
+        EnsureSetUp();
+        intDic.Remove(key);
+        floatDic.Remove(key);
+        stringDic.Remove(key);
+        boolDic.Remove(key);
+        doubleDic.Remove(key);
+        Settings.DeleteKey(key);
+    }
+
     /// <summary>Writes every buffered entry, read or written, to the stored settings and makes them durable.</summary>
     public static void SaveAll()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HexPop.Runtime;
 
 namespace HexPop.Framework.Tables;
@@ -9,6 +10,9 @@ namespace HexPop.Framework.Tables;
 public static class D2TableMgr
 {
     private const char Tab = '\t';
+
+    // Where each parsed row came from, so a bad cell can be told by file, line and column.
+    private static readonly ConditionalWeakTable<Dictionary<string, string>, RowSource> Sources = new();
 
     /// <summary>Parses a text resource under its own name; a missing resource gives an empty table.</summary>
     public static OrderedDictionary<string, Dictionary<string, string>> LoadTable(TextAsset? tableText, int fieldLine, int contentLine)
@@ -87,6 +91,7 @@ public static class D2TableMgr
                 row[fields[c]] = c < cells.Length ? cells[c].Trim() : string.Empty;
             }
 
+            Sources.AddOrUpdate(row, new RowSource("refdata/" + tableName, n, fields));
             var key = cells[0];
             if (!table.TryAdd(key, row))
             {
@@ -119,7 +124,9 @@ public static class D2TableMgr
             catch (Exception ex)
             {
                 RefBase.lineValue = null;
-                Log.Error(ex.ToString());
+
+                // The failure's own words; its trace would only repeat our loader's frames for every bad row.
+                Log.Error(ex.Message);
                 Log.Error(string.Format("{0}表第{1}行解析错误 字段填写错误或是枚举不存在或是存在空行", tableName, line));
             }
 
@@ -151,6 +158,10 @@ public static class D2TableMgr
         _table[key] = row;
     }
 
+    /// <summary>The file and line a parsed row came from; null for a row built some other way.</summary>
+    internal static RowSource? SourceOf(Dictionary<string, string>? row) =>
+        row != null && Sources.TryGetValue(row, out var source) ? source : null;
+
     private static TKey? ConvertKey<TKey>(string? text)
     {
         var type = typeof(TKey);
@@ -174,3 +185,6 @@ public static class D2TableMgr
         return default;
     }
 }
+
+/// <summary>A parsed row's origin: its table file, its line there (from 1) and the table's column names.</summary>
+internal sealed record RowSource(string File, int Line, string[] Fields);

@@ -19,9 +19,18 @@ public partial class RefBase
     /// <summary>The line number the typed stage gave this row.</summary>
     public int line;
 
+    // Columns of the row being loaded that were already warned about, so a cell read twice is told once.
+    private static readonly HashSet<string> WarnedColumns = new(StringComparer.Ordinal);
+    private static Dictionary<string, string>? warnedRow;
+
     static RefBase()
     {
-        SingletonRegistry.Register(static () => lineValue = null);
+        SingletonRegistry.Register(static () =>
+        {
+            lineValue = null;
+            warnedRow = null;
+            WarnedColumns.Clear();
+        });
     }
 
     /// <summary>"RefBubble" gives "bubble": the table of a row class is its name without "Ref", in lower case.</summary>
@@ -46,7 +55,11 @@ public partial class RefBase
             return 0;
         }
 
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value);
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && text.Length > 0)
+        {
+            WarnCell(key, text, "not a whole number", "0");
+        }
+
         return value;
     }
 
@@ -57,7 +70,11 @@ public partial class RefBase
             return 0f;
         }
 
-        float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var value);
+        if (!float.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var value) && text.Length > 0)
+        {
+            WarnCell(key, text, "not a number", "0");
+        }
+
         return value;
     }
 
@@ -68,7 +85,11 @@ public partial class RefBase
             return 0d;
         }
 
-        double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var value);
+        if (!double.TryParse(text, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var value) && text.Length > 0)
+        {
+            WarnCell(key, text, "not a number", "0");
+        }
+
         return value;
     }
 
@@ -140,4 +161,28 @@ public partial class RefBase
 
     protected void LogCellError(string key, string text) =>
         Log.Error(string.Format(CellErrorFormat, GetType().Name, line, key, text));
+
+    /// <summary>
+    /// Tells a cell that holds something its column cannot use, once per cell, by file, line and column
+    /// ("refdata/bubble line 5, column 3 (Color)"), and what is used instead.
+    /// </summary>
+    protected void WarnCell(string key, string text, string problem, string fallback)
+    {
+        if (!ReferenceEquals(warnedRow, lineValue))
+        {
+            warnedRow = lineValue;
+            WarnedColumns.Clear();
+        }
+
+        if (!WarnedColumns.Add(key))
+        {
+            return;
+        }
+
+        var source = D2TableMgr.SourceOf(lineValue);
+        var place = source == null
+            ? string.Format(CultureInfo.InvariantCulture, "table of {0} row {1}, column {2}", GetType().Name, line, key)
+            : string.Format(CultureInfo.InvariantCulture, "{0} line {1}, column {2} ({3})", source.File, source.Line, Array.LastIndexOf(source.Fields, key) + 1, key);
+        Log.Warning(place + ": \"" + text + "\" is " + problem + "; using " + fallback);
+    }
 }

@@ -11,6 +11,21 @@ public sealed class RefBubble : RefBase
     /// <summary>Colour per <see cref="Num"/>; the first row with a number wins.</summary>
     public static readonly Dictionary<int, Color> allColorDic = new();
 
+    /// <summary>
+    /// The designers' palette by the last digit of the number: what a bubble gets when its table cell holds
+    /// no visible colour, so a garbled table still shows every number in a colour of its own.
+    /// </summary>
+    public static readonly Color[] FallbackColors =
+    {
+        Color.FromBytes(0x9A, 0xA5, 0xB1), Color.FromBytes(0x4D, 0xA3, 0xFF), Color.FromBytes(0xFF, 0x9F, 0x1C),
+        Color.FromBytes(0x2E, 0xC4, 0xB6), Color.FromBytes(0xE8, 0x4A, 0x5F), Color.FromBytes(0x8F, 0x6B, 0xFF),
+        Color.FromBytes(0xFF, 0xD2, 0x3F), Color.FromBytes(0x3D, 0xDC, 0x84), Color.FromBytes(0xFF, 0x66, 0xC4),
+        Color.FromBytes(0xF2, 0x5C, 0x05),
+    };
+
+    // Numbers already told to have no colour: a lookup runs per bubble drawn, the line once per number.
+    private static readonly HashSet<int> MissingTold = new();
+
     public int Index;
     public int Num;
     public Color Color;
@@ -21,6 +36,7 @@ public sealed class RefBubble : RefBase
         {
             cacheMap.Clear();
             allColorDic.Clear();
+            MissingTold.Clear();
         });
     }
 
@@ -37,7 +53,7 @@ public sealed class RefBubble : RefBase
 
     /// <summary>
     /// The colour stored under <paramref name="num"/> % 10 (a negative number keeps its sign, so -3 looks
-    /// under -3); opaque white, logged, when there is none.
+    /// under -3); opaque white, logged once per number, when there is none.
     /// </summary>
     public static Color GetColor(int num)
     {
@@ -47,9 +63,16 @@ public sealed class RefBubble : RefBase
             return color;
         }
 
-        Log.Error("not add num: " + key);
+        if (MissingTold.Add(key))
+        {
+            Log.Error("not add num: " + key);
+        }
+
         return Color.White;
     }
+
+    /// <summary>The palette colour for a number's last digit (of its absolute value, for a negative one).</summary>
+    public static Color FallbackColor(int num) => FallbackColors[Math.Abs(num % 10)];
 
     public override string GetFirstKeyName() => "Index";
 
@@ -58,7 +81,27 @@ public sealed class RefBubble : RefBase
         base.LoadByLine(_value, _line);
         Index = GetInt("Index");
         Num = GetInt("Num");
-        Color = ToolMgr.HtmlToColor(GetString("Color"));
+        Color = ReadColor();
         allColorDic.TryAdd(Num, Color);
+    }
+
+    // A cell that does not parse reads as transparent black, and so would a parsed colour with no alpha:
+    // either way the bubble would vanish with its number, so the palette colour stands in, with a line.
+    private Color ReadColor()
+    {
+        if (!TryGetCell("Color", out var text))
+        {
+            return FallbackColor(Num);
+        }
+
+        var color = ToolMgr.HtmlToColor(text);
+        if (color.A > 0f)
+        {
+            return color;
+        }
+
+        var fallback = FallbackColor(Num);
+        WarnCell("Color", text, "not a visible colour (RRGGBB)", "#" + ToolMgr.ColorToHex(fallback)[..6]);
+        return fallback;
     }
 }

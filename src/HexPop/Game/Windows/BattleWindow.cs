@@ -4,6 +4,7 @@ using HexPop.Framework.Sound;
 using HexPop.Framework.Timers;
 using HexPop.Framework.Windows;
 using HexPop.Game.Views;
+using HexPop.Player;
 using HexPop.Runtime;
 using HexPop.Runtime.Tweening;
 using HexPop.Runtime.UI;
@@ -62,6 +63,7 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     private readonly BroadcastCallBack onComboMsg;
     private readonly BroadcastCallBack onBtnUnlock;
     private readonly BroadcastCallBack onLeaveGame;
+    private readonly BroadcastCallBack onLangChange;
     private readonly Action<PointerEventData> onPointerDown;
     private readonly Action<PointerEventData> onPointerUp;
     private readonly Action hideCombo;
@@ -69,10 +71,14 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     private readonly Action hideBriefTip;
     private Timer? comboTimer;
 
-    // A chain is at most one step per cell; its text is made once per length, not once per combo.
-    private static readonly string[] ComboTexts = MakeComboTexts();
+    // A chain is at most one step per cell; its text is made once per length and language, not once per combo.
+    private static readonly string[]?[] ComboTexts = new string[]?[2];
     private Timer? briefTipTimer;
     private string? briefTip;
+
+    // The tip's English text: the strip shows it in the player's language and follows a change of language.
+    private string? tipKey;
+    private int shownCombo;
 
     public BattleWindow()
     {
@@ -83,6 +89,7 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
         onComboMsg = OnComboMsg;
         onBtnUnlock = OnBtnUnlock;
         onLeaveGame = _ => OnStop();
+        onLangChange = _ => RefreshTexts();
         onPointerDown = _ => InputMgr.Instance.OnPointerDown();
         onPointerUp = _ => InputMgr.Instance.OnPointerUp();
         hideCombo = HideCombo;
@@ -144,6 +151,7 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
         OnScoreTimesChange(game.ScoreTimes);
         RefreshSound();
         PlaceSwapButton();
+        RefreshTexts();
     }
 
     public override void OnOpen() => PlaceSwapButton();
@@ -158,6 +166,7 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
         Send.RegisterMsg(SendType.MergeCountChange, onComboMsg);
         Send.RegisterMsg(SendType.BtnUnlock, onBtnUnlock);
         Send.RegisterMsg(SendType.LeaveGame, onLeaveGame);
+        Send.RegisterMsg(SendType.LangChange, onLangChange);
     }
 
     public override void ClearMsg()
@@ -170,6 +179,7 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
         Send.UnregisterMsg(SendType.MergeCountChange, onComboMsg);
         Send.UnregisterMsg(SendType.BtnUnlock, onBtnUnlock);
         Send.UnregisterMsg(SendType.LeaveGame, onLeaveGame);
+        Send.UnregisterMsg(SendType.LangChange, onLangChange);
     }
 
     public void RefreshLevel()
@@ -190,16 +200,17 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     {
         if (txtTimes != null)
         {
-            txtTimes.Content = Utility.Text.Format("x {0}", value);
+            txtTimes.Content = GameText.Format("x {0}", value);
         }
     }
 
     /// <summary>Shows the tip strip with <paramref name="tip"/>.</summary>
     public void SetTip(string tip)
     {
+        tipKey = tip;
         if (txtTip != null)
         {
-            txtTip.Content = tip;
+            txtTip.Content = GameText.Get(tip);
         }
 
         goTip?.SetActive(true);
@@ -324,7 +335,8 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
         }
 
         combo.SetActive(true);
-        txtCombo.Content = count < ComboTexts.Length ? ComboTexts[count] : Utility.Text.Format("{0}x", count);
+        shownCombo = count;
+        txtCombo.Content = ComboText(count);
         ani?.Play(UiAnimator.Combo);
 
         // Each combo gets its full second: an earlier one's timer must not switch the newer one off. One
@@ -337,7 +349,7 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     private void HideBriefTip()
     {
         briefTipTimer = null;
-        if (txtTip != null && string.Equals(txtTip.Content, briefTip, StringComparison.Ordinal))
+        if (string.Equals(tipKey, briefTip, StringComparison.Ordinal))
         {
             CloseTip();
         }
@@ -350,15 +362,38 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
         ComboObject?.SetActive(false);
     }
 
-    private static string[] MakeComboTexts()
+    /// <summary>"3x" for a chain of three, in the player's language.</summary>
+    public static string ComboText(int count)
     {
-        var texts = new string[GameCont.MaxCol * GameCont.MaxRow];
-        for (var i = 0; i < texts.Length; i++)
+        var language = (int)GameText.Current;
+        var texts = ComboTexts[language];
+        if (texts == null)
         {
-            texts[i] = Utility.Text.Format("{0}x", i);
+            texts = new string[GameCont.MaxCol * GameCont.MaxRow];
+            for (var i = 0; i < texts.Length; i++)
+            {
+                texts[i] = GameText.Format("{0}x", i);
+            }
+
+            ComboTexts[language] = texts;
         }
 
-        return texts;
+        return (uint)count < (uint)texts.Length ? texts[count] : GameText.Format("{0}x", count);
+    }
+
+    /// <summary>The window's words in the player's language: the multiplier, a tip on show and a combo on show.</summary>
+    private void RefreshTexts()
+    {
+        OnScoreTimesChange(GameMgr.Instance.ScoreTimes);
+        if (tipKey != null && txtTip != null)
+        {
+            txtTip.Content = GameText.Get(tipKey);
+        }
+
+        if (txtCombo != null && ComboObject?.ActiveSelf == true)
+        {
+            txtCombo.Content = ComboText(shownCombo);
+        }
     }
 
     /// <summary>Puts the swap button over the waiting bubble, wherever the camera shows it.</summary>

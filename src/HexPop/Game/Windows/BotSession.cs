@@ -1,6 +1,10 @@
 using System.Globalization;
 using HexPop.Desktop.Hosting;
+using HexPop.Framework.Signin;
 using HexPop.Framework.Windows;
+using HexPop.GameAds;
+using HexPop.Platform.Ads;
+using HexPop.Platform.Ads.Overlay;
 using HexPop.Game.Bot;
 using HexPop.Hosting;
 using HexPop.Runtime;
@@ -50,7 +54,7 @@ public sealed class BotSession : Component
     /// </summary>
     public static int RunHeadless(World world, BotSession session, int? frames, bool realtime)
     {
-        var budget = frames ?? (FrameBudgetPerShot * (session.shots + 1));
+        var budget = FrameBudget(session.shots, frames);
         var stepped = HeadlessRunner.Step(world, budget, realtime, () => session.Finished);
 
         world.SendApplicationQuit();
@@ -62,6 +66,12 @@ public sealed class BotSession : Component
         Console.Error.WriteLine("hexpop: the bot stopped after " + stepped.ToString(CultureInfo.InvariantCulture) + " frames: " + session.Describe());
         return 1;
     }
+
+    /// <summary>
+    /// Frames a headless run of <paramref name="shots"/> may take: the frames asked for, or a budget per
+    /// shot counted in 64 bits, since a million shots are billions of frames, past what an int holds.
+    /// </summary>
+    public static long FrameBudget(int shots, int? frames) => frames ?? FrameBudgetPerShot * (Math.Max(1, shots) + 1L);
 
     /// <summary>For a windowed run: ends the run one frame after the session is over (so a screenshot shows the field).</summary>
     public IFrameObserver StopWhenDone(DesktopHostOptions host) => new Stopper(this, host);
@@ -79,10 +89,74 @@ public sealed class BotSession : Component
             bot == null ? GameMgr.Instance.Level : s.Level);
     }
 
+    /// <summary>
+    /// A cash offer, as an unattended player takes it: collected after the tap delay, through its video
+    /// when it needs one and one is ready; otherwise declined once "No, thanks" shows.
+    /// </summary>
+    private void TakeOffer(HexPop.RewardIntegration.PelioCollectWindow offer)
+    {
+        waited += World.DeltaTime;
+        if (waited < TapDelay)
+        {
+            return;
+        }
+
+        var needsVideo = offer.canShowResult is { pickCondition: Pelio.PickCondition.ad };
+        if (!needsVideo || (!AdManager.Instance.IsRewardPending && AdManager.Instance.IsRewardADReady(false)))
+        {
+            waited = 0f;
+            offer.OnBtnCollect();
+        }
+        else if (offer.btnClose is { } decline && decline.SceneObject.ActiveSelf)
+        {
+            waited = 0f;
+            offer.OnBtnNoThanks();
+        }
+    }
+
+    /// <summary>The daily sign-in, as a player takes it: today's day claimed after the tap delay, then the window closed.</summary>
+    private void TakeSignIn(SignWindow sign)
+    {
+        waited += World.DeltaTime;
+        if (waited < TapDelay)
+        {
+            return;
+        }
+
+        waited = 0f;
+        foreach (var view in sign.signProxyList)
+        {
+            if (view.signGo.ActiveSelf && view.btnCanGet is { } claim && claim.SceneObject.ActiveSelf)
+            {
+                view.OnGetClick();
+                return;
+            }
+        }
+
+        sign.OnCloseClick();
+    }
+
+    /// <summary>An ad on screen: a video is watched to its end, an interstitial skipped, each after the tap delay.</summary>
+    private void CloseAd(AdOverlay ad)
+    {
+        waited += World.DeltaTime;
+        if (waited >= TapDelay && (ad.Format != AdFormat.RewardedVideo || ad.IsFinished))
+        {
+            waited = 0f;
+            ad.Close();
+        }
+    }
+
     protected override void Update()
     {
         if (Finished)
         {
+            return;
+        }
+
+        if (World.FindObjectOfType<AdOverlay>() is { IsClosed: false } ad)
+        {
+            CloseAd(ad);
             return;
         }
 
@@ -94,6 +168,18 @@ public sealed class BotSession : Component
         }
 
         var top = windows.OpenWindowList[^1];
+        if (top is HexPop.RewardIntegration.PelioCollectWindow offer)
+        {
+            TakeOffer(offer);
+            return;
+        }
+
+        if (top is SignWindow sign)
+        {
+            TakeSignIn(sign);
+            return;
+        }
+
         if (top is StartWindow || top is LevelUpWindow)
         {
             waited += World.DeltaTime;

@@ -69,6 +69,13 @@ public sealed class KeyboardPlayProxy : Component
             return;
         }
 
+        // A window over the field (a reward offer, the cash-out form) has the keyboard: typing there must not aim or shoot.
+        if (WindowMgr.Instance.OpenWindowList.Count > 0 && WindowMgr.Instance.OpenWindowList[^1] is not BattleWindow)
+        {
+            EndAim();
+            return;
+        }
+
         var game = GameMgr.Instance;
         // Only while playing, and not in the frame play started: the key or button that started it is not also a shot.
         if (game.CurLevelState != EnumLevelState.Start || StartWindow.StartFrame == World.FrameCount)

@@ -2,6 +2,7 @@ using System.Globalization;
 using HexPop.Framework.Currency;
 using HexPop.Framework.Helpers;
 using HexPop.Framework.Windows;
+using HexPop.Player;
 using HexPop.Runtime;
 using HexPop.Runtime.Input;
 using HexPop.Runtime.UI;
@@ -22,6 +23,7 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
     public const string GoldTextPath = ProgressPath + "/TxtGold";
     public const string StartLabel = "START";
     public const string ContinueLabel = "CONTINUE";
+    public const string LevelFormat = "Level {0}";
 
     private static int startFrame = -1;
 
@@ -101,8 +103,9 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
 
     protected override void Update()
     {
-        // Not in the frame the window opened: the key or button that stopped the game is still down then.
-        if (!hasOpen || World.FrameCount <= openFrame)
+        // Not in the frame the window opened: the key or button that stopped the game is still down then. Nor
+        // in the frame a menu over it closed, nor while its own menu has moved off START.
+        if (!hasOpen || World.FrameCount <= openFrame || MenuNav.JustClosed || StartMenu.Current?.HasFocusElsewhere == true)
         {
             return;
         }
@@ -123,14 +126,15 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
         }
     }
 
-    private void RefreshProgress()
+    /// <summary>Help or level and gold, and the button's label, in the player's language.</summary>
+    public void RefreshProgress()
     {
         var progress = HasProgress();
         goHelp?.SetActive(!progress);
         goProgress?.SetActive(progress);
         if (txtButton != null)
         {
-            txtButton.Content = progress ? ContinueLabel : StartLabel;
+            txtButton.Content = GameText.Get(progress ? ContinueLabel : StartLabel);
         }
 
         if (!progress)
@@ -140,7 +144,7 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
 
         if (txtLevel != null)
         {
-            txtLevel.Content = "Level " + GameMgr.Instance.Level.ToString(CultureInfo.InvariantCulture);
+            txtLevel.Content = GameText.Format(LevelFormat, GameMgr.Instance.Level);
         }
 
         if (txtGold != null)

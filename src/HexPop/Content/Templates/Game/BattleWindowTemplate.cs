@@ -49,6 +49,7 @@ public static class BattleWindowTemplate
         BuildCombo(root.Transform);
         BuildSwap(root.Transform);
         BuildBottom(root.Transform);
+        Reward.RewardHudTemplate.Build(root.Transform);
         return obj;
     }
 

@@ -37,19 +37,18 @@ public static class LevelUpWindowTemplate
         spin.Speed = 18;
 
         var title = GameUi.Centred("Title", root.Transform, new Vector2(0f, 238f), 520f, 80f);
-        GameUi.Label(title, "LEVEL UP!", 60, UiPalette.Gold, outline: 4f);
+        MenuRows.Localized(GameUi.Label(title, "LEVEL UP!", 60, UiPalette.Gold, outline: 4f));
 
         var badge = GameUi.Centred("Badge", root.Transform, new Vector2(0f, 95f), 180f, 180f);
         UiKit.AddImage(badge, SpriteNames.Bubble, UiPalette.ButtonPrimary, raycastTarget: false);
         GameUi.Label(UiKit.Stretched("TxtLevel", badge.Transform), "2", 80, Color.White, outline: 3f);
 
         var caption = GameUi.Centred("Caption", root.Transform, new Vector2(0f, -45f), 480f, 40f);
-        UiKit.AddText(caption, "NEW LEVEL REACHED", 28, UiPalette.Cash, bold: true);
+        MenuRows.Localized(UiKit.AddText(caption, "NEW LEVEL REACHED", 28, UiPalette.Cash, bold: true));
         var hint = GameUi.Centred("Hint", root.Transform, new Vector2(0f, -100f), 480f, 60f);
-        UiKit.AddText(hint, "Keep the chains going\nfor bigger numbers!", 24, UiPalette.Secondary, bold: false);
+        MenuRows.Localized(UiKit.AddText(hint, "Keep the chains going\nfor bigger numbers!", 24, UiPalette.Secondary, bold: false));
 
-        var button = UiKit.PillButton(LevelUpWindow.CloseButtonPath, root.Transform, "CONTINUE", 340f, new Vector2(0f, -222f), primary: true);
-        button.SceneObject.AddComponent<ButtonSoundProxy>();
+        MenuRows.Pill(LevelUpWindow.CloseButtonPath, root.Transform, "CONTINUE", 340f, new Vector2(0f, -222f), primary: true);
         return obj;
     }
 }
