@@ -7,14 +7,20 @@ namespace HexPop.Benchmarks;
 public static class Program
 {
     /// <summary>
-    /// "frametime ..." runs the frame-time harness, "serverload ..." the reward server's load run,
-    /// "hostile-logstore" the upload against oversized answers; anything else goes to BenchmarkDotNet.
+    /// "frametime ..." runs the frame-time harness, "serverload ..." the reward server's load run
+    /// ("serverload track ..." analytics uploads against running servers), "hostile-logstore" the upload
+    /// against oversized answers; anything else goes to BenchmarkDotNet.
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frametime")
         {
             return FrameTimeHarness.Run(args[1..]);
+        }
+
+        if (args.Length > 1 && args[0] == "serverload" && args[1] == "track")
+        {
+            return ServerLoad.TrackLoadRun.RunAsync(args[2..]).GetAwaiter().GetResult();
         }
 
         if (args.Length > 0 && args[0] == "serverload")

@@ -25,14 +25,16 @@ public sealed class RewardServerHost : IAsyncDisposable
     private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(5);
 
     private readonly WebApplication _app;
+    private readonly OpeningStore _store;
     private readonly object _stopLock = new();
     private Task? _stopping;
 
-    private RewardServerHost(WebApplication app, Uri baseUrl, IRewardStore store, bool operatorPagesOn, bool rewardsOn)
+    private RewardServerHost(WebApplication app, Uri baseUrl, OpeningStore store, string? databasePath, bool operatorPagesOn, bool rewardsOn)
     {
         _app = app;
         BaseUrl = baseUrl;
-        Store = store;
+        _store = store;
+        DatabasePath = databasePath;
         OperatorPagesOn = operatorPagesOn;
         RewardsOn = rewardsOn;
     }
@@ -43,10 +45,14 @@ public sealed class RewardServerHost : IAsyncDisposable
     /// <summary>The upload address for the analytics SDK.</summary>
     public Uri TrackUrl => TrackUrlOf(BaseUrl);
 
-    public IRewardStore Store { get; }
+    /// <summary>The store; the database behind it opens in the background, and a call made meanwhile waits for it a bounded time.</summary>
+    public IRewardStore Store => _store;
+
+    /// <summary>Completes when the database is open; faults with the reason when this attempt gave up.</summary>
+    public Task StoreOpened => _store.Opening;
 
     /// <summary>The SQLite file, or null when the store is PostgreSQL.</summary>
-    public string? DatabasePath => (Store as SqliteRewardStore)?.DatabasePath;
+    public string? DatabasePath { get; }
 
     public bool OperatorPagesOn { get; }
 
@@ -59,19 +65,27 @@ public sealed class RewardServerHost : IAsyncDisposable
     /// <summary>The upload address of a server reached at <paramref name="baseUrl"/>.</summary>
     public static Uri TrackUrlOf(Uri baseUrl) => new(baseUrl, TrackEndpoint.Path.TrimStart('/'));
 
-    /// <summary>Opens the database, binds and starts serving.</summary>
-    /// <exception cref="RewardServerStartException">The options are refused, the database cannot be opened or the address cannot be bound.</exception>
+    /// <summary>
+    /// Binds and starts serving; the database opens in the background meanwhile (see <see cref="StoreOpened"/>),
+    /// so a database that another process holds locked never holds up the start.
+    /// </summary>
+    /// <exception cref="RewardServerStartException">The options are refused or the address cannot be bound.</exception>
     public static async Task<RewardServerHost> StartAsync(RewardServerOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         Validate(options);
         IPEndPoint? inherited = options.ListenFileDescriptor is { } descriptor ? InheritedEndpoint(descriptor, options.AllowRemote) : null;
 
-        IRewardStore store = await OpenStoreAsync(options, ct);
+        string? databasePath = string.IsNullOrEmpty(options.PostgresConnectionString) ? Path.GetFullPath(options.DatabasePath ?? ServerPaths.DefaultDatabasePath) : null;
+        ILogger? storeLogger = null;
+        var store = new OpeningStore(Describe(options, databasePath),
+            cancel => OpenStoreAsync(options, databasePath, storeLogger!, cancel), options.StoreWait);
         WebApplication app;
         try
         {
             app = Build(options, store);
+            storeLogger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
+            store.Start();
         }
         catch
         {
@@ -97,7 +111,7 @@ public sealed class RewardServerHost : IAsyncDisposable
         ILogger logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
         logger.LogInformation("Reward server listening on {BaseUrl}, database {Database}", baseUrl, store.Description);
         // Without a key the start-up line says the rule and review endpoints are off.
-        return new RewardServerHost(app, baseUrl, store, !string.IsNullOrEmpty(options.OperatorToken), !string.IsNullOrEmpty(options.SigningKey));
+        return new RewardServerHost(app, baseUrl, store, databasePath, !string.IsNullOrEmpty(options.OperatorToken), !string.IsNullOrEmpty(options.SigningKey));
     }
 
     /// <summary>Stops serving and closes the database. Safe to call more than once.</summary>
@@ -114,34 +128,104 @@ public sealed class RewardServerHost : IAsyncDisposable
         using (var timeout = new CancellationTokenSource(ShutdownTimeout))
             await _app.StopAsync(timeout.Token);
         await _app.DisposeAsync();
-        await Store.DisposeAsync();
+        await _store.DisposeAsync();
     }
 
-    private static async Task<IRewardStore> OpenStoreAsync(RewardServerOptions options, CancellationToken ct)
+    private static string Describe(RewardServerOptions options, string? databasePath)
     {
-        if (!string.IsNullOrEmpty(options.PostgresConnectionString))
+        if (databasePath is not null)
+            return databasePath;
+        try
+        {
+            return PostgresRewardStore.Describe(options.PostgresConnectionString!);
+        }
+        catch (ArgumentException e)
+        {
+            // The driver names the keyword it could not read, never the password.
+            throw new RewardServerStartException($"The PostgreSQL connection string cannot be read: {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// One attempt at opening the database, within the time limit: a locked SQLite file is waited for in
+    /// short steps, a damaged one is set aside for a new one. Every give-up is one error line.
+    /// </summary>
+    private static async Task<IRewardStore> OpenStoreAsync(RewardServerOptions options, string? databasePath, ILogger logger, CancellationToken cancel)
+    {
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        limit.CancelAfter(options.StoreOpenTimeLimit);
+        if (databasePath is null)
+        {
+            string description = PostgresRewardStore.Describe(options.PostgresConnectionString!);
+            try
+            {
+                return await PostgresRewardStore.OpenAsync(options.PostgresConnectionString!, limit.Token);
+            }
+            catch (Exception e) when (!cancel.IsCancellationRequested)
+            {
+                // The driver's message names host and database, never the password.
+                string reason = e is OperationCanceledException ? $"no answer within {options.StoreOpenTimeLimit.TotalSeconds:0.#} s" : e.Message;
+                logger.LogError("The database {Database} cannot be opened: {Reason}. Requests that need it are answered 503 until it can.", description, reason);
+                throw new StoreUnavailableException("The database could not be opened.", e);
+            }
+        }
+
+        bool setAside = false;
+        while (true)
         {
             try
             {
-                return await PostgresRewardStore.OpenAsync(options.PostgresConnectionString, ct);
+                return SqliteRewardStore.Open(databasePath, openBusySeconds: 1);
             }
-            catch (Exception e) when (e is NpgsqlException or ArgumentException or InvalidOperationException)
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked && !limit.IsCancellationRequested)
             {
-                // The driver's message names host and database, never the password.
-                throw new RewardServerStartException($"The PostgreSQL database cannot be opened: {e.Message}", e);
+                await DelayAsync(limit.Token);
             }
-        }
-
-        string databasePath = options.DatabasePath ?? ServerPaths.DefaultDatabasePath;
-        try
-        {
-            return SqliteRewardStore.Open(databasePath);
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            throw new RewardServerStartException($"The reward server database {databasePath} cannot be opened: {e.Message}", e);
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked && !cancel.IsCancellationRequested)
+            {
+                logger.LogError("The database {Database} stayed locked by another process for {Seconds:0.#} s; requests that need it are answered 503 and the open is tried again.",
+                    databasePath, options.StoreOpenTimeLimit.TotalSeconds);
+                throw new StoreUnavailableException("The database is locked by another process.", e);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase && !setAside)
+            {
+                string aside;
+                try
+                {
+                    aside = DamagedDatabase.SetAside(databasePath, e.Message, options.TimeProvider.GetUtcNow());
+                }
+                catch (Exception move) when (move is IOException or UnauthorizedAccessException)
+                {
+                    logger.LogError("The database {Database} is damaged ({Reason}) and cannot be moved aside: {Error}. Requests that need it are answered 503.", databasePath, e.Message, move.Message);
+                    throw new StoreUnavailableException("The database is damaged.", e);
+                }
+                logger.LogWarning("The database {Database} was damaged ({Reason}); it was moved to {Aside}, with the reason beside it, and a new database was started.", databasePath, e.Message, aside);
+                setAside = true;
+            }
+            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException && !cancel.IsCancellationRequested)
+            {
+                logger.LogError("The database {Database} cannot be opened: {Reason}. Requests that need it are answered 503 until it can.", databasePath, e.Message);
+                throw new StoreUnavailableException("The database could not be opened.", e);
+            }
         }
     }
+
+    private static async Task DelayAsync(CancellationToken token)
+    {
+        try
+        {
+            await Task.Delay(100, token);
+        }
+        catch (OperationCanceledException)
+        {
+            // The limit ran out while waiting: the next attempt's failure says so.
+        }
+    }
+
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
 
     private static void Validate(RewardServerOptions options)
     {
@@ -201,10 +285,16 @@ public sealed class RewardServerHost : IAsyncDisposable
             // The track endpoint enforces its own limit with the log store's error; Kestrel's is a
             // backstop for everything else, with room to drain a slightly oversized upload cleanly.
             kestrel.Limits.MaxRequestBodySize = 2L * options.MaxBodyBytes + 64 * 1024;
+            static void Configure(ListenOptions listen)
+            {
+                listen.Protocols = HttpProtocols.Http1;
+                // Kestrel's own refusals (before any middleware) get the error body too.
+                listen.Use(ConnectionRefusals.Wrap);
+            }
             if (options.ListenFileDescriptor is { } descriptor)
-                kestrel.ListenHandle((ulong)descriptor, listen => listen.Protocols = HttpProtocols.Http1);
+                kestrel.ListenHandle((ulong)descriptor, Configure);
             else
-                kestrel.Listen(options.BindAddress, options.Port, listen => listen.Protocols = HttpProtocols.Http1);
+                kestrel.Listen(options.BindAddress, options.Port, Configure);
         });
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, PassiveHostLifetime>();

@@ -52,6 +52,15 @@ public sealed class RewardServerOptions
     /// <summary>PostgreSQL connection string; when set, the store is that database instead of the SQLite file.</summary>
     public string? PostgresConnectionString { get; init; }
 
+    /// <summary>
+    /// How long one attempt at opening the database may take (waiting for a lock another process holds,
+    /// or for PostgreSQL to answer) before it gives up with one error line; a later request tries again.
+    /// </summary>
+    public TimeSpan StoreOpenTimeLimit { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>How long a request waits for a database still opening before it is answered 503; below the SDKs' 5 s time-out.</summary>
+    public TimeSpan StoreWait { get; init; } = TimeSpan.FromSeconds(3);
+
     /// <summary>True keeps the console to warnings and errors, so an embedding game's console stays clean.</summary>
     public bool QuietLogging { get; init; } = true;
 

@@ -91,13 +91,59 @@ public sealed class OperatorPageTests
     [InlineData("?limit=-1")]
     [InlineData("?limit=ten")]
     [InlineData("?limit=99999999999")]
-    public async Task Bad_limit_is_refused(string query)
+    [InlineData("?before=0")]
+    [InlineData("?before=-5")]
+    [InlineData("?before=x")]
+    public async Task Bad_limit_or_cursor_is_refused(string query)
     {
         await using RunningServer server = await RunningServer.StartAsync(operatorToken: Token);
 
         HttpResponseMessage response = await GetEventsAsync(server, query, "application/json");
 
         Assert.Equal("ParameterInvalid", await ErrorBody.ReadCodeAsync(response, HttpStatusCode.BadRequest));
+    }
+
+    [Fact]
+    public async Task Pages_follow_the_cursor_through_every_event_once()
+    {
+        await using RunningServer server = await RunningServer.StartAsync(operatorToken: Token);
+        Assert.Equal(HttpStatusCode.OK, (await server.PostTrackAsync("""{"__logs__":[{"ev":"e1"},{"ev":"e2"},{"ev":"e3"},{"ev":"e4"},{"ev":"e5"}]}""")).StatusCode);
+
+        var seen = new List<string>();
+        string query = "?limit=2";
+        for (int page = 0; page < 5; page++)
+        {
+            using JsonDocument document = JsonDocument.Parse(await (await GetEventsAsync(server, query, "application/json")).Content.ReadAsStringAsync());
+            Assert.Equal(5, document.RootElement.GetProperty("total").GetInt64());
+            seen.AddRange(document.RootElement.GetProperty("items").EnumerateArray().Select(i => i.GetProperty("fields").GetProperty("ev").GetString()!));
+            JsonElement next = document.RootElement.GetProperty("nextBefore");
+            if (next.ValueKind == JsonValueKind.Null)
+                break;
+            query = "?limit=2&before=" + next.GetInt64();
+        }
+
+        Assert.Equal(["e5", "e4", "e3", "e2", "e1"], seen);
+        string html = await (await GetEventsAsync(server, "?limit=2", "text/html")).Content.ReadAsStringAsync();
+        Assert.Matches(@"Next page: \?limit=2&amp;before=\d+", html);
+    }
+
+    [Fact]
+    public async Task Long_values_are_cut_when_shown_and_kept_whole()
+    {
+        await using RunningServer server = await RunningServer.StartAsync(operatorToken: Token);
+        string huge = new('v', 200_000);
+        string body = $$"""{"__topic__":"{{huge}}","__logs__":[{"ev":"{{huge}}","k{{huge}}":"x"}]}""";
+        Assert.Equal(HttpStatusCode.OK, (await server.PostTrackAsync(body)).StatusCode);
+
+        string json = await (await GetEventsAsync(server, "", "application/json")).Content.ReadAsStringAsync();
+        string html = await (await GetEventsAsync(server, "", "text/html")).Content.ReadAsStringAsync();
+
+        Assert.InRange(json.Length, 1, 2_000);
+        Assert.InRange(html.Length, 1, 3_000);
+        using JsonDocument document = JsonDocument.Parse(json);
+        JsonElement item = document.RootElement.GetProperty("items")[0];
+        Assert.Equal(new string('v', 120) + "…", item.GetProperty("fields").GetProperty("ev").GetString());
+        Assert.Equal(huge, Assert.Single(await server.Host.Store.NewestLogItemsAsync(1)).Get("ev"));
     }
 
     private static Task<HttpResponseMessage> GetEventsAsync(RunningServer server, string query, string accept)

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
+using HexPop.RewardServer.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace HexPop.RewardServer.Tests;
@@ -100,16 +101,29 @@ public sealed class RewardServerHostTests
     }
 
     [Fact]
-    public async Task Unusable_database_path_fails_with_a_start_exception()
+    public async Task Unusable_database_path_is_one_error_line_and_503_in_the_error_form()
     {
         using var folder = new TempFolder();
         string notAFolder = Path.Combine(folder.Path, "file");
         await File.WriteAllTextAsync(notAFolder, "x");
-        var options = new RewardServerOptions { DatabasePath = Path.Combine(notAFolder, "server.db") };
+        var log = new CapturedLog();
+        await using RewardServerHost host = await RewardServerHost.StartAsync(new RewardServerOptions
+        {
+            DatabasePath = Path.Combine(notAFolder, "server.db"),
+            LogSink = log,
+            QuietLogging = false,
+        });
 
-        var error = await Assert.ThrowsAsync<RewardServerStartException>(() => RewardServerHost.StartAsync(options));
+        await Assert.ThrowsAsync<StoreUnavailableException>(() => host.StoreOpened);
+        using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { BaseAddress = host.BaseUrl };
+        var request = new HttpRequestMessage(HttpMethod.Post, host.TrackUrl) { Content = new StringContent("""{"__logs__":[{"ev":"a"}]}""") };
+        request.Headers.Add("x-log-apiversion", "0.6.0");
 
-        Assert.Contains(notAFolder, error.Message);
+        HttpResponseMessage response = await client.SendAsync(request);
+
+        Assert.Equal("ServiceUnavailable", await ErrorBody.ReadCodeAsync(response, HttpStatusCode.ServiceUnavailable));
+        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync("/timestamp")).StatusCode);
+        Assert.Contains(log.Lines, line => line.StartsWith("Error ", StringComparison.Ordinal) && line.Contains(notAFolder, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -161,19 +175,24 @@ public sealed class RewardServerHostTests
     }
 
     [Fact]
-    public async Task An_unreachable_postgres_stops_the_start_without_showing_the_password()
+    public async Task An_unreachable_postgres_is_one_error_line_without_the_password()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         int port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
+        var log = new CapturedLog();
 
-        var error = await Assert.ThrowsAsync<RewardServerStartException>(() => RewardServerHost.StartAsync(new RewardServerOptions
+        await using RewardServerHost host = await RewardServerHost.StartAsync(new RewardServerOptions
         {
             PostgresConnectionString = $"Host=127.0.0.1;Port={port};Username=u;Password=pw-secret-123;Database=d;Timeout=3",
-        }));
+            LogSink = log,
+        });
 
-        Assert.Contains("PostgreSQL", error.Message);
+        var error = await Assert.ThrowsAsync<StoreUnavailableException>(() => host.StoreOpened);
+        string line = Assert.Single(log.Lines, l => l.StartsWith("Error ", StringComparison.Ordinal));
+        Assert.Contains("PostgreSQL 127.0.0.1:" + port, line);
+        Assert.DoesNotContain("pw-secret-123", line);
         Assert.DoesNotContain("pw-secret-123", error.Message);
     }
 }

@@ -29,6 +29,20 @@ public abstract class RewardStoreContract
     }
 
     [Fact]
+    public async Task Log_item_pages_run_newest_first_below_the_cursor()
+    {
+        await using IRewardStore store = await OpenAsync();
+        await store.AppendLogItemsAsync(new TrackBatch(null, null, null, ["""{"ev":"1"}""", """{"ev":"2"}""", """{"ev":"3"}""", """{"ev":"4"}"""]), 1000);
+
+        IReadOnlyList<StoredLogItem> first = await store.ListLogItemsAsync(null, 3);
+        IReadOnlyList<StoredLogItem> rest = await store.ListLogItemsAsync(first[^1].Id, 3);
+
+        Assert.Equal(["4", "3", "2"], first.Select(i => i.Get("ev")!).ToArray());
+        Assert.Equal(["1"], rest.Select(i => i.Get("ev")!).ToArray());
+        Assert.Empty(await store.ListLogItemsAsync(rest[0].Id, 3));
+    }
+
+    [Fact]
     public async Task A_review_is_stored_pending_with_everything_it_carried()
     {
         await using IRewardStore store = await OpenAsync();

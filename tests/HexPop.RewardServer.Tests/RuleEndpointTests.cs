@@ -29,8 +29,8 @@ public sealed class RuleEndpointTests
         Assert.Equal(["en", "zh"], config.textMap.m.Keys.Order().ToArray());
         Assert.False(string.IsNullOrEmpty(config.configVersion));
 
-        // The pop rules build from it and offer a reward for every event on a fresh install. Some events
-        // offer at a rate, so each gets a few asks (at a 70 % rate, 20 refusals in a row are 3e-11 likely).
+        // The pop rules build from it and offer a reward for every event on a fresh install. "PPBall" offers
+        // at a rate (70 in 100 asks), so it is asked until it does: twenty refusals in a row would be a broken rule.
         Settings.Use(new MemorySettingsStore());
         var pop = new PelioPopManager(config);
         Assert.All(GameEvents, e => Assert.True(Enumerable.Range(0, 20).Any(_ => pop.CanShow(e).canShow), e + " offers nothing"));

@@ -50,6 +50,16 @@ internal sealed class RunningServer : IAsyncDisposable
                 QuietLogging = false,
                 LogSink = log,
             });
+            try
+            {
+                // Tests start from an open database; opening it is tested on its own.
+                await host.StoreOpened;
+            }
+            catch
+            {
+                await host.DisposeAsync();
+                throw;
+            }
             return new RunningServer(host, folder, clock) { Log = log };
         }
         catch

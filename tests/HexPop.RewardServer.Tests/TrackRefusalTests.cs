@@ -130,6 +130,8 @@ public sealed class TrackRefusalTests
         Add("__tags__ not an object", """{"__tags__":"a=b","__logs__":[{"ev":"a"}]}""");
         Add("tag value not a string", """{"__tags__":{"a":2},"__logs__":[{"ev":"a"}]}""");
         Add("unknown top-level key", """{"__logs__":[{"ev":"a"}],"__time__":"1"}""");
+        Add("an empty item", """{"__logs__":[{"ev":"a"},{}]}""");
+        Add("one item too many", "{\"__logs__\":[" + string.Join(',', Enumerable.Repeat("""{"ev":"a"}""", 4097)) + "]}");
         Add("lone surrogate escape", """{"__logs__":[{"ev":"\ud800"}]}""");
         data.Add("invalid UTF-8", [.. Encoding.UTF8.GetBytes("""{"__logs__":[{"ev":" """), 0xff, 0xfe, .. Encoding.UTF8.GetBytes("\"}]}")]);
         return data;
@@ -146,6 +148,31 @@ public sealed class TrackRefusalTests
         Assert.True(response.StatusCode == HttpStatusCode.BadRequest, $"{label}: {response.StatusCode}");
         Assert.Equal("PostBodyInvalid", await ErrorBody.ReadCodeAsync(response, HttpStatusCode.BadRequest));
         await AssertNothingStoredAndStillServingAsync(server);
+    }
+
+    [Fact]
+    public async Task Three_megabytes_of_empty_items_store_nothing()
+    {
+        await using RunningServer server = await RunningServer.StartAsync();
+        int count = (RewardServerOptions.DefaultMaxBodyBytes - 16) / 3;
+        byte[] body = Encoding.ASCII.GetBytes("{\"__logs__\":[" + string.Join(',', Enumerable.Repeat("{}", count)) + "]}");
+
+        HttpResponseMessage response = await server.PostTrackAsync(body);
+
+        Assert.Equal("PostBodyInvalid", await ErrorBody.ReadCodeAsync(response, HttpStatusCode.BadRequest));
+        await AssertNothingStoredAndStillServingAsync(server);
+    }
+
+    [Fact]
+    public async Task The_largest_accepted_upload_is_stored_whole()
+    {
+        await using RunningServer server = await RunningServer.StartAsync();
+        string body = "{\"__logs__\":[" + string.Join(',', Enumerable.Range(0, 4096).Select(i => $$"""{"logIndex":"{{i}}"}""")) + "]}";
+
+        HttpResponseMessage response = await server.PostTrackAsync(body);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(4096, await server.Host.Store.CountLogItemsAsync());
     }
 
     [Fact]

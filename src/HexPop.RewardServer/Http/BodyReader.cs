@@ -26,6 +26,11 @@ internal static class BodyReader
         {
             return null;
         }
+        catch (IOException e) when (!cancel.IsCancellationRequested)
+        {
+            // Kestrel reports some broken framing (a chunk size past 64 bits) as a plain I/O error: still the request's fault.
+            throw new BadHttpRequestException("The request body could not be read.", StatusCodes.Status400BadRequest, e);
+        }
         return buffer.ToArray();
     }
 }

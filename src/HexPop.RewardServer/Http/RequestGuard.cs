@@ -1,8 +1,10 @@
+using HexPop.RewardServer.Storage;
+
 namespace HexPop.RewardServer.Http;
 
 /// <summary>
-/// Last line of defence: whatever a handler throws, the client gets an error in the service's shape
-/// and the server keeps running.
+/// Last line of defence: whatever a handler throws, and whatever refusal the framework made with a bare
+/// status, the client gets an error in the service's shape and the server keeps running.
 /// </summary>
 internal sealed class RequestGuard(RequestDelegate next, ILogger<RequestGuard> logger)
 {
@@ -11,10 +13,29 @@ internal sealed class RequestGuard(RequestDelegate next, ILogger<RequestGuard> l
         try
         {
             await next(context);
+            // A refusal that only set a status (no route, a wrong method) gets the error body too.
+            HttpResponse response = context.Response;
+            if (response.StatusCode >= 400 && !response.HasStarted && response.ContentLength is null && string.IsNullOrEmpty(response.ContentType))
+            {
+                (string code, string message) = ServiceError.ForStatus(response.StatusCode);
+                await ServiceError.WriteAsync(context, response.StatusCode, code, message);
+            }
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
             // The client went away; nobody is left to answer.
+        }
+        catch (StoreUnavailableException e)
+        {
+            // The database is opening or could not be opened; its reason was logged once where the open gave up.
+            logger.LogInformation("Answered 503 to {Path}: {Message}", context.Request.Path, e.Message);
+            if (!context.Response.HasStarted)
+            {
+                context.Response.Clear();
+                context.Response.Headers.RetryAfter = "1";
+                (string code, string message) = ServiceError.ForStatus(StatusCodes.Status503ServiceUnavailable);
+                await ServiceError.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, code, message);
+            }
         }
         catch (BadHttpRequestException e)
         {
@@ -23,8 +44,8 @@ internal sealed class RequestGuard(RequestDelegate next, ILogger<RequestGuard> l
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();
-                string code = e.StatusCode == StatusCodes.Status413PayloadTooLarge ? ServiceError.PostBodyTooLarge : ServiceError.PostBodyInvalid;
-                await ServiceError.WriteAsync(context, e.StatusCode, code, "The request could not be read.");
+                (string code, string message) = ServiceError.ForStatus(e.StatusCode);
+                await ServiceError.WriteAsync(context, e.StatusCode, code, message);
             }
         }
         catch (Exception e)

@@ -11,9 +11,14 @@ public sealed record TrackBatch(string? Topic, string? Source, string? TagsJson,
 /// <summary>
 /// Checks a web-tracking body, {"__logs__": [{...}, ...]} with optional "__topic__", "__source__" and
 /// "__tags__". Every log value and tag value must be a string, as the log service keeps only text fields.
+/// The item count is bounded and an item must have a field: within the size limit alone, a body of "{}"
+/// items would be a million empty rows.
 /// </summary>
 internal static class TrackBodyParser
 {
+    /// <summary>Most items in one upload: the log service's own limit for a log group; the SDK sends at most 100.</summary>
+    public const int MaxItems = 4096;
+
     private const string LogsKey = "__logs__";
     private const string TopicKey = "__topic__";
     private const string SourceKey = "__source__";
@@ -101,10 +106,22 @@ internal static class TrackBodyParser
             return null;
         }
 
-        var items = new List<string>(logArray.GetArrayLength());
+        int count = logArray.GetArrayLength();
+        if (count > MaxItems)
+        {
+            error = $"__logs__ holds {count} items; at most {MaxItems} are accepted in one upload.";
+            return null;
+        }
+
+        var items = new List<string>(count);
         int index = 0;
         foreach (JsonElement item in logArray.EnumerateArray())
         {
+            if (item.ValueKind == JsonValueKind.Object && !item.EnumerateObject().MoveNext())
+            {
+                error = $"__logs__[{index}] has no fields.";
+                return null;
+            }
             string? itemJson = WriteStringObject(item, $"__logs__[{index}]", out error);
             if (itemJson is null)
                 return null;

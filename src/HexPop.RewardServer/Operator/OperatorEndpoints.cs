@@ -16,8 +16,6 @@ internal sealed class OperatorEndpoints(IRewardStore store, OperatorToken token,
 {
     public const string EventsPath = "/operator/events";
     public const string ReviewsPath = "/operator/reviews";
-    public const int DefaultLimit = 50;
-    public const int MaxLimit = 1000;
 
     public void Map(IEndpointRouteBuilder routes)
     {
@@ -43,23 +41,24 @@ internal sealed class OperatorEndpoints(IRewardStore store, OperatorToken token,
 
     private async Task EventsAsync(HttpContext context)
     {
-        if (await LimitAsync(context) is not { } limit)
+        if (await PageRequest.ReadAsync(context) is not { } page)
             return;
 
-        IReadOnlyList<StoredLogItem> items = await store.NewestLogItemsAsync(limit, context.RequestAborted);
+        IReadOnlyList<StoredLogItem> items = await store.ListLogItemsAsync(page.Before, page.Limit, context.RequestAborted);
         long total = await store.CountLogItemsAsync(context.RequestAborted);
+        long? next = page.NextBefore(items, i => i.Id);
         if (WantsHtml(context.Request))
         {
-            await WriteHtmlAsync(context, EventsPage.Render(items, total));
+            await WriteHtmlAsync(context, EventsPage.Render(items, total, page.Limit, next));
             return;
         }
 
-        await JsonResponse.WriteAsync(context, StatusCodes.Status200OK, writer => WriteJson(writer, items, total));
+        await JsonResponse.WriteAsync(context, StatusCodes.Status200OK, writer => EventsPage.WriteJson(writer, items, total, next));
     }
 
     private async Task ReviewsAsync(HttpContext context)
     {
-        if (await LimitAsync(context) is not { } limit)
+        if (await PageRequest.ReadAsync(context) is not { } page)
             return;
 
         IQueryCollection query = context.Request.Query;
@@ -73,24 +72,13 @@ internal sealed class OperatorEndpoints(IRewardStore store, OperatorToken token,
             }
             status = parsed;
         }
-        long? before = null;
-        if (query["before"].Count > 0)
-        {
-            if (!long.TryParse(query["before"].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out long cursor) || cursor < 1)
-            {
-                await ServiceError.WriteAsync(context, StatusCodes.Status400BadRequest, ServiceError.ParameterInvalid, "before must be a positive integer.");
-                return;
-            }
-            before = cursor;
-        }
 
-        IReadOnlyList<StoredReview> reviews = await store.ListReviewsAsync(before, limit, status, context.RequestAborted);
+        IReadOnlyList<StoredReview> reviews = await store.ListReviewsAsync(page.Before, page.Limit, status, context.RequestAborted);
         long total = await store.CountReviewsAsync(status, context.RequestAborted);
-        // A full page may have more behind it; the last id is where the next page starts.
-        long? next = reviews.Count == limit ? reviews[^1].Id : null;
+        long? next = page.NextBefore(reviews, r => r.Id);
         if (WantsHtml(context.Request))
         {
-            await WriteHtmlAsync(context, ReviewsPage.Render(reviews, total, status, limit, next));
+            await WriteHtmlAsync(context, ReviewsPage.Render(reviews, total, status, page.Limit, next));
             return;
         }
 
@@ -98,10 +86,7 @@ internal sealed class OperatorEndpoints(IRewardStore store, OperatorToken token,
         {
             writer.WriteStartObject();
             writer.WriteNumber("total", total);
-            if (next is { } n)
-                writer.WriteNumber("nextBefore", n);
-            else
-                writer.WriteNull("nextBefore");
+            PageRequest.WriteNext(writer, next);
             writer.WriteStartArray("reviews");
             foreach (StoredReview review in reviews)
                 ReviewsPage.WriteJson(writer, review);
@@ -129,19 +114,6 @@ internal sealed class OperatorEndpoints(IRewardStore store, OperatorToken token,
         await JsonResponse.WriteAsync(context, StatusCodes.Status200OK, writer => ReviewsPage.WriteJson(writer, review));
     }
 
-    /// <summary>The page size asked for, capped; null when it was not a positive integer (the refusal is written).</summary>
-    private static async Task<int?> LimitAsync(HttpContext context)
-    {
-        int limit = DefaultLimit;
-        string? limitText = context.Request.Query["limit"].Count == 0 ? null : context.Request.Query["limit"].ToString();
-        if (limitText is not null && (!int.TryParse(limitText, NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit < 1))
-        {
-            await ServiceError.WriteAsync(context, StatusCodes.Status400BadRequest, ServiceError.ParameterInvalid, "limit must be a positive integer.");
-            return null;
-        }
-        return Math.Min(limit, MaxLimit);
-    }
-
     private static Task WriteHtmlAsync(HttpContext context, string html)
     {
         context.Response.ContentType = "text/html; charset=utf-8";
@@ -159,33 +131,5 @@ internal sealed class OperatorEndpoints(IRewardStore store, OperatorToken token,
                 return true;
         }
         return false;
-    }
-
-    private static void WriteJson(Utf8JsonWriter writer, IReadOnlyList<StoredLogItem> items, long total)
-    {
-        writer.WriteStartObject();
-        writer.WriteNumber("total", total);
-        writer.WriteStartArray("items");
-        foreach (StoredLogItem item in items)
-        {
-            writer.WriteStartObject();
-            writer.WriteNumber("id", item.Id);
-            writer.WriteNumber("arrivalMs", item.ArrivalUnixMs);
-            writer.WriteString("topic", item.Topic);
-            writer.WriteString("source", item.Source);
-            WritePairs(writer, "tags", item.Tags);
-            WritePairs(writer, "fields", item.Fields);
-            writer.WriteEndObject();
-        }
-        writer.WriteEndArray();
-        writer.WriteEndObject();
-    }
-
-    private static void WritePairs(Utf8JsonWriter writer, string name, IEnumerable<KeyValuePair<string, string>> pairs)
-    {
-        writer.WriteStartObject(name);
-        foreach (KeyValuePair<string, string> pair in pairs)
-            writer.WriteString(pair.Key, pair.Value);
-        writer.WriteEndObject();
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 using System.Text;
 using System.Text.Json;
 using HexPop.RewardServer.Storage;
@@ -12,9 +11,6 @@ namespace HexPop.RewardServer.Operator;
 /// </summary>
 internal static class ReviewsPage
 {
-    /// <summary>Longest text shown of any one value; the database keeps the whole request.</summary>
-    public const int MaxShown = 120;
-
     public static void WriteJson(Utf8JsonWriter writer, StoredReview review)
     {
         writer.WriteStartObject();
@@ -64,20 +60,13 @@ internal static class ReviewsPage
                 .Append("</td></tr>");
         }
         html.Append("</table>");
-        if (nextBefore is { } next)
-        {
-            html.Append("<p>Next page: ?limit=").Append(limit.ToString(CultureInfo.InvariantCulture))
-                .Append("&amp;before=").Append(next.ToString(CultureInfo.InvariantCulture));
-            if (status is { } st)
-                html.Append("&amp;status=").Append(ReviewStatusText.Of(st));
-            html.Append("</p>");
-        }
+        OperatorHtml.AppendNextPage(html, limit, nextBefore, status is { } st ? "&amp;status=" + ReviewStatusText.Of(st) : "");
         return html.Append("</body></html>").ToString();
     }
 
-    public static string Cap(string text) => Http.ServiceError.Cut(text, MaxShown, "…");
+    private static string Cap(string text) => OperatorHtml.Cap(text);
 
-    private static string Encode(string text) => WebUtility.HtmlEncode(Cap(text));
+    private static string Encode(string text) => OperatorHtml.Encode(text);
 
     private static string Dollars(long cents) => "$" + (cents / 100).ToString(CultureInfo.InvariantCulture) + "." + (cents % 100).ToString("00", CultureInfo.InvariantCulture);
 }

@@ -18,6 +18,9 @@ public interface IRewardStore : IAsyncDisposable
     /// <summary>The <paramref name="count"/> most recently stored items, newest first.</summary>
     Task<IReadOnlyList<StoredLogItem>> NewestLogItemsAsync(int count, CancellationToken ct = default);
 
+    /// <summary>Stored items newest first, those with an id below <paramref name="beforeId"/> when it is given.</summary>
+    Task<IReadOnlyList<StoredLogItem>> ListLogItemsAsync(long? beforeId, int limit, CancellationToken ct = default);
+
     Task<long> CountLogItemsAsync(CancellationToken ct = default);
 
     /// <summary>

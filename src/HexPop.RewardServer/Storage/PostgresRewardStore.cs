@@ -80,8 +80,14 @@ public sealed class PostgresRewardStore : IRewardStore
             await source.DisposeAsync();
             throw;
         }
-        return new PostgresRewardStore(source, $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}");
+        return new PostgresRewardStore(source, Describe(builder));
     }
+
+    /// <summary>Host, port and database of a connection string, never its password.</summary>
+    /// <exception cref="ArgumentException">The connection string cannot be read.</exception>
+    public static string Describe(string connectionString) => Describe(new NpgsqlConnectionStringBuilder(connectionString));
+
+    private static string Describe(NpgsqlConnectionStringBuilder builder) => $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}";
 
     public async Task AppendLogItemsAsync(TrackBatch batch, long arrivalUnixMs, CancellationToken ct = default)
     {
@@ -105,15 +111,17 @@ public sealed class PostgresRewardStore : IRewardStore
         await transaction.CommitAsync(ct);
     }
 
-    public async Task<IReadOnlyList<StoredLogItem>> NewestLogItemsAsync(int count, CancellationToken ct = default)
+    public Task<IReadOnlyList<StoredLogItem>> NewestLogItemsAsync(int count, CancellationToken ct = default) => ListLogItemsAsync(null, count, ct);
+
+    public async Task<IReadOnlyList<StoredLogItem>> ListLogItemsAsync(long? beforeId, int limit, CancellationToken ct = default)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(count);
-        var result = new List<StoredLogItem>(Math.Min(count, 1000));
-        if (count == 0)
+        ArgumentOutOfRangeException.ThrowIfNegative(limit);
+        var result = new List<StoredLogItem>(Math.Min(limit, 1000));
+        if (limit == 0)
             return result;
 
-        await using NpgsqlCommand query = _source.CreateCommand($"SELECT {StoreRows.LogColumns} FROM log_items ORDER BY id DESC LIMIT @count");
-        query.Parameters.AddWithValue("count", count);
+        await using NpgsqlCommand query = _source.CreateCommand(StoreRows.ListLogItemsSql(beforeId.HasValue, '@'));
+        StoreRows.AddListParameters(query, beforeId, limit, null, '@');
         await using NpgsqlDataReader reader = await query.ExecuteReaderAsync(ct);
         while (await reader.ReadAsync(ct))
             result.Add(StoreRows.ReadLogItem(reader));

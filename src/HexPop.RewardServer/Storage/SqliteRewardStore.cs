@@ -69,47 +69,75 @@ public sealed class SqliteRewardStore : IRewardStore
     public string Description => DatabasePath;
 
     /// <summary>Opens the store at <paramref name="databasePath"/>, creating the file, its folder and the tables as needed.</summary>
-    /// <exception cref="SqliteException">The file is not a usable database.</exception>
+    /// <param name="openBusySeconds">How long each step of the open waits for a lock another process holds.</param>
+    /// <exception cref="SqliteException">The file is not a usable database, or stayed locked.</exception>
     /// <exception cref="IOException">The folder cannot be created.</exception>
-    public static SqliteRewardStore Open(string databasePath)
+    public static SqliteRewardStore Open(string databasePath, int openBusySeconds = BusyTimeoutSeconds)
     {
         string fullPath = Path.GetFullPath(databasePath);
         string? folder = Path.GetDirectoryName(fullPath);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
 
-        string connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = fullPath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = BusyTimeoutSeconds,
-        }.ToString();
+        string connectionString = ConnectionString(fullPath, SqliteOpenMode.ReadWriteCreate, pooling: true, BusyTimeoutSeconds);
+
+        if (File.Exists(fullPath))
+            Probe(fullPath, openBusySeconds);
 
         var connection = new SqliteConnection(connectionString);
         try
         {
+            connection.DefaultTimeout = openBusySeconds;
             connection.Open();
-            // WAL lets the operator pages read while requests are written; the mode sticks to the file.
-            Execute(connection, null, "PRAGMA journal_mode=WAL");
+            // Reads the header and the schema first: a file that is no database fails here, before anything is written.
+            long version = (long)ReadValue(connection, "PRAGMA user_version")!;
+            ReadValue(connection, "SELECT COUNT(*) FROM sqlite_master");
+            // WAL lets the operator pages read while requests are written; the mode sticks to the file, so a
+            // file already in it needs no lock here and opens even while another process writes.
+            if (!"wal".Equals(ReadValue(connection, "PRAGMA journal_mode") as string, StringComparison.OrdinalIgnoreCase))
+                Execute(connection, null, "PRAGMA journal_mode=WAL");
             // Committed in WAL mode, a normal sync cannot corrupt the file; a power cut may lose the last commits.
             Execute(connection, null, "PRAGMA synchronous=NORMAL");
-            using (SqliteTransaction schema = connection.BeginTransaction(deferred: false))
+            if (version != SchemaVersion)
             {
+                using SqliteTransaction schema = connection.BeginTransaction(deferred: false);
                 Execute(connection, schema, CreateLogTableSql);
                 Execute(connection, schema, CreateReviewTableSql);
                 Execute(connection, schema, CreatePendingIndexSql);
                 Execute(connection, schema, $"PRAGMA user_version={SchemaVersion}");
                 schema.Commit();
             }
+            connection.DefaultTimeout = BusyTimeoutSeconds;
         }
         catch
         {
+            // A pooled handle would keep the file open, and hand it back to the next open of the same path.
+            SqliteConnection.ClearPool(connection);
             connection.Dispose();
             throw;
         }
         return new SqliteRewardStore(fullPath, connectionString, connection);
     }
+
+    /// <summary>
+    /// Reads the header and schema of an existing file read-only first: a read-write open of a damaged
+    /// file may discard its -wal on close, which is the evidence (and maybe the data) of what happened.
+    /// </summary>
+    private static void Probe(string fullPath, int busySeconds)
+    {
+        using var connection = new SqliteConnection(ConnectionString(fullPath, SqliteOpenMode.ReadOnly, pooling: false, busySeconds));
+        connection.Open();
+        ReadValue(connection, "PRAGMA user_version");
+        ReadValue(connection, "SELECT COUNT(*) FROM sqlite_master");
+    }
+
+    private static string ConnectionString(string fullPath, SqliteOpenMode mode, bool pooling, int busySeconds) => new SqliteConnectionStringBuilder
+    {
+        DataSource = fullPath,
+        Mode = mode,
+        Pooling = pooling,
+        DefaultTimeout = busySeconds,
+    }.ToString();
 
     public Task AppendLogItemsAsync(TrackBatch batch, long arrivalUnixMs, CancellationToken ct = default)
     {
@@ -136,16 +164,17 @@ public sealed class SqliteRewardStore : IRewardStore
         });
     }
 
-    public Task<IReadOnlyList<StoredLogItem>> NewestLogItemsAsync(int count, CancellationToken ct = default)
+    public Task<IReadOnlyList<StoredLogItem>> NewestLogItemsAsync(int count, CancellationToken ct = default) => ListLogItemsAsync(null, count, ct);
+
+    public Task<IReadOnlyList<StoredLogItem>> ListLogItemsAsync(long? beforeId, int limit, CancellationToken ct = default)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(count);
-        var result = new List<StoredLogItem>(Math.Min(count, 1000));
-        if (count > 0)
+        ArgumentOutOfRangeException.ThrowIfNegative(limit);
+        var result = new List<StoredLogItem>(Math.Min(limit, 1000));
+        if (limit > 0)
         {
             using SqliteConnection connection = Connect();
-            using SqliteCommand query = connection.CreateCommand();
-            query.CommandText = $"SELECT {StoreRows.LogColumns} FROM log_items ORDER BY id DESC LIMIT $count";
-            query.Parameters.AddWithValue("$count", count);
+            using SqliteCommand query = Command(connection, null, StoreRows.ListLogItemsSql(beforeId.HasValue, '$'));
+            StoreRows.AddListParameters(query, beforeId, limit, null, '$');
             using SqliteDataReader reader = query.ExecuteReader();
             while (reader.Read())
                 result.Add(StoreRows.ReadLogItem(reader));
@@ -258,6 +287,12 @@ public sealed class SqliteRewardStore : IRewardStore
         command.Transaction = transaction;
         command.CommandText = sql;
         return command;
+    }
+
+    private static object? ReadValue(SqliteConnection connection, string sql)
+    {
+        using SqliteCommand command = Command(connection, null, sql);
+        return command.ExecuteScalar();
     }
 
     private static void Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql)

@@ -92,6 +92,10 @@ internal static class StoreRows
         return $"SELECT {ReviewColumns} FROM reviews{condition} ORDER BY id DESC LIMIT {prefix}limit";
     }
 
+    /// <summary>The log item page query, newest first, from a cursor when one is given.</summary>
+    public static string ListLogItemsSql(bool byCursor, char prefix) =>
+        $"SELECT {LogColumns} FROM log_items{(byCursor ? $" WHERE id < {prefix}before" : "")} ORDER BY id DESC LIMIT {prefix}limit";
+
     public static void AddListParameters(DbCommand command, long? beforeId, int limit, ReviewStatus? status, char prefix)
     {
         if (status is { } s)
