@@ -112,6 +112,7 @@ internal sealed class ShapeAtlas : IDisposable
         var images = new List<ShapeImage>();
         images.AddRange(BaseShapes.All());
         images.AddRange(IconShapes.All());
+        images.AddRange(MarkShapes.All());
         var pixels = new byte[TextureWidth * AtlasSize * 4];
         return (images, pixels, Pack(images, pixels));
     }

@@ -44,15 +44,26 @@ public static class SpriteNames
     public const string IconPause = "icon/pause";
     public const string IconClose = "icon/close";
 
+    /// <summary>How many colour-blind marks there are: one per bubble colour class (a number's last digit).</summary>
+    public const int MarkCount = 10;
+
+    private const string MarkPrefix = "mark/";
+
+    private static readonly string[] MarkNames = Enumerable.Range(0, MarkCount).Select(i => MarkPrefix + i).ToArray();
+
     private static readonly Dictionary<string, Sprite> Shared = new(StringComparer.Ordinal);
 
     /// <summary>All names, in the order the backend generates them.</summary>
     public static readonly string[] All =
-    {
+    [
         Bubble, Circle, Ring, RoundRect, Pill, Shadow, White, Gradient,
         IconCoin, IconBomb, IconShuffle, IconLock, IconMultiplier, IconCash,
         IconArrowUp, IconPlay, IconStop, IconPause, IconClose,
-    };
+        .. MarkNames,
+    ];
+
+    /// <summary>The colour-blind mark of colour class <paramref name="colourClass"/> (0 to 9; other values wrap).</summary>
+    public static string Mark(int colourClass) => MarkNames[((colourClass % MarkCount) + MarkCount) % MarkCount];
 
     /// <summary>
     /// A shared sprite for a name with the size and nine-slice border the backend generates it at, so panels
@@ -73,6 +84,7 @@ public static class SpriteNames
             White => new Sprite(name, 1f, 1f),
             Gradient => new Sprite(name, 4f, 64f),
             Bubble or Circle or Ring => new Sprite(name, 128f, 128f),
+            _ when name.StartsWith(MarkPrefix, StringComparison.Ordinal) => new Sprite(name, 64f, 64f),
             _ => new Sprite(name, 96f, 96f),
         };
         Shared[name] = sprite;

@@ -39,7 +39,10 @@ internal static class GalleryWorld
         cam.AddComponent<Camera>();
     }
 
-    /// <summary>A bubble as the game composes one: tinted shaded disc, bold outlined number, unit badge.</summary>
+    /// <summary>Draws the colour-blind marks on the gallery's bubbles (the "gallery-marks" scene).</summary>
+    public static bool ShowColourMarks { get; set; }
+
+    /// <summary>A bubble as the game composes one: tinted shaded disc, bold outlined number, unit badge, colour mark.</summary>
     public static SceneObject Bubble(string name, Vector3 position, int n, float scale = 1f)
     {
         var obj = new SceneObject(name);
@@ -61,6 +64,8 @@ internal static class GalleryWorld
         mesh.SortingOrder = 2;
 
         UnitBadge.Build(obj.Transform, 0, 3);
+        ColourMark.Build(obj.Transform, 0, 3);
+        ColourMark.Show(obj.Transform.Find(ColourMark.Name)?.SceneObject.GetComponent<SpriteRenderer>(), n, ShowColourMarks);
         var shown = Math.Min(units, UnitSuffix.Length - 1);
         UnitBadge.Show(obj.Transform.Find(UnitBadge.BadgeName)?.SceneObject, obj.Transform.Find(UnitBadge.RingName)?.SceneObject, shown, UnitSuffix[shown]);
         return obj;

@@ -31,7 +31,8 @@ public sealed class CommandLineOptions
           --realtime           step headless runs (--bot, --frames) at wall-clock pace, one 1/60 s frame per
                                1/60 s, so network answers arrive as in play; a window always runs at that pace
           --scene NAME         scene to start: "default" (the game), "gallery" (every visual primitive),
-                               "gallery-ad" (the gallery under a rewarded video ad), "sign-in" (the
+                               "gallery-ad" (the gallery under a rewarded video ad), "gallery-marks"
+                               (the gallery with the colour-blind marks), "sign-in" (the
                                game with the daily sign-in window open), or "reward-collect",
                                "reward-balance", "reward-items", "reward-cashout" (a reward window open)
           --width N            window width in pixels (120 to 16384)

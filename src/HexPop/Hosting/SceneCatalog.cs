@@ -10,11 +10,12 @@ public static class SceneCatalog
     public const string Default = "default";
     public const string GalleryName = "gallery";
     public const string GalleryAdName = "gallery-ad";
+    public const string GalleryMarksName = "gallery-marks";
     public const string SignInName = "sign-in";
 
     public static readonly string[] Names =
     {
-        Default, GalleryName, GalleryAdName, SignInName,
+        Default, GalleryName, GalleryAdName, GalleryMarksName, SignInName,
         RewardGallery.CollectName, RewardGallery.BalanceName, RewardGallery.ItemsName, RewardGallery.CashOutName,
     };
 
@@ -25,6 +26,10 @@ public static class SceneCatalog
         switch (name)
         {
             case GalleryName:
+                GalleryScene.Build(world);
+                break;
+            case GalleryMarksName:
+                GalleryWorld.ShowColourMarks = true;
                 GalleryScene.Build(world);
                 break;
             case GalleryAdName:

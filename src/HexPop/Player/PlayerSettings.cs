@@ -55,7 +55,7 @@ public static class PlayerSettings
 
     public static GameLanguage Language => language;
 
-    /// <summary>Shapes on the bubbles for colour-blind players: stored and offered, drawn by nothing yet.</summary>
+    /// <summary>Shapes on the bubbles for colour-blind players, one per colour class, under the number.</summary>
     public static bool ColourMarks => colourMarks;
 
     /// <summary>The first-run hint has been shown (and dismissed by a shot).</summary>

@@ -80,6 +80,24 @@ public sealed class GalleryScreenshotTests : IClassFixture<GalleryScreenshotTest
         Assert.True(nearShooter > nearTarget, "dots do not fade: " + nearShooter + " vs " + nearTarget);
     }
 
+    [Fact]
+    public void The_colour_marks_gallery_draws_a_white_shape_under_each_number_where_the_plain_one_has_none()
+    {
+        var (game, marks) = Offscreen.Scene("gallery-marks");
+        using (game)
+        {
+            Assert.True(marks != null, game.Describe());
+        }
+
+        // Under the numbers of "2" (a triangle) and "8" (a diamond), in the lower part of the bubble.
+        foreach (var (x, y) in new[] { (54, 290), (222, 290) })
+        {
+            var plain = Image.Count(x, y, 24, 16, (255, 255, 255), 50);
+            var marked = marks!.Count(x, y, 24, 16, (255, 255, 255), 50);
+            Assert.True(marked > plain + 20, "no mark at " + x + "," + y + ": " + marked + " white pixels against " + plain);
+        }
+    }
+
     [CjkFact]
     public void Chinese_text_renders_with_the_fallback_font()
     {

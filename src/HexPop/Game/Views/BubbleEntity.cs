@@ -39,9 +39,11 @@ public sealed class BubbleEntity : Component
     private SceneObject? goPP;
     private SceneObject? goAboutK;
     private SceneObject? goAboutM;
+    private SpriteRenderer? mark;
 
     // Kept so that binding and unbinding never allocate a fresh callback.
     private Action<int>? numIndexChange;
+    private Action? settingsChanged;
 
     /// <summary>What to run once the fall has reached the shooter's height.</summary>
     public Action? OnDropComplete;
@@ -83,11 +85,19 @@ public sealed class BubbleEntity : Component
         goPP = Transform.Find("boom/PP")?.SceneObject;
         goAboutK = Transform.Find(UnitBadge.BadgeName)?.SceneObject;
         goAboutM = Transform.Find(UnitBadge.RingName)?.SceneObject;
+        mark = Transform.Find(ColourMark.Name)?.SceneObject.GetComponent<SpriteRenderer>();
         collider = GetComponent<CircleCollider2D>();
         discOrder = renderer?.SortingOrder ?? 0;
         rig = SceneObject.GetOrAddComponent<Rigidbody2D>();
         rig.BodyType = RigidbodyType2D.Kinematic;
         numIndexChange = NumIndexChange;
+        if (mark != null)
+        {
+            // The marks follow the setting at once, on the field as it stands.
+            settingsChanged = () => ColourMark.Show(mark, curBubble?.NumIndex ?? 0);
+            HexPop.Player.PlayerSettings.Changed += settingsChanged;
+        }
+
         goBoom?.SetActive(false);
         goPP?.SetActive(false);
     }
@@ -145,6 +155,17 @@ public sealed class BubbleEntity : Component
         }
 
         UnitBadge.Show(goAboutK, goAboutM, units, units > 0 && RefUnits.cacheMap.TryGetValue(units - 1, out var unit) ? unit.Part : string.Empty);
+        ColourMark.Show(mark, n);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (settingsChanged != null)
+        {
+            HexPop.Player.PlayerSettings.Changed -= settingsChanged;
+        }
+
+        base.OnDestroy();
     }
 
     public void SetColliderEnable(bool enable)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HexPop.Game;
 using HexPop.Game.Views;
+using HexPop.Player;
 using HexPop.Runtime;
 
 namespace HexPop.Tests.Game.Views;
@@ -36,6 +37,35 @@ public sealed class BubbleViewTests : GameTest
         }
 
         Assert.Equal(UnitBadge.ColorOf(1), UnitBadge.ColorOf(UnitBadge.TierColors.Length + 1));
+    }
+
+    [Fact]
+    public void Colour_marks_give_each_colour_class_its_own_shape_while_the_setting_is_on_and_follow_it_at_once()
+    {
+        ClearField();
+        var views = Enumerable.Range(1, SpriteNames.MarkCount).Select(n => Place(7 + (n / 6), n % 6, n).Entity!).ToList();
+        SpriteRenderer Mark(BubbleEntity view) => view.Transform.Find(ColourMark.Name)!.SceneObject.GetComponent<SpriteRenderer>()!;
+        Assert.All(views, v => Assert.False(Mark(v).SceneObject.ActiveSelf));
+
+        PlayerSettings.SetColourMarks(true);
+        try
+        {
+            Assert.All(views, v => Assert.True(Mark(v).SceneObject.ActiveSelf));
+            Assert.Equal(views.Select(v => SpriteNames.Mark(v.CurBubble!.NumIndex % 10)), views.Select(v => Mark(v).Sprite!.Name));
+            Assert.Equal(SpriteNames.MarkCount, views.Select(v => Mark(v).Sprite!.Name).Distinct().Count());
+
+            // A number that changes class changes shape; one ten higher keeps its colour and its shape.
+            views[0].NumIndexChange(2);
+            Assert.Equal(SpriteNames.Mark(2), Mark(views[0]).Sprite!.Name);
+            views[0].NumIndexChange(12);
+            Assert.Equal(SpriteNames.Mark(2), Mark(views[0]).Sprite!.Name);
+        }
+        finally
+        {
+            PlayerSettings.SetColourMarks(false);
+        }
+
+        Assert.All(views, v => Assert.False(Mark(v).SceneObject.ActiveSelf));
     }
 
     [Fact]

@@ -40,6 +40,7 @@ public static class BubbleTemplate
         text.SortingOrder = GameTemplates.NumberOrder;
 
         UnitBadge.Build(obj.Transform, Layer, GameTemplates.MarkOrder);
+        ColourMark.Build(obj.Transform, Layer, GameTemplates.MarkOrder);
 
         var boom = new SceneObject("boom", obj.Transform) { Layer = Layer };
         var body = boom.AddComponent<SpriteRenderer>();
