@@ -13,6 +13,9 @@ namespace Pelio.Tests;
 public sealed class RealServerTests : PelioTest, IAsyncLifetime
 {
     private const string Key = "realserverkeyabcde";
+    private const string OperatorToken = "operator-token-for-tests";
+
+    private static readonly string[] GameEvents = ["FreePP", "PPBall", "ComboRv", "Merge", "BigNumber", "PassLevel", "FlyPP", "Sign", "Login"];
     private RewardServerHost? _server;
 
     public async Task InitializeAsync()
@@ -21,6 +24,7 @@ public sealed class RealServerTests : PelioTest, IAsyncLifetime
         {
             DatabasePath = Path.Combine(DataFolder, "server.db"),
             SigningKey = Key,
+            OperatorToken = OperatorToken,
         });
         HttpRequest.Handler = null;
         Settings.Use(new CountingStore());
@@ -53,6 +57,58 @@ public sealed class RealServerTests : PelioTest, IAsyncLifetime
         Assert.Equal("," + accepted[3..], PelioStore.GetString(PelioAchievementManager.REVIEW_ID, ""));
         var stored = (await _server!.Store.FindReviewAsync(accepted[3..]))!;
         Assert.Equal(("HexPop", "dev-1", 150L, "g0", "pay@example.com"), (stored.Content.GameId, stored.Content.DeviceId, stored.Content.Amount, stored.Content.ItemName, stored.Content.PaypalAccount));
+    }
+
+    [Fact]
+    public async Task Offers_follow_the_rules_collected_cents_add_up_and_a_cash_out_of_g0_is_debited_once_and_marked_paid_by_the_operator()
+    {
+        PelioSettings.Secret = Key;
+        var ui = OpenSdk();
+        var callbacks = ui.CallbackManager!;
+
+        // Every game event asks once; each offer the rules allow reaches the UI and is collected.
+        var collected = 0;
+        foreach (var name in GameEvents)
+        {
+            var before = ui.Calls.Count;
+            PelioSdk.ShowCollectWithEvent(name);
+            foreach (var call in ui.Calls.Skip(before).Where(c => c.StartsWith("collect " + name + " ", StringComparison.Ordinal)))
+            {
+                var value = int.Parse(call.Split(' ')[2], System.Globalization.CultureInfo.InvariantCulture);
+                Assert.InRange(value, 1, 1000);
+                callbacks.CollectCash(value);
+                collected += value;
+            }
+        }
+
+        Assert.True(collected > 0, "no event offered anything: " + string.Join(" | ", ui.Calls));
+        var achievements = PelioSdk.GetAchievementManager()!;
+        Assert.Equal(collected, achievements.GetCash());
+        var g0 = PelioSdk.instance!.GetPelioConfig()!.GetPelioItemByIndex(0);
+        if (achievements.GetCash() < g0.value)
+        {
+            callbacks.CollectCash(g0.value - achievements.GetCash());
+        }
+
+        var balance = achievements.GetCash();
+        var accepted = SendReview(callbacks, g0);
+        Step(120);
+
+        Assert.StartsWith("ok R", accepted);
+        Assert.Equal(balance - g0.value, achievements.GetCash());
+        var reviewId = accepted[3..];
+        Assert.Equal(HexPop.RewardServer.Storage.ReviewStatus.Pending, (await _server!.Store.FindReviewAsync(reviewId))!.Status);
+
+        // The operator marks it paid; a paid review cannot change again.
+        using var client = new HttpClient { BaseAddress = _server.BaseUrl };
+        client.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", OperatorToken);
+        var paid = await client.PostAsync("operator/reviews/" + reviewId + "/paid", null);
+        var again = await client.PostAsync("operator/reviews/" + reviewId + "/rejected", null);
+
+        Assert.Equal(System.Net.HttpStatusCode.OK, paid.StatusCode);
+        Assert.Equal(System.Net.HttpStatusCode.Conflict, again.StatusCode);
+        Assert.Equal(HexPop.RewardServer.Storage.ReviewStatus.Paid, (await _server.Store.FindReviewAsync(reviewId))!.Status);
+        Assert.Equal(1, await _server.Store.CountReviewsAsync(null));
     }
 
     [Fact]
