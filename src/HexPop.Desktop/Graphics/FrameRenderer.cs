@@ -160,6 +160,33 @@ internal sealed class FrameRenderer : IDisposable
         _targetCurrent = false;
     }
 
+    /// <summary>
+    /// Redraws only the damaged rectangles of the prepared frame straight into the window's back buffer at
+    /// <paramref name="area"/>, which must still hold the frame last shown there (a back buffer that is
+    /// copied from, never swapped); each rectangle's window pixels go to <paramref name="damaged"/>.
+    /// </summary>
+    public void RenderDamageDirect(XnaRectangle area, List<XnaRectangle> damaged)
+    {
+        var full = _device.Viewport;
+        _device.SetRenderTarget(null);
+        _device.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
+        _canvas.Surface = area;
+        damaged.Clear();
+        var rects = Damage.Rects;
+        for (var i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
+            var canvas = new XnaRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+            _canvas.Damage = canvas;
+            damaged.Add(_canvas.ToSurface(canvas));
+            DrawFrame(r);
+        }
+
+        _canvas.Damage = null;
+        _device.Viewport = full;
+        _targetCurrent = false;
+    }
+
     /// <summary>The prepared frame is on screen: the next one's damage is measured against it.</summary>
     public void Shown() => Damage.Shown();
 
@@ -176,7 +203,8 @@ internal sealed class FrameRenderer : IDisposable
         {
             var top = _camera?.BackgroundColor ?? DefaultTop;
             var bottom = _camera?.BackgroundColorBottom ?? DefaultBottom;
-            _backdrop.Draw(CanvasWidth, CanvasHeight, XnaColors.Opaque(top), XnaColors.Opaque(bottom), _canvas.Damage);
+            var scissor = _canvas.Damage is { } damage ? _canvas.ToSurface(damage) : (XnaRectangle?)null;
+            _backdrop.Draw(CanvasWidth, CanvasHeight, XnaColors.Opaque(top), XnaColors.Opaque(bottom), scissor);
         }
 
         _canvas.Begin();
