@@ -34,6 +34,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly List<UIDrawItem> _uiItems = new(512);
     private readonly Predicate<string> _isOpaqueSprite;
     private World? _prepared;
+    private bool _glyphsWarmed;
     private bool _targetCurrent;
     private Camera? _camera;
 
@@ -66,6 +67,7 @@ internal sealed class FrameRenderer : IDisposable
     public ulong Prepare(World world)
     {
         _prepared = world;
+        _glyphsWarmed = false;
         _camera = Camera.Main;
         UIDrawList.Collect(world, _uiItems);
         CoverIndex = UIDrawListCover.FindTopmost(_uiItems, CanvasWidth, CanvasHeight, _isOpaqueSprite);
@@ -214,6 +216,14 @@ internal sealed class FrameRenderer : IDisposable
         }
 
         _ui.Draw(world, _uiItems, Math.Max(0, cover), only, Damage, _worldItems.Count);
+        if (!_glyphsWarmed)
+        {
+            // Once a frame, however many damaged rectangles it is drawn in.
+            _glyphsWarmed = true;
+            _canvas.Glyphs.Step(_canvas);
+            _canvas.Glyphs.Prune(world.FrameCount);
+        }
+
         _canvas.End();
     }
 

@@ -44,6 +44,7 @@ internal sealed class UiTextPainter
             return;
         }
 
+        _canvas.Glyphs.Note(text, text.Bold, 0, display, TextLayout.Quantise(pixels));
         var rect = item.LocalRect;
         var wrap = input != null ? 0f : rect.Width * scale.X / fontScale;
         var block = BlockFor(text, font, display, (int)MathF.Round(pixels / fontScale), wrap);
