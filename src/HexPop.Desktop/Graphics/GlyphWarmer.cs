@@ -88,27 +88,7 @@ internal sealed class GlyphWarmer
     }
 
     /// <summary>Forgets destroyed owners now and then (pooled ones stay and are reused).</summary>
-    public void Prune(int frame)
-    {
-        if (frame % 600 != 0 || _lastSize.Count == 0)
-        {
-            return;
-        }
-
-        _stale.Clear();
-        foreach (var key in _lastSize.Keys)
-        {
-            if (key.IsDestroyed)
-            {
-                _stale.Add(key);
-            }
-        }
-
-        foreach (var key in _stale)
-        {
-            _lastSize.Remove(key);
-        }
-    }
+    public void Prune(int frame) => DestroyedKeys.Prune(_lastSize, _stale, frame);
 
     /// <summary>The raster size after <paramref name="size"/> in the steps <see cref="TextLayout.Quantise"/> makes.</summary>
     internal static int NextSize(int size) => TextLayout.Quantise(size + (size < 48 ? 1 : size < 128 ? 4 : 16));

@@ -121,27 +121,7 @@ internal sealed class UiTextPainter
     }
 
     /// <summary>Forgets layouts of texts that no longer exist, now and then.</summary>
-    public void Prune(int frame)
-    {
-        if (frame % 600 != 0 || _blocks.Count == 0)
-        {
-            return;
-        }
-
-        _stale.Clear();
-        foreach (var key in _blocks.Keys)
-        {
-            if (key.IsDestroyed)
-            {
-                _stale.Add(key);
-            }
-        }
-
-        foreach (var key in _stale)
-        {
-            _blocks.Remove(key);
-        }
-    }
+    public void Prune(int frame) => DestroyedKeys.Prune(_blocks, _stale, frame);
 
     private static float VerticalOffset(TextAnchor anchor, float box, float content) => anchor switch
     {
