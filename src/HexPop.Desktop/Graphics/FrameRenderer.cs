@@ -96,7 +96,11 @@ internal sealed class FrameRenderer : IDisposable
             var item = _uiItems[i];
             var look = default(SignatureHasher);
             UIDrawListSignature.AddItem(ref look, item, focused, caret);
-            Damage.Add(item.Graphic, look.Value, DrawBounds.Of(item));
+
+            // A text's box (grown for overflow by one and a half times its size) is far larger than its
+            // glyphs: a popping combo text damaged most of the canvas.
+            var bounds = item.Kind == UIDrawKind.Text && _ui.TryTextBounds(item, (Text)item.Graphic, focused, out var ink) ? ink : DrawBounds.Of(item);
+            Damage.Add(item.Graphic, look.Value, bounds);
         }
 
         Damage.End();
