@@ -250,8 +250,8 @@ internal sealed class DesktopGame : Game
 
     /// <summary>
     /// The back buffer is kept as the canvas: a frame that changed in places is redrawn there only where it
-    /// changed and those rectangles are copied to the window. After a swap its contents are unknown, so the
-    /// next frame is drawn whole and copied whole; a frame that changed mostly is drawn whole and swapped.
+    /// changed and those rectangles are copied to the window. A frame that changed mostly is drawn whole and
+    /// swapped; after a swap the contents are unknown, so the next small change is drawn whole and copied whole.
     /// </summary>
     private void DrawForCopy()
     {
@@ -270,8 +270,10 @@ internal sealed class DesktopGame : Game
             return;
         }
 
+        // Small damage on a back buffer of unknown contents: drawn whole once and copied, so the next can be
+        // partial. Large damage: drawn whole and swapped, as without copies.
         DrawWhole();
-        if (_renderer.DamageIsSmall || !_backBufferCurrent)
+        if (_renderer.DamageIsSmall)
         {
             var pp = GraphicsDevice.PresentationParameters;
             _damaged.Clear();
