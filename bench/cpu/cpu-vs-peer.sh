@@ -10,6 +10,7 @@
 # usage: bench/cpu/cpu-vs-peer.sh [--seconds N (20)] [--runs N (3)] [--settle N (6)] [--shot-interval S (1.3)]
 #                                 [--game PATH (built from src/HexPop)] [--no-build] [--states "start aim play"]
 #                                 [--screenshots DIR (each run's last screen, with ImageMagick's import if installed)]
+#                                 [--display N (the first display number to try for our Xvfb, 198)]
 # --game takes the apphost, a published binary or HexPop.dll (run with dotnet: that process is the game).
 # Needs Xvfb and xdotool; Frozen Bubble is optional (apt-get install frozen-bubble).
 set -euo pipefail
@@ -22,6 +23,7 @@ GAME=""
 BUILD=1
 STATES="start aim play"
 SHOTS_DIR=""
+FIRST_DISPLAY=198
 
 while [ $# -gt 0 ]; do
   case "$1" in
@@ -33,7 +35,8 @@ while [ $# -gt 0 ]; do
     --no-build) BUILD=0; shift ;;
     --states) STATES=$2; shift 2 ;;
     --screenshots) SHOTS_DIR=$2; shift 2 ;;
-    -h|--help) sed -n '2,16p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    --display) FIRST_DISPLAY=$2; shift 2 ;;
+    -h|--help) sed -n '2,17p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "cpu-vs-peer: unknown option $1 (see --help)" >&2; exit 2 ;;
   esac
 done
@@ -147,7 +150,7 @@ display_free() {
 
 start_display() {
   local n
-  for n in $(seq 198 260); do
+  for n in $(seq "$FIRST_DISPLAY" $((FIRST_DISPLAY + 9))); do
     if display_free "$n"; then
       Xvfb ":$n" -screen 0 1280x1400x24 -nolisten tcp >/dev/null 2>&1 &
       XVFB_PID=$!
@@ -158,7 +161,7 @@ start_display() {
       kill "$XVFB_PID" 2>/dev/null || true
     fi
   done
-  echo "cpu-vs-peer: no free display among :198 to :260" >&2
+  echo "cpu-vs-peer: no free display among :$FIRST_DISPLAY to :$((FIRST_DISPLAY + 9))" >&2
   exit 1
 }
 

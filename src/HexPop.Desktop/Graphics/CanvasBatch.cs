@@ -34,6 +34,9 @@ internal sealed class CanvasBatch : IDisposable
 
     public FontLibrary Fonts { get; }
 
+    /// <summary>Glyphs of texts that change size, rasterised ahead of need.</summary>
+    public GlyphWarmer Glyphs { get; } = new();
+
     public SpriteBatch SpriteBatch => _batch;
 
     private Matrix _transform = Matrix.Identity;

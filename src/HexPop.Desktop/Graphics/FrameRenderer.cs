@@ -34,6 +34,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly List<UIDrawItem> _uiItems = new(512);
     private readonly Predicate<string> _isOpaqueSprite;
     private World? _prepared;
+    private bool _glyphsWarmed;
     private bool _targetCurrent;
     private Camera? _camera;
 
@@ -66,6 +67,7 @@ internal sealed class FrameRenderer : IDisposable
     public ulong Prepare(World world)
     {
         _prepared = world;
+        _glyphsWarmed = false;
         _camera = Camera.Main;
         UIDrawList.Collect(world, _uiItems);
         CoverIndex = UIDrawListCover.FindTopmost(_uiItems, CanvasWidth, CanvasHeight, _isOpaqueSprite);
@@ -94,7 +96,11 @@ internal sealed class FrameRenderer : IDisposable
             var item = _uiItems[i];
             var look = default(SignatureHasher);
             UIDrawListSignature.AddItem(ref look, item, focused, caret);
-            Damage.Add(item.Graphic, look.Value, DrawBounds.Of(item));
+
+            // A text's box (grown for overflow by one and a half times its size) is far larger than its
+            // glyphs: a popping combo text damaged most of the canvas.
+            var bounds = item.Kind == UIDrawKind.Text && _ui.TryTextBounds(item, (Text)item.Graphic, focused, out var ink) ? ink : DrawBounds.Of(item);
+            Damage.Add(item.Graphic, look.Value, bounds);
         }
 
         Damage.End();
@@ -160,6 +166,33 @@ internal sealed class FrameRenderer : IDisposable
         _targetCurrent = false;
     }
 
+    /// <summary>
+    /// Redraws only the damaged rectangles of the prepared frame straight into the window's back buffer at
+    /// <paramref name="area"/>, which must still hold the frame last shown there (a back buffer that is
+    /// copied from, never swapped); each rectangle's window pixels go to <paramref name="damaged"/>.
+    /// </summary>
+    public void RenderDamageDirect(XnaRectangle area, List<XnaRectangle> damaged)
+    {
+        var full = _device.Viewport;
+        _device.SetRenderTarget(null);
+        _device.Viewport = new Viewport(area.X, area.Y, area.Width, area.Height);
+        _canvas.Surface = area;
+        damaged.Clear();
+        var rects = Damage.Rects;
+        for (var i = 0; i < rects.Count; i++)
+        {
+            var r = rects[i];
+            var canvas = new XnaRectangle((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+            _canvas.Damage = canvas;
+            damaged.Add(_canvas.ToSurface(canvas));
+            DrawFrame(r);
+        }
+
+        _canvas.Damage = null;
+        _device.Viewport = full;
+        _targetCurrent = false;
+    }
+
     /// <summary>The prepared frame is on screen: the next one's damage is measured against it.</summary>
     public void Shown() => Damage.Shown();
 
@@ -176,7 +209,8 @@ internal sealed class FrameRenderer : IDisposable
         {
             var top = _camera?.BackgroundColor ?? DefaultTop;
             var bottom = _camera?.BackgroundColorBottom ?? DefaultBottom;
-            _backdrop.Draw(CanvasWidth, CanvasHeight, XnaColors.Opaque(top), XnaColors.Opaque(bottom), _canvas.Damage);
+            var scissor = _canvas.Damage is { } damage ? _canvas.ToSurface(damage) : (XnaRectangle?)null;
+            _backdrop.Draw(CanvasWidth, CanvasHeight, XnaColors.Opaque(top), XnaColors.Opaque(bottom), scissor);
         }
 
         _canvas.Begin();
@@ -186,6 +220,14 @@ internal sealed class FrameRenderer : IDisposable
         }
 
         _ui.Draw(world, _uiItems, Math.Max(0, cover), only, Damage, _worldItems.Count);
+        if (!_glyphsWarmed)
+        {
+            // Once a frame, however many damaged rectangles it is drawn in.
+            _glyphsWarmed = true;
+            _canvas.Glyphs.Step(_canvas);
+            _canvas.Glyphs.Prune(world.FrameCount);
+        }
+
         _canvas.End();
     }
 

@@ -44,27 +44,7 @@ internal sealed class TextMetricsCache
     }
 
     /// <summary>Forgets destroyed meshes now and then (pooled ones stay and are reused).</summary>
-    public void Prune(int frame)
-    {
-        if (frame % 600 != 0 || _entries.Count == 0)
-        {
-            return;
-        }
-
-        _stale.Clear();
-        foreach (var key in _entries.Keys)
-        {
-            if (key.IsDestroyed)
-            {
-                _stale.Add(key);
-            }
-        }
-
-        foreach (var key in _stale)
-        {
-            _entries.Remove(key);
-        }
-    }
+    public void Prune(int frame) => DestroyedKeys.Prune(_entries, _stale, frame);
 
     private sealed class Entry
     {

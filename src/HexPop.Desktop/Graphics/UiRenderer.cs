@@ -59,6 +59,10 @@ internal sealed class UiRenderer
         _text.Prune(world.FrameCount);
     }
 
+    /// <summary>Where a text's glyphs can reach, measured from its layout; false to use its box instead.</summary>
+    public bool TryTextBounds(in UIDrawItem item, Text text, InputField? focused, out HexPop.Runtime.UI.Rect bounds) =>
+        _text.TryInkBounds(item, text, focused, out bounds);
+
     /// <summary>Whether the focused input's caret shows at <paramref name="time"/>: on for half of each blink.</summary>
     internal static bool CaretShown(float time) => (time % 1.06f) < 0.53f;
 

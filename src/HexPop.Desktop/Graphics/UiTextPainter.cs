@@ -16,6 +16,9 @@ internal sealed class UiTextPainter
     /// <summary>Sizes a text keeps laid out at once: enough for a pop or a window's scale-in to cycle through.</summary>
     private const int SizesPerText = 12;
 
+    // Share of a line's height that ink may reach past the line box on every side.
+    private const float InkMargin = 0.3f;
+
     private readonly Dictionary<Text, TextLayouts> _blocks = new();
     private readonly List<Text> _stale = new();
 
@@ -44,6 +47,7 @@ internal sealed class UiTextPainter
             return;
         }
 
+        _canvas.Glyphs.Note(text, text.Bold, 0, display, TextLayout.Quantise(pixels));
         var rect = item.LocalRect;
         var wrap = input != null ? 0f : rect.Width * scale.X / fontScale;
         var block = BlockFor(text, font, display, (int)MathF.Round(pixels / fontScale), wrap);
@@ -86,6 +90,69 @@ internal sealed class UiTextPainter
         }
     }
 
+    /// <summary>
+    /// Where the text's glyphs can put pixels on the y-down canvas, from the same layout drawing uses: the
+    /// laid-out lines, grown for ink past the line box and for the outline copies, clipped like the text.
+    /// False where it cannot tell better than the text's box: no fonts, nothing to show, the focused input.
+    /// </summary>
+    public bool TryInkBounds(in UIDrawItem item, Text text, InputField? focused, out HexPop.Runtime.UI.Rect bounds)
+    {
+        bounds = default;
+        var display = text.DisplayText;
+        if (display.Length == 0 || !_canvas.Fonts.HasText || (focused != null && ReferenceEquals(focused.TextComponent, text)))
+        {
+            return false;
+        }
+
+        var scale = item.Scale;
+        var pixels = text.FontSize * scale.Y;
+        var font = TextLayout.Resolve(_canvas.Fonts, text.Bold, pixels, out var fontScale);
+        if (font == null)
+        {
+            return false;
+        }
+
+        var rect = item.LocalRect;
+        var block = BlockFor(text, font, display, (int)MathF.Round(pixels / fontScale), rect.Width * scale.X / fontScale);
+        if (block.Lines.Count == 0)
+        {
+            return false;
+        }
+
+        var topLeft = UiRenderer.ToCanvas(item, new System.Numerics.Vector2(rect.XMin, rect.YMax));
+        var boxW = rect.Width * scale.X;
+        var lineH = block.LineHeight * fontScale;
+        var totalH = lineH * block.Lines.Count;
+        var left = float.MaxValue;
+        var right = float.MinValue;
+        for (var i = 0; i < block.Lines.Count; i++)
+        {
+            var width = block.Lines[i].Width * fontScale;
+            var x = topLeft.X + HorizontalOffset(text.Alignment, boxW, width);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + width);
+        }
+
+        // Accents, descenders and side bearings can leave the line box; the outline is drawn offset copies.
+        var grow = (lineH * InkMargin) + 3f;
+        var outline = text.SceneObject.GetComponent<Outline>();
+        var ox = outline != null && outline.Enabled ? MathF.Abs(outline.EffectDistance.X * scale.X) : 0f;
+        var oy = outline != null && outline.Enabled ? MathF.Abs(outline.EffectDistance.Y * scale.Y) : 0f;
+        var top = topLeft.Y + VerticalOffset(text.Alignment, rect.Height * scale.Y, totalH);
+        bounds = new HexPop.Runtime.UI.Rect(left - grow - ox, top - grow - oy, right - left + (2f * (grow + ox)), totalH + (2f * (grow + oy)));
+        if (item.HasClip)
+        {
+            var clip = UiRenderer.ToScissor(item.ClipRect);
+            var x0 = MathF.Max(bounds.XMin, clip.Left);
+            var y0 = MathF.Max(bounds.YMin, clip.Top);
+            var x1 = MathF.Min(bounds.XMax, clip.Right);
+            var y1 = MathF.Min(bounds.YMax, clip.Bottom);
+            bounds = x1 > x0 && y1 > y0 ? new HexPop.Runtime.UI.Rect(x0, y0, x1 - x0, y1 - y0) : default;
+        }
+
+        return true;
+    }
+
     /// <summary>Draws every line, each colour run as its own piece on the line; one colour for all when given (outlines).</summary>
     private void DrawLines(Text text, string display, TextBlock block, SpriteFontBase font, float fontScale, XnaVector2 topLeft, float y, float boxW, HexPop.Runtime.Color tint, Microsoft.Xna.Framework.Color? single)
     {
@@ -120,27 +187,7 @@ internal sealed class UiTextPainter
     }
 
     /// <summary>Forgets layouts of texts that no longer exist, now and then.</summary>
-    public void Prune(int frame)
-    {
-        if (frame % 600 != 0 || _blocks.Count == 0)
-        {
-            return;
-        }
-
-        _stale.Clear();
-        foreach (var key in _blocks.Keys)
-        {
-            if (key.IsDestroyed)
-            {
-                _stale.Add(key);
-            }
-        }
-
-        foreach (var key in _stale)
-        {
-            _blocks.Remove(key);
-        }
-    }
+    public void Prune(int frame) => DestroyedKeys.Prune(_blocks, _stale, frame);
 
     private static float VerticalOffset(TextAnchor anchor, float box, float content) => anchor switch
     {

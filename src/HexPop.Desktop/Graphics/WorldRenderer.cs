@@ -113,6 +113,7 @@ internal sealed class WorldRenderer
         }
 
         var outline = m.OutlineWidth > 0f ? Math.Max(1, (int)MathF.Round(m.OutlineWidth / scale)) : 0;
+        _canvas.Glyphs.Note(m, m.Bold, outline, text, TextLayout.Quantise(pixels));
         var ink = _metrics.Get(m, font, text, outline, out var inkWidth);
         if (m.MaxWidth > 0f)
         {

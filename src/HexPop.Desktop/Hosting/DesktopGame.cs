@@ -30,6 +30,15 @@ internal sealed class DesktopGame : Game
     private FontLibrary? _fonts;
     private DesktopInput? _input;
     private DesktopAudioOutput? _audio;
+    private SubBufferPresent? _subBuffer;
+    private readonly List<Rectangle> _damaged = new(8);
+    private bool _backBufferCurrent;
+    private bool _copyAllowed;
+    private int _wholeFrames;
+    private int _partialFrames;
+    private int _unchangedFrames;
+    private bool _presentByCopy;
+    private bool _partialDrawn;
     private int _frames;
     private bool _resizePending;
     private bool _quitSent;
@@ -63,7 +72,11 @@ internal sealed class DesktopGame : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
-        Window.ClientSizeChanged += (_, _) => _resizePending = _redrawNeeded = true;
+        Window.ClientSizeChanged += (_, _) =>
+        {
+            _resizePending = _redrawNeeded = true;
+            _copyAllowed = false;
+        };
         Activated += (_, _) => SetFocus(true);
         Deactivated += (_, _) => SetFocus(false);
         Exiting += (_, _) => OnQuit();
@@ -100,6 +113,10 @@ internal sealed class DesktopGame : Game
         _fonts = FontLibrary.Load(_fontFolder);
         _renderer = new FrameRenderer(GraphicsDevice, _fonts);
         _present = new SpriteBatch(GraphicsDevice);
+        _subBuffer = SubBufferPresent.TryCreate(RenderSettings.Present(Environment.GetEnvironmentVariable(RenderSettings.PresentVariable)));
+        Log.Info(_subBuffer != null
+            ? "present: changed rectangles copied from the back buffer (" + _subBuffer.Renderer + ")"
+            : "present: swap");
         _expose = WindowExposeWatch.Start();
         _input = new DesktopInput(Window, _world);
         if (_options.IconPath != null)
@@ -177,6 +194,12 @@ internal sealed class DesktopGame : Game
             return;
         }
 
+        if (_subBuffer != null && SubBufferPresent.TakeUploadFailed())
+        {
+            _redrawNeeded = true;
+            _copyAllowed = false;
+        }
+
         if (_expose?.TakeExposed() == true)
         {
             _redrawNeeded = true;
@@ -195,6 +218,7 @@ internal sealed class DesktopGame : Game
         }
 
         SuppressDraw();
+        _unchangedFrames++;
         EndFrame();
     }
 
@@ -205,28 +229,38 @@ internal sealed class DesktopGame : Game
             return;
         }
 
+        _presentByCopy = false;
+        _partialDrawn = false;
         if (IsLastFrame() && _options.ScreenshotPath != null)
         {
             _renderer.Render();
             Present();
+            _backBufferCurrent = false;
+        }
+        else if (_subBuffer != null)
+        {
+            DrawForCopy();
         }
         else if (_renderer.DamageIsSmall)
         {
             // Only parts changed: redraw them on the canvas target and copy. A target left behind by a frame
             // drawn straight into the window is drawn whole once, so the frames after it can be partial again.
+            _partialDrawn = _renderer.PartialRedrawPays;
             _renderer.Render(onlyDamage: true);
             Present();
         }
         else
         {
-            // Most of the canvas changed (or nothing did and the frame is drawn anyway): straight into the
-            // window, which saves the full-canvas copy.
-            GraphicsDevice.SetRenderTarget(null);
-            GraphicsDevice.Clear(BarColor);
-            if (CanvasOnWindow.Width > 0 && CanvasOnWindow.Height > 0)
-            {
-                _renderer.RenderDirect(CanvasOnWindow);
-            }
+            DrawWhole();
+        }
+
+        if (_partialDrawn)
+        {
+            _partialFrames++;
+        }
+        else
+        {
+            _wholeFrames++;
         }
 
         _shownSignature = _preparedSignature;
@@ -234,6 +268,53 @@ internal sealed class DesktopGame : Game
         _redrawNeeded = false;
         base.Draw(gameTime);
         EndFrame();
+    }
+
+    /// <summary>
+    /// The back buffer is kept as the canvas: a frame that changed in places is redrawn there only where it
+    /// changed and those rectangles are copied to the window. A frame that changed mostly is drawn whole and
+    /// swapped; after a swap the contents are unknown, so the next small change is drawn whole and copied whole.
+    /// </summary>
+    private void DrawForCopy()
+    {
+        if (!_copyAllowed)
+        {
+            // The rasteriser learns the window's size at a swap; until one at this size, copies could miss.
+            DrawWhole();
+            _backBufferCurrent = false;
+            return;
+        }
+
+        if (_renderer!.DamageIsSmall && _backBufferCurrent)
+        {
+            _renderer.RenderDamageDirect(CanvasOnWindow, _damaged);
+            _presentByCopy = _partialDrawn = true;
+            return;
+        }
+
+        // Small damage on a back buffer of unknown contents: drawn whole once and copied, so the next can be
+        // partial. Large damage: drawn whole and swapped, as without copies.
+        DrawWhole();
+        if (_renderer.DamageIsSmall)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            _damaged.Clear();
+            _damaged.Add(new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
+            _presentByCopy = true;
+        }
+
+        _backBufferCurrent = _presentByCopy;
+    }
+
+    /// <summary>The whole frame straight into the window, bars included, which saves the canvas target's copy.</summary>
+    private void DrawWhole()
+    {
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(BarColor);
+        if (CanvasOnWindow.Width > 0 && CanvasOnWindow.Height > 0)
+        {
+            _renderer!.RenderDirect(CanvasOnWindow);
+        }
     }
 
     private bool IsLastFrame() => _options.Frames is { } last && _frames + 1 >= last;
@@ -256,7 +337,22 @@ internal sealed class DesktopGame : Game
 
     protected override void EndDraw()
     {
-        base.EndDraw();
+        if (_presentByCopy && _subBuffer != null)
+        {
+            var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+            foreach (var area in _damaged)
+            {
+                _subBuffer.Copy(area, height);
+            }
+        }
+        else
+        {
+            base.EndDraw();
+            var pp = GraphicsDevice.PresentationParameters;
+            var client = Window.ClientBounds;
+            _copyAllowed = !_resizePending && pp.BackBufferWidth == client.Width && pp.BackBufferHeight == client.Height;
+        }
+
         if (_options.FinishEachFrame)
         {
             GlFinish.Run();
@@ -453,6 +549,7 @@ internal sealed class DesktopGame : Game
         }
 
         _quitSent = true;
+        Log.Info("frames: " + _wholeFrames + " drawn whole, " + _partialFrames + " redrawn in parts, " + _unchangedFrames + " unchanged");
         _world.SendApplicationQuit();
         SaveScreenshot(true);
         if (!_graphics.IsFullScreen)

@@ -11,6 +11,7 @@ public static class RenderSettings
 {
     public const string FramesPerSecondVariable = "HEXPOP_FPS";
     public const string GlThreadsVariable = "HEXPOP_GL_THREADS";
+    public const string PresentVariable = "HEXPOP_PRESENT";
 
     /// <summary>Mesa's llvmpipe reads this when the GL context is made; it defaults to one thread per core.</summary>
     public const string LlvmpipeThreadsVariable = "LP_NUM_THREADS";
@@ -55,6 +56,28 @@ public static class RenderSettings
         }
 
         return string.IsNullOrWhiteSpace(environment(LlvmpipeThreadsVariable)) ? DefaultGlThreads.ToString(CultureInfo.InvariantCulture) : null;
+    }
+
+    /// <summary>How frames reach the window: <c>auto</c> (the default), <c>swap</c> or <c>copy</c>, case aside.</summary>
+    public static PresentMode Present(string? environment)
+    {
+        if (string.IsNullOrWhiteSpace(environment))
+        {
+            return PresentMode.Auto;
+        }
+
+        switch (environment.Trim().ToLowerInvariant())
+        {
+            case "auto":
+                return PresentMode.Auto;
+            case "swap":
+                return PresentMode.Swap;
+            case "copy":
+                return PresentMode.Copy;
+            default:
+                Log.Warning(PresentVariable + "=\"" + environment + "\" is not auto, swap or copy; using auto");
+                return PresentMode.Auto;
+        }
     }
 
     /// <summary>Sets the rasteriser thread count where Mesa will read it; call before any window exists.</summary>

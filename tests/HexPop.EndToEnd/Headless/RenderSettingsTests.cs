@@ -43,4 +43,16 @@ public sealed class RenderSettingsTests
         var want = expected == Default ? RenderSettings.DefaultGlThreads.ToString(System.Globalization.CultureInfo.InvariantCulture) : expected;
         Assert.Equal(want, RenderSettings.SoftwareGlThreads(Environment));
     }
+
+    [Theory]
+    [InlineData(null, PresentMode.Auto)]
+    [InlineData("", PresentMode.Auto)]
+    [InlineData("swap", PresentMode.Swap)]
+    [InlineData(" COPY ", PresentMode.Copy)]
+    [InlineData("Auto", PresentMode.Auto)]
+    [InlineData("blit", PresentMode.Auto)]
+    public void Present_mode_is_auto_unless_swap_or_copy_is_asked_for(string? environment, PresentMode expected)
+    {
+        Assert.Equal(expected, RenderSettings.Present(environment));
+    }
 }

@@ -21,6 +21,10 @@ public sealed class ObjectPool : Singleton<ObjectPool>
     /// <summary>Loaded templates by template name; the folder is not part of the key.</summary>
     public readonly Dictionary<string, Template> goDic = new(StringComparer.Ordinal);
 
+    // Pooled objects are named after their template with the clone suffix; made once per template, as a
+    // merge chain takes an effect from the pool at every step.
+    private readonly Dictionary<string, string> cloneNames = new(StringComparer.Ordinal);
+
     /// <summary>Inactive pooled objects per pool key, oldest first.</summary>
     public readonly Dictionary<string, List<SceneObject>> poolDic = new(StringComparer.Ordinal);
 
@@ -58,7 +62,12 @@ public sealed class ObjectPool : Singleton<ObjectPool>
     /// </summary>
     public SceneObject? Get(string path, string moldName, Vector3 position, float rotation, Transform? parentTrans, bool useOriginTran)
     {
-        var key = moldName + CloneSuffix;
+        if (!cloneNames.TryGetValue(moldName, out var key))
+        {
+            key = moldName + CloneSuffix;
+            cloneNames[moldName] = key;
+        }
+
         var pooled = TakePooled(key);
         SceneObject obj;
         if (pooled != null)

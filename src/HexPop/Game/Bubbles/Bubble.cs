@@ -241,7 +241,7 @@ public sealed class Bubble
 
         if (Entity != null && targetBubble.Entity != null)
         {
-            Entity.Trans.DoMove(targetBubble.Entity.Trans.Position, GameCont.MergeTime);
+            Entity.SlideTo(targetBubble.Entity.Trans.Position, GameCont.MergeTime);
         }
 
         DestroySelf(GameCont.MergeTime, true);
@@ -294,6 +294,7 @@ public sealed class Bubble
 
         // A slide still running must not carry on moving the object once another bubble has it.
         view.Trans.DoKill();
+        view.StopSlide();
         ObjectPool.Instance.Recycle(view.SceneObject, true);
     }
 

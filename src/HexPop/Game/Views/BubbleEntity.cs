@@ -45,6 +45,16 @@ public sealed class BubbleEntity : Component
     private Action<int>? numIndexChange;
     private Action? settingsChanged;
 
+    // The merge slide runs on these fields rather than a tween: every merge step slides bubbles, and a tween
+    // handle is a new object each time. Like a tween it starts in the frame after it is asked for.
+    private bool sliding;
+    private bool slideStarted;
+    private int slideAskedFrame;
+    private float slideElapsed;
+    private float slideDuration;
+    private Vector3 slideFrom;
+    private Vector3 slideTo;
+
     /// <summary>What to run once the fall has reached the shooter's height.</summary>
     public Action? OnDropComplete;
 
@@ -115,6 +125,7 @@ public sealed class BubbleEntity : Component
 
         // A view from the pool may come back turned, shrunk to the waiting size, sunk under a merge or
         // wearing a bomb.
+        StopSlide();
         flashTween?.Kill();
         flashTween = null;
         if (renderer != null)
@@ -201,6 +212,26 @@ public sealed class BubbleEntity : Component
         goAboutM?.SetActive(false);
     }
 
+    /// <summary>
+    /// Moves the view to <paramref name="target"/> (world space) over <paramref name="seconds"/> of game time,
+    /// easing out as a default tween does, from wherever it is when the next frame begins.
+    /// </summary>
+    public void SlideTo(Vector3 target, float seconds)
+    {
+        sliding = true;
+        slideStarted = false;
+        slideAskedFrame = World.FrameCount;
+        slideElapsed = 0f;
+        slideDuration = seconds;
+        slideTo = target;
+    }
+
+    /// <summary>True while a <see cref="SlideTo"/> is moving the view.</summary>
+    public bool IsSliding => sliding;
+
+    /// <summary>Leaves the view where the slide has brought it so far.</summary>
+    public void StopSlide() => sliding = false;
+
     /// <summary>Grows in from nothing to <paramref name="rest"/> after <paramref name="delay"/> seconds.</summary>
     public void PopIn(Vector3 rest, float delay)
     {
@@ -235,6 +266,7 @@ public sealed class BubbleEntity : Component
     {
         // A fall replaces whatever move was running (a rearrange still travelling).
         Transform.DoKill();
+        StopSlide();
         Transform.LocalScale = Vector3.One;
         isDropping = true;
         OnDropComplete = dropComplete;
@@ -246,6 +278,11 @@ public sealed class BubbleEntity : Component
 
     protected override void Update()
     {
+        if (sliding)
+        {
+            StepSlide();
+        }
+
         if (!isDropping || Transform.Position.Y > GameCont.FirePos.Y)
         {
             return;
@@ -256,6 +293,28 @@ public sealed class BubbleEntity : Component
         var done = OnDropComplete;
         OnDropComplete = null;
         done?.Invoke();
+    }
+
+    private void StepSlide()
+    {
+        if (World.FrameCount == slideAskedFrame)
+        {
+            return;
+        }
+
+        if (!slideStarted)
+        {
+            slideStarted = true;
+            slideFrom = Transform.Position;
+        }
+
+        slideElapsed += World.DeltaTime;
+        var t = slideDuration <= 0f ? 1f : Math.Min(1f, slideElapsed / slideDuration);
+        Transform.Position = Vector3.Lerp(slideFrom, slideTo, Easing.Evaluate(Tween.DefaultEase, t));
+        if (t >= 1f)
+        {
+            sliding = false;
+        }
     }
 
     private void StopBody()

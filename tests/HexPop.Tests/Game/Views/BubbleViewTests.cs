@@ -97,6 +97,41 @@ public sealed class BubbleViewTests : GameTest
     }
 
     [Fact]
+    public void A_merged_bubble_slides_onto_its_survivor_within_the_merge_time_without_a_tween()
+    {
+        ClearField();
+        var top = Place(8, 2, 9);
+        var below = Place(7, 2, 9);
+        var slider = below.Entity!;
+        var start = slider.Trans.Position;
+        var end = top.Entity!.Trans.Position;
+        Bubbles.CheckConnect();
+
+        Bubbles.CheckMergeRecursive(below);
+        Assert.True(StepUntil(() => slider.IsSliding, 60));
+        Assert.False(World.GetSystem<HexPop.Runtime.Tweening.TweenManager>().IsTweening(slider.Trans));
+
+        Step(4);
+        var mid = slider.Trans.Position;
+        Assert.True(Vector3.Distance(mid, end) < Vector3.Distance(start, end) * 0.9f, "not moving towards the survivor: " + mid);
+
+        var last = mid;
+        Assert.True(StepUntil(
+            () =>
+            {
+                if (!slider.IsSliding)
+                {
+                    return true;
+                }
+
+                last = slider.Trans.Position;
+                return false;
+            },
+            (int)(GameCont.MergeTime / Frame) + 10));
+        Assert.True(Vector3.Distance(last, end) < Vector3.Distance(start, end) * 0.05f, "stopped short of the survivor: " + last);
+    }
+
+    [Fact]
     public void The_new_waiting_bubble_pops_in_only_after_the_old_one_has_left_for_the_shooter()
     {
         ClearField();

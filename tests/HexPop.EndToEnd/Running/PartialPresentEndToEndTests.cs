@@ -1,0 +1,98 @@
+using System.Text.RegularExpressions;
+using HexPop.EndToEnd.Support;
+
+namespace HexPop.EndToEnd.Running;
+
+/// <summary>
+/// With the back buffer kept as the canvas and only changed rectangles copied to the window, what the
+/// window shows after a stretch of play must be the frame the game would draw whole: a damaged area that
+/// was missed, or copied from the wrong rows, leaves stale bubbles behind that a whole render does not have.
+/// </summary>
+public sealed class PartialPresentEndToEndTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly Regex Landed = new(@"shot landed: row (-?\d+), column (-?\d+)");
+    private static readonly Regex Frames = new(@"frames: (\d+) drawn whole, (\d+) redrawn in parts");
+
+    private const int Width = 720;
+    private const int Height = 1280;
+
+    // Whole frames straight into the window and the canvas target rasterise a few edge pixels differently
+    // (a bubble's rim on a row boundary, 87 pixels in the seeded run); a stale bubble is thousands.
+    private const int EdgePixels = 400;
+
+    [XFact]
+    public void After_play_drawn_in_parts_the_window_shows_what_a_whole_frame_draws()
+    {
+        using var x = Xvfb.Start();
+        var shot = TempFiles.NewFile("whole.png");
+        using var game = GameProcess.Start(
+            new[] { "--width", Width.ToString(), "--height", Height.ToString(), "--mute", "--seed", "3", "--no-server", "--screenshot", shot },
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["HEXPOP_PRESENT"] = "copy", ["HEXPOP_TRACE_INPUT"] = "1" });
+        Assert.True(game.WaitForOutput("window ready", Patience), game.Describe());
+        Assert.Contains("present: changed rectangles copied from the back buffer", game.Stdout);
+        var window = x.FindGameWindow();
+
+        x.XDoTool("mousemove", "--window", window, "360", "820", "click", "1");
+        Assert.True(game.WaitForOutput("StartWindow: start pressed", Patience), game.Describe());
+        Thread.Sleep(1500);
+        for (var i = 0; i < 5; i++)
+        {
+            x.XDoTool("mousemove", "--window", window, (200 + (i * 80)).ToString(), "600", "click", "1");
+            Assert.True(Retry(() => Landed.Matches(game.Stdout).Count > i), game.Describe());
+
+            // The next bubble moves up to the shooter before it can fire.
+            Thread.Sleep(1000);
+        }
+
+        // Once the merges, pops and the score have settled, two reads a moment apart agree.
+        var seen = WindowCapture.Rgb(x.Display, window, Width, Height);
+        Assert.True(Retry(() =>
+        {
+            Thread.Sleep(700);
+            var again = WindowCapture.Rgb(x.Display, window, Width, Height);
+            var still = again.AsSpan().SequenceEqual(seen);
+            seen = again;
+            return still;
+        }), "the window never stopped changing");
+
+        game.Signal("TERM");
+        game.WaitForExit(Patience);
+        var frames = Frames.Match(game.Stdout);
+        Assert.True(frames.Success, game.Describe());
+        Assert.True(int.Parse(frames.Groups[2].Value) > 20, "too few frames were redrawn in parts to test them: " + frames.Value);
+
+        var whole = Png.Load(shot);
+        Assert.Equal((Width, Height), (whole.Width, whole.Height));
+        var differ = 0;
+        for (var py = 0; py < Height; py++)
+        {
+            for (var px = 0; px < Width; px++)
+            {
+                var o = ((py * Width) + px) * 3;
+                if (!Png.Near(whole.At(px, py), (seen[o], seen[o + 1], seen[o + 2]), 2))
+                {
+                    differ++;
+                }
+            }
+        }
+
+        Assert.True(differ <= EdgePixels, differ + " pixels of the window differ from the frame drawn whole");
+    }
+
+    private static bool Retry(Func<bool> attempt)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < Patience)
+        {
+            if (attempt())
+            {
+                return true;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return false;
+    }
+}
