@@ -94,6 +94,10 @@ public static class FrameTimeHarness
             using var server = EmbeddedServer.Start(true);
             var world = new World();
             SceneCatalog.Build(SceneCatalog.Default, world);
+
+            // Cash rewards stay off: their sign-in and offer windows would cover the states measured here at
+            // moments of their own choosing (their idle frames have benchmarks of their own).
+            TovasiNS.Tovasi.OnStartupFinished = null;
             var host = MeasuringHost(null, "HexPop frame time");
             driver = new StateDriver(world, host, states, warmup, frames, WaitLimit);
             driver.Attach();
