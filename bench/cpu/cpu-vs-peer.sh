@@ -169,13 +169,15 @@ window_of() { timeout 30 xdotool search --sync --onlyvisible --pid "$1" 2>/dev/n
 
 # --- the two games ----------------------------------------------------------------------------------------
 
+# Cash rewards off (their rule request goes to a closed port): the sign-in and offer windows would stop the
+# scripted play, and the peer has none. The embedded server still runs and takes the analytics.
 launch_hexpop() {
   local data="$WORK/data-$1"
   mkdir -p "$data"
   if [[ "$GAME" == *.dll ]]; then
-    HEXPOP_DATA_DIR="$data" dotnet "$GAME" --width 720 --height 1280 --mute >"$WORK/hexpop-$1.log" 2>&1 &
+    HEXPOP_REWARD_URL=http://127.0.0.1:9/ HEXPOP_DATA_DIR="$data" dotnet "$GAME" --width 720 --height 1280 --mute >"$WORK/hexpop-$1.log" 2>&1 &
   else
-    HEXPOP_DATA_DIR="$data" "$GAME" --width 720 --height 1280 --mute >"$WORK/hexpop-$1.log" 2>&1 &
+    HEXPOP_REWARD_URL=http://127.0.0.1:9/ HEXPOP_DATA_DIR="$data" "$GAME" --width 720 --height 1280 --mute >"$WORK/hexpop-$1.log" 2>&1 &
   fi
   APP_PID=$!
 }
