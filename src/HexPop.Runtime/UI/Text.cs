@@ -20,7 +20,9 @@ public enum TextAnchor
 /// </summary>
 public sealed class Text : Graphic
 {
-    private readonly List<TextRun> _runs = new();
+    // Made with the text, room for a few colour runs: the first parse, in the frame the text is first drawn,
+    // then fills it without growing it.
+    private readonly List<TextRun> _runs = new(4);
     private string _content = string.Empty;
     private string _display = string.Empty;
     private bool _richText = true;
