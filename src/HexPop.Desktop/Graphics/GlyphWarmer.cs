@@ -25,21 +25,44 @@ internal sealed class GlyphWarmer
     /// </summary>
     public const double MillisecondsPerFrame = 2.0;
 
+    /// <summary>
+    /// Outlines whose styles are made up front. A world text's outline in raster pixels is its width over the
+    /// draw scale, and below the smallest raster size that scale falls to a quarter: a 2-pixel outline
+    /// reaches 8 while a bubble pops in. Wider ones are made when first seen.
+    /// </summary>
+    public const int PreparedOutlines = 16;
+
+    /// <summary>
+    /// Glyph quads the warmer queues in one frame at most, on top of the time budget: it draws off the
+    /// canvas through the frame's batch, which must not grow past <see cref="CanvasBatch.BatchCapacity"/>.
+    /// </summary>
+    public const int GlyphsPerFrame = 1024;
+
     private const int SmallestSize = 4;
     private const char FirstPrintable = ' ';
     private const char LastPrintable = '~';
     private const string Digits = "0123456789";
 
+    /// <summary>Every ordered pair of digits once: measuring it fills the font's kerning table for any number.</summary>
+    private const string DigitPairs = "00102030405060708091121314151617181922324252627282933435363738394454647484955657585966768697787988990";
+
     private static readonly XnaVector2 OffCanvas = new(-4096f, -4096f);
 
-    private readonly Dictionary<Component, int> _lastSize = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Component> _stale = new();
-    private readonly List<Style> _styles = new();
+    private readonly Dictionary<Component, int> _lastSize = new(DestroyedKeys.TextCapacity, ReferenceEqualityComparer.Instance);
+    private readonly List<Component> _stale = new(DestroyedKeys.TextCapacity);
+    private readonly List<Style> _styles = new(2 * (PreparedOutlines + 1));
 
     public GlyphWarmer()
     {
         // The key collection is made on first use; make it now, not in some later frame's prune.
         _ = _lastSize.Keys;
+
+        // Indexed by outline then face (see StyleFor): a text popping through new scales finds its style made.
+        for (var outline = 0; outline <= PreparedOutlines; outline++)
+        {
+            _styles.Add(new Style(false, outline));
+            _styles.Add(new Style(true, outline));
+        }
     }
 
     /// <summary>
@@ -69,9 +92,10 @@ internal sealed class GlyphWarmer
     public void Step(CanvasBatch canvas)
     {
         var start = Stopwatch.GetTimestamp();
+        var glyphs = 0;
         foreach (var style in _styles)
         {
-            while (Stopwatch.GetElapsedTime(start).TotalMilliseconds < MillisecondsPerFrame && style.NextSize() is { } size)
+            while (glyphs < GlyphsPerFrame && Stopwatch.GetElapsedTime(start).TotalMilliseconds < MillisecondsPerFrame && style.NextSize() is { } size)
             {
                 var font = canvas.Fonts.Get(style.Bold, size);
                 if (font == null)
@@ -82,7 +106,8 @@ internal sealed class GlyphWarmer
                 // Measuring and drawing each make their own glyph entries; do both, as a real draw will.
                 var effect = style.Outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
                 font.TextBounds(style.Characters, XnaVector2.Zero, null, 0f, 0f, effect, style.Outline);
-                canvas.DrawText(font, style.Characters, OffCanvas, XnaColor.Transparent, 1f, XnaVector2.Zero, 0f, style.Outline);
+                canvas.DrawText(font, style.Characters, OffCanvas, XnaColor.Transparent, style.Outline);
+                glyphs += style.Characters.Length;
             }
         }
     }
@@ -95,6 +120,11 @@ internal sealed class GlyphWarmer
 
     private Style StyleFor(bool bold, int outline)
     {
+        if (outline <= PreparedOutlines)
+        {
+            return _styles[(2 * outline) + (bold ? 1 : 0)];
+        }
+
         foreach (var style in _styles)
         {
             if (style.Bold == bold && style.Outline == outline)
@@ -120,8 +150,11 @@ internal sealed class GlyphWarmer
 
         public int Outline { get; } = outline;
 
-        /// <summary>Every character warmed at each size, as one string.</summary>
-        public string Characters { get; private set; } = string.Empty;
+        /// <summary>
+        /// Every character warmed at each size, then every digit pair when it has digits; kept in one builder
+        /// made large enough for all of them, so collecting new characters allocates nothing.
+        /// </summary>
+        public System.Text.StringBuilder Characters { get; } = new(LastPrintable - FirstPrintable + 1 + DigitPairs.Length);
 
         /// <summary>Adds the printable ASCII characters of <paramref name="text"/>; a digit brings all ten.</summary>
         public void Include(string text)
@@ -156,7 +189,7 @@ internal sealed class GlyphWarmer
             {
                 // New characters: every size again, the ones already there cost a lookup each.
                 _changed = false;
-                Characters = Collect();
+                Collect();
                 _warmed = 0;
             }
 
@@ -169,19 +202,21 @@ internal sealed class GlyphWarmer
             return _warmed;
         }
 
-        private string Collect()
+        private void Collect()
         {
-            Span<char> chars = stackalloc char[_has.Length];
-            var n = 0;
+            Characters.Clear();
             for (var i = 0; i < _has.Length; i++)
             {
                 if (_has[i])
                 {
-                    chars[n++] = (char)(FirstPrintable + i);
+                    Characters.Append((char)(FirstPrintable + i));
                 }
             }
 
-            return new string(chars[..n]);
+            if (_has['0' - FirstPrintable])
+            {
+                Characters.Append(DigitPairs);
+            }
         }
     }
 }
