@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using FontStashSharp;
 using HexPop.Runtime;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -7,12 +8,13 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace HexPop.Desktop.Graphics;
 
 /// <summary>
-/// Rasterises ahead of need the glyphs of texts that change size. A popping number or combo text passes
-/// through every raster size from a few pixels up to a little past its resting size, and the font library
-/// makes each glyph the first time it is measured and drawn at a size: without this a later merge, with a
-/// digit not yet seen at some size, pays the rasterisation (and its garbage) in the middle of play. Texts
-/// that keep one size are never warmed. The work is spread over drawn frames, a couple of milliseconds a
-/// frame, drawn off the canvas.
+/// Rasterises glyphs ahead of need, so a text reaching a new value or size mid-play finds them made: the
+/// font library makes each glyph, and each kerning pair, the first time it is measured or drawn at a size,
+/// and pays for it in garbage. Every size a text is first seen at gets every printable character and every
+/// pair of the characters numbers use (the next word or amount at that size is then ready). A popping number
+/// or combo text passes through every raster size from a few pixels up to a little past its resting size;
+/// over that range the characters of such texts are warmed. The work is spread over drawn frames, a couple
+/// of milliseconds a frame, drawn off the canvas.
 /// </summary>
 internal sealed class GlyphWarmer
 {
@@ -38,19 +40,20 @@ internal sealed class GlyphWarmer
     /// </summary>
     public const int GlyphsPerFrame = 1024;
 
-    private const int SmallestSize = 4;
-    private const char FirstPrintable = ' ';
-    private const char LastPrintable = '~';
-    private const string Digits = "0123456789";
+    /// <summary>
+    /// The characters numbers are written with (amounts, units, combos, countdowns): every ordered pair of
+    /// them is measured at each warmed size, so a counter reaching a new value meets no new kerning pair.
+    /// </summary>
+    public const string NumberCharacters = "0123456789.,+-x%KMBT ";
 
-    /// <summary>Every ordered pair of digits once: measuring it fills the font's kerning table for any number.</summary>
-    private const string DigitPairs = "00102030405060708091121314151617181922324252627282933435363738394454647484955657585966768697787988990";
-
+    private static readonly string NumberPairs = PairSequence.Covering(NumberCharacters);
     private static readonly XnaVector2 OffCanvas = new(-4096f, -4096f);
 
     private readonly Dictionary<Component, int> _lastSize = new(DestroyedKeys.TextCapacity, ReferenceEqualityComparer.Instance);
     private readonly List<Component> _stale = new(DestroyedKeys.TextCapacity);
-    private readonly List<Style> _styles = new(2 * (PreparedOutlines + 1));
+    private readonly List<WarmStyle> _styles = new(2 * (PreparedOutlines + 1));
+    private readonly List<(bool Bold, float Width)> _outlineWidths = new(8);
+    private readonly StringBuilder _printable = new(WarmStyle.LastPrintable - WarmStyle.FirstPrintable + 1);
 
     public GlyphWarmer()
     {
@@ -60,20 +63,28 @@ internal sealed class GlyphWarmer
         // Indexed by outline then face (see StyleFor): a text popping through new scales finds its style made.
         for (var outline = 0; outline <= PreparedOutlines; outline++)
         {
-            _styles.Add(new Style(false, outline));
-            _styles.Add(new Style(true, outline));
+            _styles.Add(new WarmStyle(false, outline));
+            _styles.Add(new WarmStyle(true, outline));
+        }
+
+        for (var c = WarmStyle.FirstPrintable; c <= WarmStyle.LastPrintable; c++)
+        {
+            _printable.Append(c);
         }
     }
 
     /// <summary>
     /// Tells the warmer that <paramref name="owner"/> draws <paramref name="text"/> at raster size
-    /// <paramref name="size"/> this frame; an owner seen at another size before has its characters warmed.
+    /// <paramref name="size"/> this frame. The size an owner is first seen at gets every printable character
+    /// (the text's next words are drawn there too); an owner seen at another size has its characters warmed
+    /// over the range it passes through.
     /// </summary>
     public void Note(Component owner, bool bold, int outline, string text, int size)
     {
         if (!_lastSize.TryGetValue(owner, out var last))
         {
             _lastSize[owner] = size;
+            StyleFor(bold, outline).Fix(size);
             return;
         }
 
@@ -88,6 +99,27 @@ internal sealed class GlyphWarmer
         style.Reach(size);
     }
 
+    /// <summary>
+    /// Tells the warmer a world text has an outline <paramref name="width"/> canvas pixels wide. Below the
+    /// smallest raster size such a text is drawn at that size scaled down, and its raster outline grows as the
+    /// scale falls (a bubble popping in): the first time a width is seen, the smallest size is warmed with
+    /// every outline it reaches there, down to a text one pixel high.
+    /// </summary>
+    public void NoteOutline(bool bold, float width)
+    {
+        if (width <= 0f || _outlineWidths.Contains((bold, width)))
+        {
+            return;
+        }
+
+        _outlineWidths.Add((bold, width));
+        var widest = TextLayout.OutlinePixels(width, 1f / WarmStyle.SmallestSize);
+        for (var outline = TextLayout.OutlinePixels(width, 1f); outline <= widest; outline++)
+        {
+            StyleFor(bold, outline).Fix(WarmStyle.SmallestSize);
+        }
+    }
+
     /// <summary>Warms sizes for about <see cref="MillisecondsPerFrame"/>; call once per drawn frame inside an open batch.</summary>
     public void Step(CanvasBatch canvas)
     {
@@ -95,7 +127,8 @@ internal sealed class GlyphWarmer
         var glyphs = 0;
         foreach (var style in _styles)
         {
-            while (glyphs < GlyphsPerFrame && Stopwatch.GetElapsedTime(start).TotalMilliseconds < MillisecondsPerFrame && style.NextSize() is { } size)
+            while (glyphs < GlyphsPerFrame && Stopwatch.GetElapsedTime(start).TotalMilliseconds < MillisecondsPerFrame
+                && style.TryNext(out var size, out var everyCharacter))
             {
                 var font = canvas.Fonts.Get(style.Bold, size);
                 if (font == null)
@@ -104,10 +137,16 @@ internal sealed class GlyphWarmer
                 }
 
                 // Measuring and drawing each make their own glyph entries; do both, as a real draw will.
+                var characters = everyCharacter ? _printable : style.Characters;
                 var effect = style.Outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
-                font.TextBounds(style.Characters, XnaVector2.Zero, null, 0f, 0f, effect, style.Outline);
-                canvas.DrawText(font, style.Characters, OffCanvas, XnaColor.Transparent, style.Outline);
-                glyphs += style.Characters.Length;
+                font.TextBounds(characters, XnaVector2.Zero, null, 0f, 0f, effect, style.Outline);
+                if (everyCharacter || style.HasDigits)
+                {
+                    font.TextBounds(NumberPairs, XnaVector2.Zero, null, 0f, 0f, effect, style.Outline);
+                }
+
+                canvas.DrawText(font, characters, OffCanvas, XnaColor.Transparent, style.Outline);
+                glyphs += characters.Length;
             }
         }
     }
@@ -118,7 +157,7 @@ internal sealed class GlyphWarmer
     /// <summary>The raster size after <paramref name="size"/> in the steps <see cref="TextLayout.Quantise"/> makes.</summary>
     internal static int NextSize(int size) => TextLayout.Quantise(size + (size < 48 ? 1 : size < 128 ? 4 : 16));
 
-    private Style StyleFor(bool bold, int outline)
+    private WarmStyle StyleFor(bool bold, int outline)
     {
         if (outline <= PreparedOutlines)
         {
@@ -133,90 +172,8 @@ internal sealed class GlyphWarmer
             }
         }
 
-        var made = new Style(bold, outline);
+        var made = new WarmStyle(bold, outline);
         _styles.Add(made);
         return made;
-    }
-
-    /// <summary>One face and outline: the characters its changing texts used and how far up they are warmed.</summary>
-    private sealed class Style(bool bold, int outline)
-    {
-        private readonly bool[] _has = new bool[LastPrintable - FirstPrintable + 1];
-        private int _target;
-        private int _warmed;
-        private bool _changed;
-
-        public bool Bold { get; } = bold;
-
-        public int Outline { get; } = outline;
-
-        /// <summary>
-        /// Every character warmed at each size, then every digit pair when it has digits; kept in one builder
-        /// made large enough for all of them, so collecting new characters allocates nothing.
-        /// </summary>
-        public System.Text.StringBuilder Characters { get; } = new(LastPrintable - FirstPrintable + 1 + DigitPairs.Length);
-
-        /// <summary>Adds the printable ASCII characters of <paramref name="text"/>; a digit brings all ten.</summary>
-        public void Include(string text)
-        {
-            foreach (var c in text)
-            {
-                if (c < FirstPrintable || c > LastPrintable || _has[c - FirstPrintable])
-                {
-                    continue;
-                }
-
-                if (char.IsAsciiDigit(c))
-                {
-                    foreach (var d in Digits)
-                    {
-                        _has[d - FirstPrintable] = true;
-                    }
-                }
-
-                _has[c - FirstPrintable] = true;
-                _changed = true;
-            }
-        }
-
-        /// <summary>Warms up to a little past <paramref name="size"/>.</summary>
-        public void Reach(int size) => _target = Math.Max(_target, TextLayout.Quantise(size * Headroom));
-
-        /// <summary>The next size to warm, or null when every size up to the target has all the characters.</summary>
-        public int? NextSize()
-        {
-            if (_changed)
-            {
-                // New characters: every size again, the ones already there cost a lookup each.
-                _changed = false;
-                Collect();
-                _warmed = 0;
-            }
-
-            if (Characters.Length == 0 || _warmed >= _target)
-            {
-                return null;
-            }
-
-            _warmed = _warmed < SmallestSize ? SmallestSize : GlyphWarmer.NextSize(_warmed);
-            return _warmed;
-        }
-
-        private void Collect()
-        {
-            Characters.Clear();
-            for (var i = 0; i < _has.Length; i++)
-            {
-                if (_has[i])
-                {
-                    Characters.Append((char)(FirstPrintable + i));
-                }
-            }
-
-            if (_has['0' - FirstPrintable])
-            {
-                Characters.Append(DigitPairs);
-            }
-        }
     }
 }
