@@ -112,9 +112,10 @@ internal sealed class GlyphWarmer
             return;
         }
 
+        // Drawn at the smallest size from half a pixel above it (rounded down to it) to one pixel high.
         _outlineWidths.Add((bold, width));
         var widest = TextLayout.OutlinePixels(width, 1f / WarmStyle.SmallestSize);
-        for (var outline = TextLayout.OutlinePixels(width, 1f); outline <= widest; outline++)
+        for (var outline = TextLayout.OutlinePixels(width, (WarmStyle.SmallestSize + 0.5f) / WarmStyle.SmallestSize); outline <= widest; outline++)
         {
             StyleFor(bold, outline).Fix(WarmStyle.SmallestSize);
         }
