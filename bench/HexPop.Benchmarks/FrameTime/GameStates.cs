@@ -73,13 +73,21 @@ internal static class GameStates
         public override string Describe() => TopWindow() + ", " + Field();
     }
 
-    /// <summary>A six-step chain fired every <see cref="Period"/> frames, or as soon after as the shooter is ready again.</summary>
+    /// <summary>
+    /// A six-step chain fired every <see cref="Period"/> frames, or as soon after as the shooter is ready again.
+    /// Measured over whole shot cycles (flight, landing, the chain, the reload) and at least the frames asked
+    /// for: a window shorter than a cycle would leave out whatever one part of it costs.
+    /// </summary>
     private sealed class MergeChainState : HarnessState
     {
         private const int Period = 50;
 
+        /// <summary>Shots fired, landed, chained and reloaded inside the measurement.</summary>
+        private const int MeasuredCycles = 3;
+
         private int _nextShot;
         private int _shots;
+        private int _measuredShots;
         private double _mergesAtStart;
 
         public override string Name => "merge chains";
@@ -89,17 +97,25 @@ internal static class GameStates
         // The first chain draws its combo texts at every size of their pop for the first time.
         public override bool IsWarm => _shots >= 2;
 
+        public override int FrameCapacity(int frames) => frames * 20;
+
+        // A cycle is whole once the shooter is ready again after the shot.
+        public override bool MeasuredEnough(FrameRecorder recorder, int frames) =>
+            recorder.IsFull || (recorder.Frames >= frames && _measuredShots >= MeasuredCycles && BubbleMgr.CanFire);
+
         public override void Enter()
         {
             _nextShot = 0;
             _shots = 0;
+            _measuredShots = 0;
             _mergesAtStart = GameMgr.Instance.AllMergeCount;
         }
 
         public override string Describe() => string.Format(
             CultureInfo.InvariantCulture,
-            "{0} shots, {1} merges, {2}",
+            "{0} shots ({1} whole cycles measured), {2} merges, {3}",
             _shots,
+            _measuredShots,
             GameMgr.Instance.AllMergeCount - _mergesAtStart,
             TopWindow());
 
@@ -123,6 +139,10 @@ internal static class GameStates
             BubbleMgr.Instance.Fire(target, path);
             _nextShot = frame + Period;
             _shots++;
+            if (recorder.Count > 0)
+            {
+                _measuredShots++;
+            }
         }
     }
 

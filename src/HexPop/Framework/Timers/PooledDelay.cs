@@ -34,10 +34,20 @@ public sealed class PooledDelay
         var target = state;
         action = null;
         state = null;
-        Free.Push(this);
-        if (run != null && target != null)
+
+        // The driver still holds the timer while it ends it: taken out first and back in the pool only after
+        // the action, an action that schedules the next delay (a chain's next step) gets a timer that is free.
+        TimerUpdate.Detach(timer);
+        try
         {
-            run(target);
+            if (run != null && target != null)
+            {
+                run(target);
+            }
+        }
+        finally
+        {
+            Free.Push(this);
         }
     }
 }

@@ -51,8 +51,6 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     public AdBtnItem? btnBoom;
     public AdBtnItem? btnLowestNum;
     public AdBtnItem? btnScoreTimes;
-    public Tween? fillTween;
-
     public Button? btnSound;
     public SceneObject? goSoundOff;
 
@@ -243,21 +241,17 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
             return;
         }
 
-        if (fillTween != null && fillTween.IsActive && !fillTween.IsComplete)
-        {
-            fillTween.Kill();
-        }
-
+        fillRoll.Stop();
         var need = GameMgr.Instance.GetLevelUpNeed();
         var target = (float)Math.Clamp(need > 0d ? value / need : 0d, 0d, 1d);
         if (target < imgFill.FillAmount)
         {
             imgFill.FillAmount = target;
-            fillTween = null;
             return;
         }
 
-        fillTween = imgFill.DoFillAmount(target, FillTime);
+        // Grows on the window's own frames (see Update), easing out as a default tween does.
+        fillRoll.Start(imgFill.FillAmount, target, FillTime, Tween.DefaultEase, World.FrameCount);
     }
 
     /// <summary>The stop button and focus loss: playing pauses and the start window comes up; the field stays.</summary>
