@@ -20,6 +20,13 @@ public sealed class TweenPath
     {
     }
 
+    /// <summary>An empty path with room for <paramref name="points"/> points at <paramref name="resolution"/>, so building one that size never grows it.</summary>
+    public TweenPath(int points, int resolution)
+    {
+        _points = new Vector3[Math.Max(1, points)];
+        _distances = new float[((_points.Length - 1) * Math.Max(1, resolution)) + 1];
+    }
+
     public TweenPath(Vector3 start, ReadOnlySpan<Vector3> waypoints, PathType type, int resolution) =>
         Build(start, waypoints, type, resolution);
 

@@ -14,8 +14,11 @@ internal sealed class ViewMotion
 {
     private const int PathResolution = 10;
 
-    private readonly TweenPath path = new();
-    private readonly List<Vector3> waypoints = new(4);
+    // A shot's path: the shooter, a bounce and the target, with room to spare.
+    private const int PathPoints = 6;
+
+    private readonly TweenPath path = new(PathPoints, PathResolution);
+    private readonly List<Vector3> waypoints = new(PathPoints);
 
     private MoveKind move;
     private bool moveStarted;

@@ -11,7 +11,11 @@ public sealed partial class BattleWindow
     /// <summary>Seconds the counter takes to roll up to a new balance.</summary>
     public const float ScoreRollTime = 0.4f;
 
+    /// <summary>Seconds between the values a rolling counter shows.</summary>
+    private const float ScoreTickTime = 1f / 30f;
+
     private double shownGold;
+    private float sinceScoreTick;
     private ValueRoll scoreRoll;
     private ValueRoll fillRoll;
 
@@ -35,6 +39,7 @@ public sealed partial class BattleWindow
         }
 
         scoreRoll.Start(shownGold, gold, ScoreRollTime, Ease.OutCubic, World.FrameCount);
+        sinceScoreTick = 0f;
         txtScore?.SceneObject.GetComponent<UiAnimator>()?.Play(UiAnimator.Pop);
     }
 
@@ -44,7 +49,13 @@ public sealed partial class BattleWindow
         var dt = World.DeltaTime;
         if (scoreRoll.Step(frame, dt, out var gold))
         {
-            SetShownGold(gold);
+            // Thirty values a second read as rolling; a new one every frame would only be more strings to make.
+            sinceScoreTick += dt;
+            if (!scoreRoll.IsActive || sinceScoreTick >= ScoreTickTime)
+            {
+                sinceScoreTick = 0f;
+                SetShownGold(gold);
+            }
         }
 
         if (fillRoll.Step(frame, dt, out var fill) && imgFill != null)

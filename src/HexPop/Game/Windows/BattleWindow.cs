@@ -70,7 +70,10 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     private Timer? comboTimer;
 
     // A chain is at most one step per cell; its text is made once per length and language, not once per combo.
-    private static readonly string[]?[] ComboTexts = new string[]?[2];
+    private static readonly CountTexts ComboTexts = new("{0}x", GameCont.MaxCol * GameCont.MaxRow);
+
+    // A multiplier rises by one per chain of six; a few hundred covers any real game, later ones are formatted.
+    private static readonly CountTexts TimesTexts = new("x {0}", 256);
     private Timer? briefTipTimer;
     private string? briefTip;
 
@@ -198,7 +201,7 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     {
         if (txtTimes != null)
         {
-            txtTimes.Content = GameText.Format("x {0}", value);
+            txtTimes.Content = TimesTexts.Get(value);
         }
     }
 
@@ -357,23 +360,7 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     }
 
     /// <summary>"3x" for a chain of three, in the player's language.</summary>
-    public static string ComboText(int count)
-    {
-        var language = (int)GameText.Current;
-        var texts = ComboTexts[language];
-        if (texts == null)
-        {
-            texts = new string[GameCont.MaxCol * GameCont.MaxRow];
-            for (var i = 0; i < texts.Length; i++)
-            {
-                texts[i] = GameText.Format("{0}x", i);
-            }
-
-            ComboTexts[language] = texts;
-        }
-
-        return (uint)count < (uint)texts.Length ? texts[count] : GameText.Format("{0}x", count);
-    }
+    public static string ComboText(int count) => ComboTexts.Get(count);
 
     /// <summary>The window's words in the player's language: the multiplier, a tip on show and a combo on show.</summary>
     private void RefreshTexts()
