@@ -7,7 +7,8 @@ namespace HexPop.Framework.Timers;
 /// </summary>
 public sealed class PooledDelay
 {
-    private static readonly Stack<PooledDelay> Free = new();
+    // Room for the delays a long chain has running at once, so the pool does not grow mid-chain.
+    private static readonly Stack<PooledDelay> Free = new(64);
 
     private readonly Timer timer;
     private Action<object>? action;
