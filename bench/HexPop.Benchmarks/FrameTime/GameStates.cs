@@ -89,6 +89,7 @@ internal static class GameStates
         private int _shots;
         private int _measuredShots;
         private double _mergesAtStart;
+        private FrameRecorder? _recorder;
 
         public override string Name => "merge chains";
 
@@ -111,16 +112,19 @@ internal static class GameStates
             _mergesAtStart = GameMgr.Instance.AllMergeCount;
         }
 
+        // Bytes per cycle, beside the table's bytes per frame: a shot's cost does not depend on the frame rate.
         public override string Describe() => string.Format(
             CultureInfo.InvariantCulture,
-            "{0} shots ({1} whole cycles measured), {2} merges, {3}",
+            "{0} shots ({1} whole cycles measured, {2:F0} B per cycle on the frame thread), {3} merges, {4}",
             _shots,
             _measuredShots,
+            _measuredShots == 0 || _recorder == null ? 0d : _recorder.FrameThreadBytes / (double)_measuredShots,
             GameMgr.Instance.AllMergeCount - _mergesAtStart,
             TopWindow());
 
         public override void Tick(int frame, FrameRecorder recorder)
         {
+            _recorder = recorder;
             if (frame < _nextShot || !BubbleMgr.CanFire)
             {
                 return;
