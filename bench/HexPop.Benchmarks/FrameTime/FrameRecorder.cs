@@ -94,6 +94,9 @@ internal sealed class FrameRecorder
     /// <summary>World steps between the first and last stamp; more than <see cref="Frames"/> when the host skipped drawing some.</summary>
     public int WorldSteps => Count < 2 ? 0 : _steps[Count - 1] - _steps[0];
 
+    /// <summary>Bytes the frame thread allocated over the measured frames.</summary>
+    public long FrameThreadBytes => Count < 2 ? 0 : _bytes[Count - 1] - _bytes[0];
+
     /// <summary>Bytes the frame thread allocated per measured frame.</summary>
     public double FrameThreadBytesPerFrame => Frames == 0 ? 0 : (_bytes[Count - 1] - _bytes[0]) / (double)Frames;
 

@@ -73,14 +73,23 @@ internal static class GameStates
         public override string Describe() => TopWindow() + ", " + Field();
     }
 
-    /// <summary>A six-step chain fired every <see cref="Period"/> frames, or as soon after as the shooter is ready again.</summary>
+    /// <summary>
+    /// A six-step chain fired every <see cref="Period"/> frames, or as soon after as the shooter is ready again.
+    /// Measured over whole shot cycles (flight, landing, the chain, the reload) and at least the frames asked
+    /// for: a window shorter than a cycle would leave out whatever one part of it costs.
+    /// </summary>
     private sealed class MergeChainState : HarnessState
     {
         private const int Period = 50;
 
+        /// <summary>Shots fired, landed, chained and reloaded inside the measurement.</summary>
+        private const int MeasuredCycles = 3;
+
         private int _nextShot;
         private int _shots;
+        private int _measuredShots;
         private double _mergesAtStart;
+        private FrameRecorder? _recorder;
 
         public override string Name => "merge chains";
 
@@ -89,22 +98,33 @@ internal static class GameStates
         // The first chain draws its combo texts at every size of their pop for the first time.
         public override bool IsWarm => _shots >= 2;
 
+        public override int FrameCapacity(int frames) => frames * 20;
+
+        // A cycle is whole once the shooter is ready again after the shot.
+        public override bool MeasuredEnough(FrameRecorder recorder, int frames) =>
+            recorder.IsFull || (recorder.Frames >= frames && _measuredShots >= MeasuredCycles && BubbleMgr.CanFire);
+
         public override void Enter()
         {
             _nextShot = 0;
             _shots = 0;
+            _measuredShots = 0;
             _mergesAtStart = GameMgr.Instance.AllMergeCount;
         }
 
+        // Bytes per cycle, beside the table's bytes per frame: a shot's cost does not depend on the frame rate.
         public override string Describe() => string.Format(
             CultureInfo.InvariantCulture,
-            "{0} shots, {1} merges, {2}",
+            "{0} shots ({1} whole cycles measured, {2:F0} B per cycle on the frame thread), {3} merges, {4}",
             _shots,
+            _measuredShots,
+            _measuredShots == 0 || _recorder == null ? 0d : _recorder.FrameThreadBytes / (double)_measuredShots,
             GameMgr.Instance.AllMergeCount - _mergesAtStart,
             TopWindow());
 
         public override void Tick(int frame, FrameRecorder recorder)
         {
+            _recorder = recorder;
             if (frame < _nextShot || !BubbleMgr.CanFire)
             {
                 return;
@@ -123,6 +143,10 @@ internal static class GameStates
             BubbleMgr.Instance.Fire(target, path);
             _nextShot = frame + Period;
             _shots++;
+            if (recorder.Count > 0)
+            {
+                _measuredShots++;
+            }
         }
     }
 

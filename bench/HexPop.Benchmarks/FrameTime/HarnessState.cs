@@ -18,6 +18,12 @@ internal abstract class HarnessState
     /// </summary>
     public virtual bool IsWarm => true;
 
+    /// <summary>Room for frames the state may measure: more than <paramref name="frames"/> when it measures whole cycles.</summary>
+    public virtual int FrameCapacity(int frames) => frames;
+
+    /// <summary>True once the measurement holds what the state needs: by default <paramref name="frames"/> frames.</summary>
+    public virtual bool MeasuredEnough(FrameRecorder recorder, int frames) => recorder.Frames >= frames || recorder.IsFull;
+
     public virtual void Enter()
     {
     }

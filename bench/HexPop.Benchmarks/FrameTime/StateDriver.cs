@@ -40,7 +40,7 @@ internal sealed class StateDriver : IFrameObserver
         Seen = new string[states.Length];
         for (var i = 0; i < states.Length; i++)
         {
-            Recorders[i] = new FrameRecorder(frames);
+            Recorders[i] = new FrameRecorder(states[i].FrameCapacity(frames));
         }
     }
 
@@ -104,7 +104,7 @@ internal sealed class StateDriver : IFrameObserver
         }
 
         var recorder = Recorders[_index];
-        if (_measuring && (recorder.IsFull || _stepInState >= _measuredFrom + (_frames * StepsPerFrameLimit)))
+        if (_measuring && (state.MeasuredEnough(recorder, _frames) || _stepInState >= _measuredFrom + (state.FrameCapacity(_frames) * StepsPerFrameLimit)))
         {
             recorder.Close();
             Seen[_index] = state.Describe();

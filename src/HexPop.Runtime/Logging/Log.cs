@@ -12,6 +12,9 @@ public static class Log
     /// <summary>Lowest level that reaches the sinks; tests and quiet runs raise it.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>True when lines of <paramref name="level"/> reach the sinks: a line worth formatting.</summary>
+    public static bool IsEnabled(LogLevel level) => level >= MinimumLevel;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

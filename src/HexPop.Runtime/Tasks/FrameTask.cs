@@ -14,15 +14,17 @@ public sealed class FrameTask : IFrameWait
         Routine = routine;
         Owner = owner;
         StartFrame = startFrame;
-        Name = RoutineName(routine);
     }
+
+    private string? _name;
 
     public IEnumerator Routine { get; }
 
     public Component? Owner { get; }
 
     /// <summary>The routine's method name (compiler-generated iterators carry it in their type name).</summary>
-    public string Name { get; }
+    /// <remarks>Worked out when first asked (a stop by name, a log line): most tasks never are.</remarks>
+    public string Name => _name ??= RoutineName(Routine);
 
     public bool IsDone { get; private set; }
 

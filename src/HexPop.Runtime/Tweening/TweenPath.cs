@@ -4,46 +4,80 @@ namespace HexPop.Runtime.Tweening;
 
 /// <summary>
 /// A path through points, walked at constant speed: its arc length is sampled <c>resolution</c> times per
-/// segment, and a distance along it maps back to the curve parameter through that table.
+/// segment, and a distance along it maps back to the curve parameter through that table. <see cref="Build"/>
+/// reuses the path's storage, so a view that flies a new path every shot keeps one path and allocates nothing.
 /// </summary>
-internal sealed class TweenPath
+public sealed class TweenPath
 {
-    private readonly Vector3[] _points;
-    private readonly PathType _type;
-    private readonly int _samplesPerSegment;
-    private readonly float[] _distances;
+    private Vector3[] _points = [];
+    private float[] _distances = [];
+    private int _pointCount;
+    private int _distanceCount;
+    private PathType _type;
+    private int _samplesPerSegment = 1;
 
-    public TweenPath(Vector3 start, Vector3[] waypoints, PathType type, int resolution)
+    public TweenPath()
     {
-        _points = new Vector3[waypoints.Length + 1];
+    }
+
+    /// <summary>An empty path with room for <paramref name="points"/> points at <paramref name="resolution"/>, so building one that size never grows it.</summary>
+    public TweenPath(int points, int resolution)
+    {
+        _points = new Vector3[Math.Max(1, points)];
+        _distances = new float[((_points.Length - 1) * Math.Max(1, resolution)) + 1];
+    }
+
+    public TweenPath(Vector3 start, ReadOnlySpan<Vector3> waypoints, PathType type, int resolution) =>
+        Build(start, waypoints, type, resolution);
+
+    public float Length { get; private set; }
+
+    public Vector3 Start => _pointCount == 0 ? Vector3.Zero : _points[0];
+
+    public Vector3 End => _pointCount == 0 ? Vector3.Zero : _points[_pointCount - 1];
+
+    /// <summary>Makes this the path from <paramref name="start"/> through <paramref name="waypoints"/>.</summary>
+    public void Build(Vector3 start, ReadOnlySpan<Vector3> waypoints, PathType type, int resolution)
+    {
+        _pointCount = waypoints.Length + 1;
+        if (_points.Length < _pointCount)
+        {
+            _points = new Vector3[_pointCount];
+        }
+
         _points[0] = start;
-        waypoints.CopyTo(_points, 1);
+        waypoints.CopyTo(_points.AsSpan(1));
         _type = type;
 
         // Straight segments are measured exactly by their two ends.
-        _samplesPerSegment = type == PathType.Linear ? 1 : resolution;
-        var segments = _points.Length - 1;
-        _distances = new float[(segments * _samplesPerSegment) + 1];
+        _samplesPerSegment = type == PathType.Linear ? 1 : Math.Max(1, resolution);
+        var segments = _pointCount - 1;
+        _distanceCount = (segments * _samplesPerSegment) + 1;
+        if (_distances.Length < _distanceCount)
+        {
+            _distances = new float[_distanceCount];
+        }
+
+        _distances[0] = 0f;
         var previous = _points[0];
-        for (var i = 1; i < _distances.Length; i++)
+        for (var i = 1; i < _distanceCount; i++)
         {
             var p = AtParameter((float)i / _samplesPerSegment);
             _distances[i] = _distances[i - 1] + Vector3.Distance(previous, p);
             previous = p;
         }
 
-        Length = _distances[^1];
+        Length = _distances[_distanceCount - 1];
     }
-
-    public float Length { get; }
-
-    public Vector3 Start => _points[0];
-
-    public Vector3 End => _points[^1];
 
     /// <summary>The point at <paramref name="fraction"/> of the path's length; exactly the last point at 1.</summary>
     public Vector3 Evaluate(float fraction)
     {
+        if (_pointCount == 0)
+        {
+            return Vector3.Zero;
+        }
+
         if (!(fraction > 0f))
         {
             return _points[0];
@@ -51,13 +85,13 @@ internal sealed class TweenPath
 
         if (fraction >= 1f || !(Length > 0f))
         {
-            return _points[^1];
+            return _points[_pointCount - 1];
         }
 
         var distance = fraction * Length;
 
         // First sample at or beyond the distance.
-        int lo = 1, hi = _distances.Length - 1;
+        int lo = 1, hi = _distanceCount - 1;
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
@@ -80,7 +114,7 @@ internal sealed class TweenPath
     /// <summary>The curve at parameter <paramref name="u"/>: segment index plus the position within it.</summary>
     private Vector3 AtParameter(float u)
     {
-        var last = _points.Length - 1;
+        var last = _pointCount - 1;
         if (u >= last)
         {
             return _points[last];

@@ -125,4 +125,24 @@ public sealed class PathTweenTests : WorldTest
         Assert.Throws<ArgumentException>(() => t.DoPath(Array.Empty<Vector3>(), 1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => t.DoPath(Zigzag, 1f, PathType.CatmullRom, 0));
     }
+
+    [Theory]
+    [InlineData(PathType.CatmullRom)]
+    [InlineData(PathType.Linear)]
+    public void A_path_rebuilt_shorter_in_the_same_storage_walks_exactly_like_a_new_one(PathType type)
+    {
+        var start = new Vector3(0f, -1.5f, 0f);
+        var reused = new TweenPath(2, 4);
+        reused.Build(start, Zigzag, type, 10);
+        var shorter = Zigzag.AsSpan(0, 2);
+        reused.Build(new Vector3(0.5f, -1f, 0f), shorter, type, 10);
+        var fresh = new TweenPath(new Vector3(0.5f, -1f, 0f), shorter, type, 10);
+
+        Assert.Equal(fresh.Length, reused.Length);
+        Assert.Equal(Zigzag[1], reused.End);
+        for (var f = 0f; f <= 1f; f += 0.05f)
+        {
+            Assert.Equal(fresh.Evaluate(f), reused.Evaluate(f));
+        }
+    }
 }

@@ -285,4 +285,27 @@ public sealed class TimerTests : WorldTest
         Frames(8);
         Assert.Equal(3, ran.Count);
     }
+
+    [Fact]
+    public void A_pooled_delay_whose_action_schedules_the_next_one_runs_the_whole_chain()
+    {
+        // A merge chain's steps follow each other this way: each step's action schedules the next step.
+        var steps = new List<int>();
+        Action<object>? step = null;
+        step = o =>
+        {
+            var list = (List<int>)o;
+            list.Add(_frame);
+            if (list.Count < 3)
+            {
+                PooledDelay.Run(0.5f, step!, list);
+            }
+        };
+
+        PooledDelay.Run(0.5f, step, steps);
+        Frames(12);
+
+        Assert.Equal(3, steps.Count);
+        Assert.True(steps[1] > steps[0] && steps[2] > steps[1], string.Join(", ", steps));
+    }
 }

@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace HexPop.Framework.Bus;
 
 /// <summary>
@@ -13,6 +11,10 @@ public abstract class BaseSend<T, K> : Singleton<K>
 {
     // A key's list stays here once created, also when it has become empty.
     protected internal readonly Dictionary<T, List<BroadcastCallBack>> broadcastTable = new();
+
+    // Listener snapshots kept for the next send: the shared array pool makes per-core stores the first time a
+    // nested send returns an array of a size, which a message sent mid-chain would pay for in a frame.
+    private readonly Stack<BroadcastCallBack[]> snapshots = new();
 
     public void BaseRegisterMsg(T _type, BroadcastCallBack _callback)
     {
@@ -50,7 +52,7 @@ public abstract class BaseSend<T, K> : Singleton<K>
         }
 
         // The snapshot comes from a pool so a send costs no garbage; nested sends rent their own.
-        var snapshot = ArrayPool<BroadcastCallBack>.Shared.Rent(count);
+        var snapshot = RentSnapshot(count);
         list.CopyTo(snapshot);
         try
         {
@@ -62,7 +64,28 @@ public abstract class BaseSend<T, K> : Singleton<K>
         finally
         {
             Array.Clear(snapshot, 0, count);
-            ArrayPool<BroadcastCallBack>.Shared.Return(snapshot);
+            lock (snapshots)
+            {
+                snapshots.Push(snapshot);
+            }
         }
+    }
+
+    private BroadcastCallBack[] RentSnapshot(int count)
+    {
+        lock (snapshots)
+        {
+            // One too small for this send is dropped; a bigger one takes its place when it comes back.
+            while (snapshots.Count > 0)
+            {
+                var kept = snapshots.Pop();
+                if (kept.Length >= count)
+                {
+                    return kept;
+                }
+            }
+        }
+
+        return new BroadcastCallBack[Math.Max(count, 8)];
     }
 }

@@ -7,7 +7,8 @@ namespace HexPop.Framework.Timers;
 /// </summary>
 public sealed class PooledDelay
 {
-    private static readonly Stack<PooledDelay> Free = new();
+    // Room for the delays a long chain has running at once, so the pool does not grow mid-chain.
+    private static readonly Stack<PooledDelay> Free = new(64);
 
     private readonly Timer timer;
     private Action<object>? action;
@@ -34,10 +35,20 @@ public sealed class PooledDelay
         var target = state;
         action = null;
         state = null;
-        Free.Push(this);
-        if (run != null && target != null)
+
+        // The driver still holds the timer while it ends it: taken out first and back in the pool only after
+        // the action, an action that schedules the next delay (a chain's next step) gets a timer that is free.
+        TimerUpdate.Detach(timer);
+        try
         {
-            run(target);
+            if (run != null && target != null)
+            {
+                run(target);
+            }
+        }
+        finally
+        {
+            Free.Push(this);
         }
     }
 }

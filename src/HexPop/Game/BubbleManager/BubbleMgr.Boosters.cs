@@ -119,18 +119,14 @@ public sealed partial class BubbleMgr
         if (ready.Entity != null)
         {
             // Stops a flight too: the flown bubble goes back to wait, and the landing clock places the other one.
-            var view = ready.Entity.Trans;
-            view.DoKill();
-            view.DoMove(GameCont.FirePosNext, GameCont.BubbleChangeTime);
-            view.DoScale(GameCont.WaitScale, GameCont.BubbleChangeTime);
+            ready.Entity.StopMotion();
+            ready.Entity.MoveAndScale(GameCont.FirePosNext, GameCont.WaitScale, GameCont.BubbleChangeTime);
         }
 
         if (next.Entity != null)
         {
-            var view = next.Entity.Trans;
-            view.DoKill();
-            view.DoMove(GameCont.FirePos, GameCont.BubbleChangeTime);
-            view.DoScale(Vector3.One, GameCont.BubbleChangeTime);
+            next.Entity.StopMotion();
+            next.Entity.MoveAndScale(GameCont.FirePos, Vector3.One, GameCont.BubbleChangeTime);
         }
 
         FireBubble = next;
@@ -204,7 +200,7 @@ public sealed partial class BubbleMgr
         b.RemoveLowestValue();
         if (b.NumIndex != before && b.Entity != null)
         {
-            b.Entity.Trans.DoKill();
+            b.Entity.StopMotion();
             b.Entity.Pop(restScale);
         }
     }

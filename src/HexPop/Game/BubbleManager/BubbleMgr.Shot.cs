@@ -16,11 +16,16 @@ public sealed partial class BubbleMgr
     /// <summary>World units of straight flight that take <see cref="GameCont.BubbleMoveTime"/>.</summary>
     private const float FlightUnits = 7.5f;
 
-    private const int PathResolution = 10;
+    private const float BoomSeconds = 0.2f;
+    private const float ReloadSeconds = 0.2f;
 
-    private static readonly WaitForSeconds StepWait = new(GameCont.MergeTime);
-    private static readonly WaitForSeconds BoomWait = new(0.2f);
-    private static readonly WaitForSeconds ReloadWait = new(0.2f);
+    private static readonly WaitForSeconds BoomWait = new(BoomSeconds);
+
+    // The shot's steps follow each other on pooled timers with these callbacks, made once: a frame task or a
+    // tween per step would be a new object for every shot.
+    private static readonly Action<object> LandShot = static m => ((BubbleMgr)m).Land();
+    private static readonly Action<object> NextChainStep = static m => ((BubbleMgr)m).AfterChainStep();
+    private static readonly Action<object> ReloadDone = static m => ((BubbleMgr)m).FinishReload();
 
     // Survivor order: the member with more occupied neighbour cells first, then the one in the higher row.
     private static readonly Comparison<Bubble> SurvivorOrder = CompareBubble;
@@ -28,7 +33,9 @@ public sealed partial class BubbleMgr
     private readonly List<Bubble> mergeGroup = new(GameCont.MaxCol * GameCont.MaxRow);
     private GridItem? landingTarget;
     private bool landingPending;
-    private Action? land;
+    private Bubble? chainBubble;
+    private int chainMerges;
+    private double chainScore;
 
     /// <summary>True from the moment a shot leaves the shooter until it lands.</summary>
     public bool IsFlying => landingPending;
@@ -69,32 +76,15 @@ public sealed partial class BubbleMgr
         }
 
         var duration = Vector3.Distance(GameCont.FirePos, targetPos) / FlightUnits * GameCont.BubbleMoveTime;
-        shot.Entity.Trans.DoKill();
-        shot.Entity.Trans.DoPath(Waypoints(path), duration, PathType.CatmullRom, PathResolution).SetEase(Ease.InSine);
+        shot.Entity.StopMotion();
+
+        shot.Entity.FlyAlong(path, duration, Ease.InSine);
 
         // The landing keeps its own clock, so a swap that takes the flying bubble back to the waiting place
-        // (killing its path) still lands the shot on time; it lands whatever ends the clock, so a shot can
-        // never leave the shooter stuck.
+        // (stopping its flight) still lands the shot on time.
         landingTarget = targetGrid;
         landingPending = true;
-        land ??= Land;
-        Tween.Delay(duration, land).OnKill(land);
-    }
-
-    /// <summary>
-    /// The path's points after the shooter: the tween starts from where the bubble is, and repeating that point
-    /// would make the curve loop back on itself before it sets off.
-    /// </summary>
-    private static Vector3[] Waypoints(List<Vector3> path)
-    {
-        if (path.Count < 2)
-        {
-            return path.ToArray();
-        }
-
-        var points = new Vector3[path.Count - 1];
-        path.CopyTo(1, points, 0, points.Length);
-        return points;
+        PooledDelay.Run(duration, LandShot, this);
     }
 
     /// <summary>Survivor order of a merge group: more occupied neighbours first, then the higher row.</summary>
@@ -167,14 +157,14 @@ public sealed partial class BubbleMgr
         FireBubble = null;
         if (shot == null)
         {
-            CoDelegator.Run(Reload());
+            Reload();
             return;
         }
 
         if (shot.Entity != null)
         {
             // A swap may have set the bubble moving back towards the shooter; it lands now.
-            shot.Entity.Trans.DoKill();
+            shot.Entity.StopMotion();
             shot.Entity.Trans.LocalScale = Vector3.One;
         }
 
@@ -182,7 +172,15 @@ public sealed partial class BubbleMgr
         {
             shot.DestroySelf(0f, false);
             var centre = InGrid(target) ? target! : NearestCell(target, shot, false);
-            CoDelegator.Run(centre == null ? Reload() : Boom(centre));
+            if (centre == null)
+            {
+                Reload();
+            }
+            else
+            {
+                CoDelegator.Run(Boom(centre));
+            }
+
             return;
         }
 
@@ -192,7 +190,7 @@ public sealed partial class BubbleMgr
             // Every cell is taken: there is nowhere to land, so the bubble is spent.
             Log.Warning("BubbleMgr: no empty cell to land in");
             shot.DestroySelf(0f, false);
-            CoDelegator.Run(Reload());
+            Reload();
             return;
         }
 
@@ -205,7 +203,10 @@ public sealed partial class BubbleMgr
         AddBubble(shot);
         ShotFeedback.Landed(cell);
         CheckConnect();
-        CoDelegator.Run(MergeChain(shot));
+        chainBubble = shot;
+        chainMerges = 0;
+        chainScore = 0d;
+        ChainStep();
     }
 
     private static bool InGrid(GridItem? cell) => cell != null && GridMgr.Instance.AllBubblePos.Contains(cell);
@@ -236,26 +237,37 @@ public sealed partial class BubbleMgr
         return best;
     }
 
-    private IEnumerator MergeChain(Bubble b)
+    /// <summary>
+    /// One step of the merge chain from <see cref="chainBubble"/>: merges its group, and the survivor goes on
+    /// after the merge time; when nothing merges the chain pays out and the shooter reloads.
+    /// </summary>
+    private void ChainStep()
     {
-        var mergeCount = 0;
-        var score = 0d;
-        while (true)
+        var survivor = chainBubble == null ? null : CheckMergeRecursive(chainBubble);
+        if (survivor == null)
         {
-            var survivor = CheckMergeRecursive(b);
-            if (survivor == null)
-            {
-                break;
-            }
-
-            mergeCount++;
-            ShotFeedback.Merged(mergeCount);
-            score += survivor.GetMergeScore();
-            yield return StepWait;
-            CheckConnect();
-            b = survivor;
+            EndChain();
+            return;
         }
 
+        chainMerges++;
+        ShotFeedback.Merged(chainMerges);
+        chainScore += survivor.GetMergeScore();
+        chainBubble = survivor;
+        PooledDelay.Run(GameCont.MergeTime, NextChainStep, this);
+    }
+
+    private void AfterChainStep()
+    {
+        CheckConnect();
+        ChainStep();
+    }
+
+    private void EndChain()
+    {
+        chainBubble = null;
+        var mergeCount = chainMerges;
+        var score = chainScore;
         if (score > 0d || mergeCount > 0)
         {
             var levels = GameMgr.Instance;
@@ -269,7 +281,7 @@ public sealed partial class BubbleMgr
         }
 
         CheckBubbleCount();
-        yield return CoDelegator.Run(Reload());
+        Reload();
     }
 
     private IEnumerator Boom(GridItem grid)
@@ -301,18 +313,17 @@ public sealed partial class BubbleMgr
         CheckConnect();
         CheckBubbleCount();
         notMergeCount = 0;
-        yield return CoDelegator.Run(Reload());
+        Reload();
     }
 
-    private IEnumerator Reload()
+    /// <summary>The waiting bubble comes up to the shooter and a new one waits; the shooter is ready shortly after.</summary>
+    private void Reload()
     {
         var next = FireBubbleNext ?? new Bubble(GetRandomNum(null));
         if (next.Entity != null)
         {
-            var view = next.Entity.Trans;
-            view.DoKill();
-            view.DoMove(GameCont.FirePos, GameCont.BubbleChangeTime);
-            view.DoScale(Vector3.One, GameCont.BubbleChangeTime);
+            next.Entity.StopMotion();
+            next.Entity.MoveAndScale(GameCont.FirePos, Vector3.One, GameCont.BubbleChangeTime);
         }
 
         FireBubble = next;
@@ -334,7 +345,11 @@ public sealed partial class BubbleMgr
         // The new waiting bubble shows only once the old one has left for the shooter.
         FireBubbleNext.Entity?.PopIn(GameCont.WaitScale, GameCont.BubbleChangeTime);
         ApplyPendingBoom();
-        yield return ReloadWait;
+        PooledDelay.Run(ReloadSeconds, ReloadDone, this);
+    }
+
+    private void FinishReload()
+    {
         canFire = true;
         CheckPP();
     }

@@ -293,8 +293,7 @@ public sealed class Bubble
         view.Clear();
 
         // A slide still running must not carry on moving the object once another bubble has it.
-        view.Trans.DoKill();
-        view.StopSlide();
+        view.StopMotion();
         ObjectPool.Instance.Recycle(view.SceneObject, true);
     }
 

@@ -45,15 +45,8 @@ public sealed class BubbleEntity : Component
     private Action<int>? numIndexChange;
     private Action? settingsChanged;
 
-    // The merge slide runs on these fields rather than a tween: every merge step slides bubbles, and a tween
-    // handle is a new object each time. Like a tween it starts in the frame after it is asked for.
-    private bool sliding;
-    private bool slideStarted;
-    private int slideAskedFrame;
-    private float slideElapsed;
-    private float slideDuration;
-    private Vector3 slideFrom;
-    private Vector3 slideTo;
+    // Slides, flights, reloads and pops run here instead of as tweens: see ViewMotion.
+    private readonly ViewMotion motion = new();
 
     /// <summary>What to run once the fall has reached the shooter's height.</summary>
     public Action? OnDropComplete;
@@ -125,7 +118,7 @@ public sealed class BubbleEntity : Component
 
         // A view from the pool may come back turned, shrunk to the waiting size, sunk under a merge or
         // wearing a bomb.
-        StopSlide();
+        motion.Stop();
         flashTween?.Kill();
         flashTween = null;
         if (renderer != null)
@@ -216,34 +209,46 @@ public sealed class BubbleEntity : Component
     /// Moves the view to <paramref name="target"/> (world space) over <paramref name="seconds"/> of game time,
     /// easing out as a default tween does, from wherever it is when the next frame begins.
     /// </summary>
-    public void SlideTo(Vector3 target, float seconds)
+    public void SlideTo(Vector3 target, float seconds) => motion.MoveTo(target, seconds, Tween.DefaultEase, World.FrameCount);
+
+    /// <summary>True while a move (a slide, a flight, a reload) is moving the view.</summary>
+    public bool IsSliding => motion.IsMoving;
+
+    /// <summary>
+    /// The shot's flight: from where the view is when the next frame begins along a Catmull-Rom curve through
+    /// <paramref name="path"/>'s points after the first (the shooter, where the view already is: repeating it
+    /// would make the curve loop back on itself before it sets off).
+    /// </summary>
+    public void FlyAlong(List<Vector3> path, float seconds, Ease ease) =>
+        motion.FlyAlong(path, path.Count >= 2 ? 1 : 0, seconds, ease, World.FrameCount);
+
+    /// <summary>Moves to <paramref name="position"/> and scales to <paramref name="scale"/> together, easing out.</summary>
+    public void MoveAndScale(Vector3 position, Vector3 scale, float seconds)
     {
-        sliding = true;
-        slideStarted = false;
-        slideAskedFrame = World.FrameCount;
-        slideElapsed = 0f;
-        slideDuration = seconds;
-        slideTo = target;
+        var frame = World.FrameCount;
+        motion.MoveTo(position, seconds, Tween.DefaultEase, frame);
+        motion.ScaleTo(scale, seconds, 0f, Tween.DefaultEase, frame);
     }
 
-    /// <summary>True while a <see cref="SlideTo"/> is moving the view.</summary>
-    public bool IsSliding => sliding;
-
-    /// <summary>Leaves the view where the slide has brought it so far.</summary>
-    public void StopSlide() => sliding = false;
+    /// <summary>Leaves the view where its moves, scales and tweens have brought it so far.</summary>
+    public void StopMotion()
+    {
+        motion.Stop();
+        Transform.DoKill();
+    }
 
     /// <summary>Grows in from nothing to <paramref name="rest"/> after <paramref name="delay"/> seconds.</summary>
     public void PopIn(Vector3 rest, float delay)
     {
         Transform.LocalScale = new Vector3(HiddenScale);
-        Transform.DoScale(rest, PopTime).SetDelay(delay).SetEase(Ease.OutBack);
+        motion.ScaleTo(rest, PopTime, delay, Ease.OutBack, World.FrameCount);
     }
 
     /// <summary>A changed number: the bubble pops from smaller back to <paramref name="rest"/> and flashes white.</summary>
     public void Pop(Vector3 rest)
     {
         Transform.LocalScale = rest * PopStartScale;
-        Transform.DoScale(rest, PopTime).SetEase(Ease.OutBack);
+        motion.ScaleTo(rest, PopTime, 0f, Ease.OutBack, World.FrameCount);
         if (renderer == null)
         {
             return;
@@ -258,6 +263,7 @@ public sealed class BubbleEntity : Component
     /// <summary>Seen at <paramref name="from"/> still, the view travels to its cell's centre, easing in and out.</summary>
     public void TravelFrom(Vector3 from)
     {
+        motion.StopMove();
         Transform.Position = from;
         Transform.DoLocalMove(Vector3.Zero, TravelTime).SetEase(Ease.InOutCubic);
     }
@@ -265,8 +271,7 @@ public sealed class BubbleEntity : Component
     public void Drop(Action? dropComplete)
     {
         // A fall replaces whatever move was running (a rearrange still travelling).
-        Transform.DoKill();
-        StopSlide();
+        StopMotion();
         Transform.LocalScale = Vector3.One;
         isDropping = true;
         OnDropComplete = dropComplete;
@@ -278,9 +283,9 @@ public sealed class BubbleEntity : Component
 
     protected override void Update()
     {
-        if (sliding)
+        if (motion.IsActive)
         {
-            StepSlide();
+            motion.Step(Transform, World.FrameCount, World.DeltaTime);
         }
 
         if (!isDropping || Transform.Position.Y > GameCont.FirePos.Y)
@@ -293,28 +298,6 @@ public sealed class BubbleEntity : Component
         var done = OnDropComplete;
         OnDropComplete = null;
         done?.Invoke();
-    }
-
-    private void StepSlide()
-    {
-        if (World.FrameCount == slideAskedFrame)
-        {
-            return;
-        }
-
-        if (!slideStarted)
-        {
-            slideStarted = true;
-            slideFrom = Transform.Position;
-        }
-
-        slideElapsed += World.DeltaTime;
-        var t = slideDuration <= 0f ? 1f : Math.Min(1f, slideElapsed / slideDuration);
-        Transform.Position = Vector3.Lerp(slideFrom, slideTo, Easing.Evaluate(Tween.DefaultEase, t));
-        if (t >= 1f)
-        {
-            sliding = false;
-        }
     }
 
     private void StopBody()

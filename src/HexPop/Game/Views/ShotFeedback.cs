@@ -17,7 +17,12 @@ public static class ShotFeedback
     public static void Landed(GridItem cell)
     {
         SoundMgr.Play(SoundNames.Land);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: row {1}, column {2}", LandedLine, cell.X, cell.Y));
+
+        // Formatting costs a string a shot; a quiet log (the frame-time harness, tests) skips it.
+        if (Log.IsEnabled(LogLevel.Info))
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "{0}: row {1}, column {2}", LandedLine, cell.X, cell.Y));
+        }
     }
 
     /// <summary>A bomb reached its cell (the blast follows at once).</summary>

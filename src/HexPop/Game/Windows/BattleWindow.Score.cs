@@ -11,10 +11,13 @@ public sealed partial class BattleWindow
     /// <summary>Seconds the counter takes to roll up to a new balance.</summary>
     public const float ScoreRollTime = 0.4f;
 
+    /// <summary>Seconds between the values a rolling counter shows.</summary>
+    private const float ScoreTickTime = 1f / 30f;
+
     private double shownGold;
-    private Tween? scoreTween;
-    private Action<double>? setShownGold;
-    private Func<double>? getShownGold;
+    private float sinceScoreTick;
+    private ValueRoll scoreRoll;
+    private ValueRoll fillRoll;
 
     /// <summary>The balance the counter shows at this moment (it trails the real one while rolling).</summary>
     public double ShownGold => shownGold;
@@ -28,21 +31,38 @@ public sealed partial class BattleWindow
     public void RefreshScore()
     {
         var gold = CurrencyGold;
-        scoreTween?.Kill();
-        scoreTween = null;
+        scoreRoll.Stop();
         if (!hasOpen || !SceneObject.ActiveInHierarchy || gold <= shownGold)
         {
             SetShownGold(gold);
             return;
         }
 
-        setShownGold ??= SetShownGold;
-        getShownGold ??= GetShownGold;
-        scoreTween = Tween.To(getShownGold, setShownGold, gold, ScoreRollTime).SetEase(Ease.OutCubic).SetTarget(this);
+        scoreRoll.Start(shownGold, gold, ScoreRollTime, Ease.OutCubic, World.FrameCount);
+        sinceScoreTick = 0f;
         txtScore?.SceneObject.GetComponent<UiAnimator>()?.Play(UiAnimator.Pop);
     }
 
-    private double GetShownGold() => shownGold;
+    protected override void Update()
+    {
+        var frame = World.FrameCount;
+        var dt = World.DeltaTime;
+        if (scoreRoll.Step(frame, dt, out var gold))
+        {
+            // Thirty values a second read as rolling; a new one every frame would only be more strings to make.
+            sinceScoreTick += dt;
+            if (!scoreRoll.IsActive || sinceScoreTick >= ScoreTickTime)
+            {
+                sinceScoreTick = 0f;
+                SetShownGold(gold);
+            }
+        }
+
+        if (fillRoll.Step(frame, dt, out var fill) && imgFill != null)
+        {
+            imgFill.FillAmount = (float)fill;
+        }
+    }
 
     private void SetShownGold(double value)
     {

@@ -51,8 +51,6 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     public AdBtnItem? btnBoom;
     public AdBtnItem? btnLowestNum;
     public AdBtnItem? btnScoreTimes;
-    public Tween? fillTween;
-
     public Button? btnSound;
     public SceneObject? goSoundOff;
 
@@ -72,7 +70,10 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     private Timer? comboTimer;
 
     // A chain is at most one step per cell; its text is made once per length and language, not once per combo.
-    private static readonly string[]?[] ComboTexts = new string[]?[2];
+    private static readonly CountTexts ComboTexts = new("{0}x", GameCont.MaxCol * GameCont.MaxRow);
+
+    // A multiplier rises by one per chain of six; a few hundred covers any real game, later ones are formatted.
+    private static readonly CountTexts TimesTexts = new("x {0}", 256);
     private Timer? briefTipTimer;
     private string? briefTip;
 
@@ -200,7 +201,7 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     {
         if (txtTimes != null)
         {
-            txtTimes.Content = GameText.Format("x {0}", value);
+            txtTimes.Content = TimesTexts.Get(value);
         }
     }
 
@@ -243,21 +244,17 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
             return;
         }
 
-        if (fillTween != null && fillTween.IsActive && !fillTween.IsComplete)
-        {
-            fillTween.Kill();
-        }
-
+        fillRoll.Stop();
         var need = GameMgr.Instance.GetLevelUpNeed();
         var target = (float)Math.Clamp(need > 0d ? value / need : 0d, 0d, 1d);
         if (target < imgFill.FillAmount)
         {
             imgFill.FillAmount = target;
-            fillTween = null;
             return;
         }
 
-        fillTween = imgFill.DoFillAmount(target, FillTime);
+        // Grows on the window's own frames (see Update), easing out as a default tween does.
+        fillRoll.Start(imgFill.FillAmount, target, FillTime, Tween.DefaultEase, World.FrameCount);
     }
 
     /// <summary>The stop button and focus loss: playing pauses and the start window comes up; the field stays.</summary>
@@ -363,23 +360,7 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     }
 
     /// <summary>"3x" for a chain of three, in the player's language.</summary>
-    public static string ComboText(int count)
-    {
-        var language = (int)GameText.Current;
-        var texts = ComboTexts[language];
-        if (texts == null)
-        {
-            texts = new string[GameCont.MaxCol * GameCont.MaxRow];
-            for (var i = 0; i < texts.Length; i++)
-            {
-                texts[i] = GameText.Format("{0}x", i);
-            }
-
-            ComboTexts[language] = texts;
-        }
-
-        return (uint)count < (uint)texts.Length ? texts[count] : GameText.Format("{0}x", count);
-    }
+    public static string ComboText(int count) => ComboTexts.Get(count);
 
     /// <summary>The window's words in the player's language: the multiplier, a tip on show and a combo on show.</summary>
     private void RefreshTexts()

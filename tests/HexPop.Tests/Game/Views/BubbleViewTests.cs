@@ -132,6 +132,37 @@ public sealed class BubbleViewTests : GameTest
     }
 
     [Fact]
+    public void A_bank_shot_flies_through_its_bounce_point_into_the_cell_without_a_tween()
+    {
+        ClearField();
+        Place(8, 2, 3);
+        SetReady(1);
+        var shot = Bubbles.FireBubble!;
+        var view = shot.Entity!.Trans;
+        // A top-row cell: the shot hangs there after landing instead of dropping.
+        var cell = Cell(8, 0);
+        var bounce = new Vector3(cell.Transform.Position.X - 1f, (GameCont.FirePos.Y + cell.Transform.Position.Y) * 0.5f, 0f);
+        var tweens = World.GetSystem<HexPop.Runtime.Tweening.TweenManager>();
+
+        Bubbles.Fire(cell, new List<Vector3> { GameCont.FirePos, bounce, cell.Transform.Position });
+        var closest = float.MaxValue;
+        var tweened = false;
+        Assert.True(StepUntil(
+            () =>
+            {
+                closest = Math.Min(closest, Vector3.Distance(view.Position, bounce));
+                tweened |= tweens.IsTweening(view);
+                return cell.CurBubble == shot;
+            },
+            5000,
+            0.001f));
+
+        Assert.True(closest < 0.05f, "the flight missed its bounce point by " + closest);
+        Assert.False(tweened);
+        Assert.True(Vector3.Distance(view.Position, cell.Transform.Position) < 0.001f, "landed off the cell's centre: " + view.Position);
+    }
+
+    [Fact]
     public void The_new_waiting_bubble_pops_in_only_after_the_old_one_has_left_for_the_shooter()
     {
         ClearField();
