@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using FontStashSharp;
 using HexPop.Runtime;
+using HexPop.Runtime.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -54,6 +55,7 @@ internal sealed class GlyphWarmer
     private readonly List<WarmStyle> _styles = new(2 * (PreparedOutlines + 1));
     private readonly List<(bool Bold, float Width)> _outlineWidths = new(8);
     private readonly StringBuilder _printable = new(WarmStyle.LastPrintable - WarmStyle.FirstPrintable + 1);
+    private int _declaredSeen = -1;
 
     public GlyphWarmer()
     {
@@ -76,8 +78,8 @@ internal sealed class GlyphWarmer
     /// <summary>
     /// Tells the warmer that <paramref name="owner"/> draws <paramref name="text"/> at raster size
     /// <paramref name="size"/> this frame. The size an owner is first seen at gets every printable character
-    /// (the text's next words are drawn there too); an owner seen at another size has its characters warmed
-    /// over the range it passes through.
+    /// (the text's next words are drawn there too), with the outlines next to its own; an owner seen at
+    /// another size has its characters warmed over the range it passes through.
     /// </summary>
     public void Note(Component owner, bool bold, int outline, string text, int size)
     {
@@ -85,6 +87,13 @@ internal sealed class GlyphWarmer
         {
             _lastSize[owner] = size;
             StyleFor(bold, outline).Fix(size);
+            if (outline > 0)
+            {
+                // A scale a few hundredths off at the same raster size rounds the outline one either way.
+                StyleFor(bold, outline + 1).Fix(size);
+                StyleFor(bold, Math.Max(1, outline - 1)).Fix(size);
+            }
+
             return;
         }
 
@@ -124,6 +133,7 @@ internal sealed class GlyphWarmer
     /// <summary>Warms sizes for about <see cref="MillisecondsPerFrame"/>; call once per drawn frame inside an open batch.</summary>
     public void Step(CanvasBatch canvas)
     {
+        FixDeclaredSizes();
         var start = Stopwatch.GetTimestamp();
         var glyphs = 0;
         foreach (var style in _styles)
@@ -148,6 +158,30 @@ internal sealed class GlyphWarmer
 
                 canvas.DrawText(font, characters, OffCanvas, XnaColor.Transparent, style.Outline);
                 glyphs += characters.Length;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sizes user-interface texts were given when built count as sizes texts are drawn at: a text shown for
+    /// the first time (a notice in the middle of play) then finds its glyphs made.
+    /// </summary>
+    private void FixDeclaredSizes()
+    {
+        if (DeclaredTextSizes.Version == _declaredSeen)
+        {
+            return;
+        }
+
+        _declaredSeen = DeclaredTextSizes.Version;
+        for (var size = WarmStyle.SmallestSize; size <= DeclaredTextSizes.Largest; size++)
+        {
+            foreach (var bold in (ReadOnlySpan<bool>)[false, true])
+            {
+                if (DeclaredTextSizes.IsDeclared(bold, size))
+                {
+                    StyleFor(bold, 0).Fix(TextLayout.Quantise(size));
+                }
             }
         }
     }

@@ -25,6 +25,8 @@ public sealed class Text : Graphic
     private readonly List<TextRun> _runs = new(4);
     private string _content = string.Empty;
     private string _display = string.Empty;
+    private int _fontSize = 26;
+    private bool _bold;
     private bool _richText = true;
     private bool _parsed = true;
 
@@ -45,10 +47,31 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>Em height in canvas reference pixels before scaling.</summary>
-    public int FontSize { get; set; } = 26;
+    public Text()
+    {
+        DeclaredTextSizes.Declare(_bold, _fontSize);
+    }
 
-    public bool Bold { get; set; }
+    /// <summary>Em height in canvas reference pixels before scaling.</summary>
+    public int FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            _fontSize = value;
+            DeclaredTextSizes.Declare(_bold, value);
+        }
+    }
+
+    public bool Bold
+    {
+        get => _bold;
+        set
+        {
+            _bold = value;
+            DeclaredTextSizes.Declare(value, _fontSize);
+        }
+    }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
