@@ -104,6 +104,13 @@ internal sealed class GlyphWarmer
 
         _lastSize[owner] = size;
         var style = StyleFor(bold, outline);
+        if (size <= WarmStyle.SmallestSize)
+        {
+            // Below the smallest size a text is drawn at it: only the outline changes, and no range is passed.
+            style.Fix(WarmStyle.SmallestSize);
+            return;
+        }
+
         style.Include(text);
         style.Reach(size);
     }
