@@ -8,9 +8,11 @@ internal sealed class SparePool<T>
     where T : class, new()
 {
     private readonly Stack<T> _spare;
+    private readonly int _room;
 
     public SparePool(int ahead)
     {
+        _room = ahead;
         _spare = new Stack<T>(ahead);
         for (var i = 0; i < ahead; i++)
         {
@@ -23,6 +25,15 @@ internal sealed class SparePool<T>
 
     public T Take() => _spare.Count > 0 ? _spare.Pop() : new T();
 
-    /// <summary>Takes back an entry no text uses any more; the caller has cleared it.</summary>
-    public void Return(T item) => _spare.Push(item);
+    /// <summary>
+    /// Takes back an entry no text uses any more; the caller has cleared it. A full pool lets it go rather
+    /// than grow, so a burst of new texts leaves no lasting pool behind it.
+    /// </summary>
+    public void Return(T item)
+    {
+        if (_spare.Count < _room)
+        {
+            _spare.Push(item);
+        }
+    }
 }

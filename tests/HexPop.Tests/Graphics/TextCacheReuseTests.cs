@@ -115,6 +115,11 @@ public sealed class TextCacheReuseTests : WorldTest, IClassFixture<FontFixture>
         Assert.Same(first, next);
         Assert.True(ReferenceEquals(label, small) || ReferenceEquals(label, wrapped));
 
+        // A pool full again lets a surplus entry go instead of growing.
+        blocks.Return(new TextBlock());
+        blocks.Return(new TextBlock());
+        Assert.Equal(2, blocks.Count);
+
         var fresh = new TextBlock();
         fresh.Build(font, "15.3K", 26, false, 150f);
         Assert.Equal("15.3K", label.Source);
