@@ -56,21 +56,13 @@ public sealed class Text : Graphic
     public int FontSize
     {
         get => _fontSize;
-        set
-        {
-            _fontSize = value;
-            DeclaredTextSizes.Declare(_bold, value);
-        }
+        set => SetFace(_bold, value);
     }
 
     public bool Bold
     {
         get => _bold;
-        set
-        {
-            _bold = value;
-            DeclaredTextSizes.Declare(value, _fontSize);
-        }
+        set => SetFace(value, _fontSize);
     }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
@@ -116,6 +108,13 @@ public sealed class Text : Graphic
     /// a text fades its coloured parts too; the text's colour for untagged runs.
     /// </summary>
     public Color GetRunColor(TextRun run) => run.HasColor ? run.Color.WithAlpha(run.Color.A * Color.A) : Color;
+
+    private void SetFace(bool bold, int fontSize)
+    {
+        _bold = bold;
+        _fontSize = fontSize;
+        DeclaredTextSizes.Declare(bold, fontSize);
+    }
 
     private void EnsureParsed()
     {
