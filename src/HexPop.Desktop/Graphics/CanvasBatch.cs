@@ -14,6 +14,12 @@ namespace HexPop.Desktop.Graphics;
 /// </summary>
 internal sealed class CanvasBatch : IDisposable
 {
+    /// <summary>
+    /// Quads the batch holds before it grows: above a busy frame's glyphs and shapes plus the glyph warmer's
+    /// budget, so a frame that draws more than any before it does not make new batch items mid-play.
+    /// </summary>
+    public const int BatchCapacity = 4096;
+
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
     private readonly RadialFillDrawer _radial;
@@ -24,7 +30,7 @@ internal sealed class CanvasBatch : IDisposable
     public CanvasBatch(GraphicsDevice device, ShapeAtlas atlas, FontLibrary fonts)
     {
         _device = device;
-        _batch = new SpriteBatch(device);
+        _batch = new SpriteBatch(device, BatchCapacity);
         Atlas = atlas;
         Fonts = fonts;
         _radial = new RadialFillDrawer(device, atlas.Texture);
@@ -331,6 +337,13 @@ internal sealed class CanvasBatch : IDisposable
     {
         var effect = outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
         font.DrawText(_batch, text, position, color, rotation, origin, new XnaVector2(scale), 0f, 0f, 0f, TextStyle.None, effect, outline);
+    }
+
+    /// <summary>Draws a builder's characters as they are (the glyph warmer's sets), like the string overload.</summary>
+    public void DrawText(SpriteFontBase font, System.Text.StringBuilder text, XnaVector2 position, XnaColor color, int outline)
+    {
+        var effect = outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
+        font.DrawText(_batch, text, position, color, 0f, XnaVector2.Zero, XnaVector2.One, 0f, 0f, 0f, TextStyle.None, effect, outline);
     }
 
     /// <summary>

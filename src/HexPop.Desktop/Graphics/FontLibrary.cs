@@ -29,6 +29,17 @@ public sealed class FontLibrary : IDisposable
         _regular = regular;
         _bold = bold;
         CjkFontPath = cjkPath;
+
+        // Every size text is rasterised at, made now: a size first reached in play (a pop's overshoot, a
+        // window scaling in) would otherwise make its font object and grow the font system's table then.
+        for (var size = 4; size <= MaxPixelSize; size++)
+        {
+            if (TextLayout.Quantise(size) == size)
+            {
+                _ = Get(false, size);
+                _ = Get(true, size);
+            }
+        }
     }
 
     /// <summary>False when no usable font was found: text is then skipped.</summary>

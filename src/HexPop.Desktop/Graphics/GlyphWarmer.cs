@@ -1,18 +1,21 @@
 using System.Diagnostics;
+using System.Text;
 using FontStashSharp;
 using HexPop.Runtime;
+using HexPop.Runtime.UI;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace HexPop.Desktop.Graphics;
 
 /// <summary>
-/// Rasterises ahead of need the glyphs of texts that change size. A popping number or combo text passes
-/// through every raster size from a few pixels up to a little past its resting size, and the font library
-/// makes each glyph the first time it is measured and drawn at a size: without this a later merge, with a
-/// digit not yet seen at some size, pays the rasterisation (and its garbage) in the middle of play. Texts
-/// that keep one size are never warmed. The work is spread over drawn frames, a couple of milliseconds a
-/// frame, drawn off the canvas.
+/// Rasterises glyphs ahead of need, so a text reaching a new value or size mid-play finds them made: the
+/// font library makes each glyph, and each kerning pair, the first time it is measured or drawn at a size,
+/// and pays for it in garbage. Every size a text is first seen at gets every printable character and every
+/// pair of the characters numbers use (the next word or amount at that size is then ready). A popping number
+/// or combo text passes through every raster size from a few pixels up to a little past its resting size;
+/// over that range the characters of such texts are warmed. The work is spread over drawn frames, a couple
+/// of milliseconds a frame, drawn off the canvas.
 /// </summary>
 internal sealed class GlyphWarmer
 {
@@ -25,32 +28,72 @@ internal sealed class GlyphWarmer
     /// </summary>
     public const double MillisecondsPerFrame = 2.0;
 
-    private const int SmallestSize = 4;
-    private const char FirstPrintable = ' ';
-    private const char LastPrintable = '~';
-    private const string Digits = "0123456789";
+    /// <summary>
+    /// Outlines whose styles are made up front. A world text's outline in raster pixels is its width over the
+    /// draw scale, and below the smallest raster size that scale falls to a quarter: a 2-pixel outline
+    /// reaches 8 while a bubble pops in. Wider ones are made when first seen.
+    /// </summary>
+    public const int PreparedOutlines = 16;
 
+    /// <summary>
+    /// Glyph quads the warmer queues in one frame at most, on top of the time budget: it draws off the
+    /// canvas through the frame's batch, which must not grow past <see cref="CanvasBatch.BatchCapacity"/>.
+    /// </summary>
+    public const int GlyphsPerFrame = 1024;
+
+    /// <summary>
+    /// The characters numbers are written with (amounts, units, combos, countdowns): every ordered pair of
+    /// them is measured at each warmed size, so a counter reaching a new value meets no new kerning pair.
+    /// </summary>
+    public const string NumberCharacters = "0123456789.,+-x%KMBT ";
+
+    private static readonly string NumberPairs = PairSequence.Covering(NumberCharacters);
     private static readonly XnaVector2 OffCanvas = new(-4096f, -4096f);
 
-    private readonly Dictionary<Component, int> _lastSize = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Component> _stale = new();
-    private readonly List<Style> _styles = new();
+    private readonly Dictionary<Component, int> _lastSize = new(DestroyedKeys.TextCapacity, ReferenceEqualityComparer.Instance);
+    private readonly List<Component> _stale = new(DestroyedKeys.TextCapacity);
+    private readonly List<WarmStyle> _styles = new(2 * (PreparedOutlines + 1));
+    private readonly List<(bool Bold, float Width)> _outlineWidths = new(8);
+    private readonly StringBuilder _printable = new(WarmStyle.LastPrintable - WarmStyle.FirstPrintable + 1);
+    private int _declaredSeen = -1;
 
     public GlyphWarmer()
     {
         // The key collection is made on first use; make it now, not in some later frame's prune.
         _ = _lastSize.Keys;
+
+        // Indexed by outline then face (see StyleFor): a text popping through new scales finds its style made.
+        for (var outline = 0; outline <= PreparedOutlines; outline++)
+        {
+            _styles.Add(new WarmStyle(false, outline));
+            _styles.Add(new WarmStyle(true, outline));
+        }
+
+        for (var c = WarmStyle.FirstPrintable; c <= WarmStyle.LastPrintable; c++)
+        {
+            _printable.Append(c);
+        }
     }
 
     /// <summary>
     /// Tells the warmer that <paramref name="owner"/> draws <paramref name="text"/> at raster size
-    /// <paramref name="size"/> this frame; an owner seen at another size before has its characters warmed.
+    /// <paramref name="size"/> this frame. The size an owner is first seen at gets every printable character
+    /// (the text's next words are drawn there too), with the outlines next to its own; an owner seen at
+    /// another size has its characters warmed over the range it passes through.
     /// </summary>
     public void Note(Component owner, bool bold, int outline, string text, int size)
     {
         if (!_lastSize.TryGetValue(owner, out var last))
         {
             _lastSize[owner] = size;
+            StyleFor(bold, outline).Fix(size);
+            if (outline > 0)
+            {
+                // A scale a few hundredths off at the same raster size rounds the outline one either way.
+                StyleFor(bold, outline + 1).Fix(size);
+                StyleFor(bold, Math.Max(1, outline - 1)).Fix(size);
+            }
+
             return;
         }
 
@@ -61,17 +104,49 @@ internal sealed class GlyphWarmer
 
         _lastSize[owner] = size;
         var style = StyleFor(bold, outline);
+        if (size <= WarmStyle.SmallestSize)
+        {
+            // Below the smallest size a text is drawn at it: only the outline changes, and no range is passed.
+            style.Fix(WarmStyle.SmallestSize);
+            return;
+        }
+
         style.Include(text);
         style.Reach(size);
+    }
+
+    /// <summary>
+    /// Tells the warmer a world text has an outline <paramref name="width"/> canvas pixels wide. Below the
+    /// smallest raster size such a text is drawn at that size scaled down, and its raster outline grows as the
+    /// scale falls (a bubble popping in): the first time a width is seen, the smallest size is warmed with
+    /// every outline it reaches there, down to a text one pixel high.
+    /// </summary>
+    public void NoteOutline(bool bold, float width)
+    {
+        if (width <= 0f || _outlineWidths.Contains((bold, width)))
+        {
+            return;
+        }
+
+        // Drawn at the smallest size from half a pixel above it (rounded down to it) to one pixel high.
+        _outlineWidths.Add((bold, width));
+        var widest = TextLayout.OutlinePixels(width, 1f / WarmStyle.SmallestSize);
+        for (var outline = TextLayout.OutlinePixels(width, (WarmStyle.SmallestSize + 0.5f) / WarmStyle.SmallestSize); outline <= widest; outline++)
+        {
+            StyleFor(bold, outline).Fix(WarmStyle.SmallestSize);
+        }
     }
 
     /// <summary>Warms sizes for about <see cref="MillisecondsPerFrame"/>; call once per drawn frame inside an open batch.</summary>
     public void Step(CanvasBatch canvas)
     {
+        FixDeclaredSizes();
         var start = Stopwatch.GetTimestamp();
+        var glyphs = 0;
         foreach (var style in _styles)
         {
-            while (Stopwatch.GetElapsedTime(start).TotalMilliseconds < MillisecondsPerFrame && style.NextSize() is { } size)
+            while (glyphs < GlyphsPerFrame && Stopwatch.GetElapsedTime(start).TotalMilliseconds < MillisecondsPerFrame
+                && style.TryNext(out var size, out var everyCharacter))
             {
                 var font = canvas.Fonts.Get(style.Bold, size);
                 if (font == null)
@@ -80,9 +155,40 @@ internal sealed class GlyphWarmer
                 }
 
                 // Measuring and drawing each make their own glyph entries; do both, as a real draw will.
+                var characters = everyCharacter ? _printable : style.Characters;
                 var effect = style.Outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
-                font.TextBounds(style.Characters, XnaVector2.Zero, null, 0f, 0f, effect, style.Outline);
-                canvas.DrawText(font, style.Characters, OffCanvas, XnaColor.Transparent, 1f, XnaVector2.Zero, 0f, style.Outline);
+                font.TextBounds(characters, XnaVector2.Zero, null, 0f, 0f, effect, style.Outline);
+                if (everyCharacter || style.HasDigits)
+                {
+                    font.TextBounds(NumberPairs, XnaVector2.Zero, null, 0f, 0f, effect, style.Outline);
+                }
+
+                canvas.DrawText(font, characters, OffCanvas, XnaColor.Transparent, style.Outline);
+                glyphs += characters.Length;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sizes user-interface texts were given when built count as sizes texts are drawn at: a text shown for
+    /// the first time (a notice in the middle of play) then finds its glyphs made.
+    /// </summary>
+    private void FixDeclaredSizes()
+    {
+        if (DeclaredTextSizes.Version == _declaredSeen)
+        {
+            return;
+        }
+
+        _declaredSeen = DeclaredTextSizes.Version;
+        for (var size = WarmStyle.SmallestSize; size <= DeclaredTextSizes.Largest; size++)
+        {
+            foreach (var bold in (ReadOnlySpan<bool>)[false, true])
+            {
+                if (DeclaredTextSizes.IsDeclared(bold, size))
+                {
+                    StyleFor(bold, 0).Fix(TextLayout.Quantise(size));
+                }
             }
         }
     }
@@ -93,8 +199,13 @@ internal sealed class GlyphWarmer
     /// <summary>The raster size after <paramref name="size"/> in the steps <see cref="TextLayout.Quantise"/> makes.</summary>
     internal static int NextSize(int size) => TextLayout.Quantise(size + (size < 48 ? 1 : size < 128 ? 4 : 16));
 
-    private Style StyleFor(bool bold, int outline)
+    private WarmStyle StyleFor(bool bold, int outline)
     {
+        if (outline <= PreparedOutlines)
+        {
+            return _styles[(2 * outline) + (bold ? 1 : 0)];
+        }
+
         foreach (var style in _styles)
         {
             if (style.Bold == bold && style.Outline == outline)
@@ -103,85 +214,8 @@ internal sealed class GlyphWarmer
             }
         }
 
-        var made = new Style(bold, outline);
+        var made = new WarmStyle(bold, outline);
         _styles.Add(made);
         return made;
-    }
-
-    /// <summary>One face and outline: the characters its changing texts used and how far up they are warmed.</summary>
-    private sealed class Style(bool bold, int outline)
-    {
-        private readonly bool[] _has = new bool[LastPrintable - FirstPrintable + 1];
-        private int _target;
-        private int _warmed;
-        private bool _changed;
-
-        public bool Bold { get; } = bold;
-
-        public int Outline { get; } = outline;
-
-        /// <summary>Every character warmed at each size, as one string.</summary>
-        public string Characters { get; private set; } = string.Empty;
-
-        /// <summary>Adds the printable ASCII characters of <paramref name="text"/>; a digit brings all ten.</summary>
-        public void Include(string text)
-        {
-            foreach (var c in text)
-            {
-                if (c < FirstPrintable || c > LastPrintable || _has[c - FirstPrintable])
-                {
-                    continue;
-                }
-
-                if (char.IsAsciiDigit(c))
-                {
-                    foreach (var d in Digits)
-                    {
-                        _has[d - FirstPrintable] = true;
-                    }
-                }
-
-                _has[c - FirstPrintable] = true;
-                _changed = true;
-            }
-        }
-
-        /// <summary>Warms up to a little past <paramref name="size"/>.</summary>
-        public void Reach(int size) => _target = Math.Max(_target, TextLayout.Quantise(size * Headroom));
-
-        /// <summary>The next size to warm, or null when every size up to the target has all the characters.</summary>
-        public int? NextSize()
-        {
-            if (_changed)
-            {
-                // New characters: every size again, the ones already there cost a lookup each.
-                _changed = false;
-                Characters = Collect();
-                _warmed = 0;
-            }
-
-            if (Characters.Length == 0 || _warmed >= _target)
-            {
-                return null;
-            }
-
-            _warmed = _warmed < SmallestSize ? SmallestSize : GlyphWarmer.NextSize(_warmed);
-            return _warmed;
-        }
-
-        private string Collect()
-        {
-            Span<char> chars = stackalloc char[_has.Length];
-            var n = 0;
-            for (var i = 0; i < _has.Length; i++)
-            {
-                if (_has[i])
-                {
-                    chars[n++] = (char)(FirstPrintable + i);
-                }
-            }
-
-            return new string(chars[..n]);
-        }
     }
 }

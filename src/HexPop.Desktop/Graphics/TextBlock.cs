@@ -9,10 +9,11 @@ namespace HexPop.Desktop.Graphics;
 /// </summary>
 internal sealed class TextBlock
 {
-    private readonly List<TextLine> _lines = new();
+    // Sized for a wrapped tip and its longest line, so laying out a text for the first time does not grow them.
+    private readonly List<TextLine> _lines = new(8);
 
     /// <summary>Holds the piece being measured: the font measures a builder as it is, so no substring is cut.</summary>
-    private readonly StringBuilder _piece = new();
+    private readonly StringBuilder _piece = new(128);
     private float[]? _caretX;
 
     public string Source { get; private set; } = string.Empty;
@@ -52,6 +53,15 @@ internal sealed class TextBlock
 
             i++;
         }
+    }
+
+    /// <summary>Forgets the text laid out (back in a pool): nothing matches it until built again.</summary>
+    public void Clear()
+    {
+        Source = string.Empty;
+        PixelSize = 0;
+        _caretX = null;
+        _lines.Clear();
     }
 
     /// <summary>X offsets of every caret position of a single-line text (for text inputs).</summary>

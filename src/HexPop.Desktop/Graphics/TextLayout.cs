@@ -23,6 +23,12 @@ internal static class TextLayout
         return font;
     }
 
+    /// <summary>
+    /// A world text's outline in raster pixels for <paramref name="width"/> canvas pixels, drawn at
+    /// <paramref name="scale"/>: thicker in the raster as the scale falls, so it keeps its width on screen.
+    /// </summary>
+    public static int OutlinePixels(float width, float scale) => width > 0f ? Math.Max(1, (int)MathF.Round(width / scale)) : 0;
+
     /// <summary>Whole pixels up to 48, then steps of 4, then of 16: invisible differences, few atlases.</summary>
     public static int Quantise(float pixels)
     {

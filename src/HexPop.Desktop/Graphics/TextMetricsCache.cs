@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using FontStashSharp;
 using HexPop.Runtime;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
@@ -6,12 +7,14 @@ namespace HexPop.Desktop.Graphics;
 
 /// <summary>
 /// The inked bounds of each text mesh's text, measured once per text and font size rather than every frame:
-/// a field of numbered bubbles would otherwise walk every glyph twice per frame just to centre them.
+/// a field of numbered bubbles would otherwise walk every glyph twice per frame just to centre them. Entries
+/// are structs in a table sized up front, so a mesh drawn for the first time costs no allocation, and the
+/// slots of destroyed meshes are taken by new ones once pruned.
 /// </summary>
 internal sealed class TextMetricsCache
 {
-    private readonly Dictionary<TextMesh, Entry> _entries = new();
-    private readonly List<TextMesh> _stale = new();
+    private readonly Dictionary<TextMesh, Entry> _entries = new(DestroyedKeys.TextCapacity);
+    private readonly List<TextMesh> _stale = new(DestroyedKeys.TextCapacity);
 
     public TextMetricsCache()
     {
@@ -19,15 +22,17 @@ internal sealed class TextMetricsCache
         _ = _entries.Keys;
     }
 
+    /// <summary>Meshes with an entry.</summary>
+    public int Count => _entries.Count;
+
+    /// <summary>Entries the table holds before it must grow.</summary>
+    public int Capacity => _entries.EnsureCapacity(0);
+
     /// <summary>Centre of the inked glyphs in unscaled layout space, and their width.</summary>
     public XnaVector2 Get(TextMesh mesh, SpriteFontBase font, string text, int outline, out float width)
     {
-        if (!_entries.TryGetValue(mesh, out var e))
-        {
-            e = new Entry();
-            _entries[mesh] = e;
-        }
-
+        // A new mesh gets a cleared entry (no text), which the check below measures.
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, mesh, out _);
         if (!ReferenceEquals(e.Text, text) || !ReferenceEquals(e.Font, font) || e.Outline != outline)
         {
             var effect = outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
@@ -46,7 +51,7 @@ internal sealed class TextMetricsCache
     /// <summary>Forgets destroyed meshes now and then (pooled ones stay and are reused).</summary>
     public void Prune(int frame) => DestroyedKeys.Prune(_entries, _stale, frame);
 
-    private sealed class Entry
+    private struct Entry
     {
         public string? Text;
         public SpriteFontBase? Font;

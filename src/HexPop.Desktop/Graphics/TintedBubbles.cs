@@ -18,7 +18,7 @@ internal sealed class TintedBubbles
     private readonly int _size;
     private readonly int _margin;
     private readonly byte[] _scratch;
-    private readonly Dictionary<int, AtlasRegion> _made = new();
+    private readonly Dictionary<int, AtlasRegion> _made;
     private int _next;
 
     public TintedBubbles(Texture2D texture, Rectangle area, ShapeImage body, ShapeImage gloss)
@@ -30,6 +30,9 @@ internal sealed class TintedBubbles
         _size = body.Width;
         _margin = body.Margin;
         _scratch = new byte[_size * _size * 4];
+
+        // One entry per slot at most: a colour first drawn mid-play must not grow the table.
+        _made = new Dictionary<int, AtlasRegion>(Capacity);
     }
 
     private int Stride => _size + 2;

@@ -12,19 +12,26 @@ internal sealed class UiTextPainter
 {
     private static readonly HexPop.Runtime.Color SelectionColor = HexPop.Runtime.Color.FromBytes(0x4D, 0xA3, 0xFF, 0x70);
 
-    private readonly CanvasBatch _canvas;
-    /// <summary>Sizes a text keeps laid out at once: enough for a pop or a window's scale-in to cycle through.</summary>
-    private const int SizesPerText = 12;
+    /// <summary>Texts whose layouts are made ahead: more than the windows of a session show at once.</summary>
+    private const int LayoutsAhead = 128;
+
+    /// <summary>Laid-out sizes made ahead for them: a few windows scaling in through several sizes each.</summary>
+    private const int BlocksAhead = 384;
 
     // Share of a line's height that ink may reach past the line box on every side.
     private const float InkMargin = 0.3f;
 
-    private readonly Dictionary<Text, TextLayouts> _blocks = new();
-    private readonly List<Text> _stale = new();
+    private readonly CanvasBatch _canvas;
+    private readonly Dictionary<Text, TextLayouts> _blocks = new(DestroyedKeys.TextCapacity);
+    private readonly List<Text> _stale = new(DestroyedKeys.TextCapacity);
+    private readonly SparePool<TextLayouts> _spareLayouts = new(LayoutsAhead);
+    private readonly SparePool<TextBlock> _spareBlocks = new(BlocksAhead);
+    private readonly Action<TextLayouts> _retire;
 
     public UiTextPainter(CanvasBatch canvas)
     {
         _canvas = canvas;
+        _retire = Retire;
 
         // The key collection is made on first use; make it now, not in some later frame's prune.
         _ = _blocks.Keys;
@@ -187,7 +194,7 @@ internal sealed class UiTextPainter
     }
 
     /// <summary>Forgets layouts of texts that no longer exist, now and then.</summary>
-    public void Prune(int frame) => DestroyedKeys.Prune(_blocks, _stale, frame);
+    public void Prune(int frame) => DestroyedKeys.Prune(_blocks, _stale, frame, _retire);
 
     private static float VerticalOffset(TextAnchor anchor, float box, float content) => anchor switch
     {
@@ -220,61 +227,17 @@ internal sealed class UiTextPainter
     {
         if (!_blocks.TryGetValue(text, out var layouts))
         {
-            layouts = new TextLayouts();
+            layouts = _spareLayouts.Take();
             _blocks[text] = layouts;
         }
 
-        return layouts.For(font, display, pixelSize, text.Bold, wrap);
+        return layouts.For(_spareBlocks, font, display, pixelSize, text.Bold, wrap);
     }
 
-    /// <summary>
-    /// One text's layouts, one per font size, so a text that scales (a pop, a window opening) lays out each
-    /// size once instead of every frame. The least recently used size makes room for a new one.
-    /// </summary>
-    private sealed class TextLayouts
+    /// <summary>A destroyed text's layouts and their blocks go back to the pools for the next new text.</summary>
+    private void Retire(TextLayouts layouts)
     {
-        private readonly TextBlock?[] _bySize = new TextBlock?[SizesPerText];
-        private readonly int[] _lastUse = new int[SizesPerText];
-        private int _uses;
-
-        public TextBlock For(SpriteFontBase font, string display, int pixelSize, bool bold, float wrap)
-        {
-            _uses++;
-            var empty = -1;
-            var oldest = 0;
-            var slot = -1;
-            for (var i = 0; i < _bySize.Length && slot < 0; i++)
-            {
-                var block = _bySize[i];
-                if (block == null)
-                {
-                    empty = empty < 0 ? i : empty;
-                }
-                else if (block.Matches(display, pixelSize, bold, wrap))
-                {
-                    _lastUse[i] = _uses;
-                    return block;
-                }
-                else if (block.PixelSize == pixelSize)
-                {
-                    // The same size with another text or width: relaying it out keeps one layout per size.
-                    slot = i;
-                }
-                else if (_lastUse[i] < _lastUse[oldest])
-                {
-                    oldest = i;
-                }
-            }
-
-            if (slot < 0)
-            {
-                slot = empty >= 0 ? empty : oldest;
-            }
-
-            var target = _bySize[slot] ??= new TextBlock();
-            target.Build(font, display, pixelSize, bold, wrap);
-            _lastUse[slot] = _uses;
-            return target;
-        }
+        layouts.Release(_spareBlocks);
+        _spareLayouts.Return(layouts);
     }
 }

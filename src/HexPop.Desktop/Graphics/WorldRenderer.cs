@@ -112,7 +112,8 @@ internal sealed class WorldRenderer
             return;
         }
 
-        var outline = m.OutlineWidth > 0f ? Math.Max(1, (int)MathF.Round(m.OutlineWidth / scale)) : 0;
+        var outline = TextLayout.OutlinePixels(m.OutlineWidth, scale);
+        _canvas.Glyphs.NoteOutline(m.Bold, m.OutlineWidth);
         _canvas.Glyphs.Note(m, m.Bold, outline, text, TextLayout.Quantise(pixels));
         var ink = _metrics.Get(m, font, text, outline, out var inkWidth);
         if (m.MaxWidth > 0f)

@@ -14,10 +14,11 @@ internal static class RichText
     private const string Close = "</color>";
 
     // Main thread only, like the rest of the UI; reused so a counter that re-parses every frame stays cheap.
-    private static readonly List<Tag> Tags = new();
-    private static readonly List<int> Open = new();
-    private static readonly List<Color> ColorStack = new();
-    private static readonly StringBuilder Display = new();
+    // Sized past any text the game shows, so the first long one parsed does not grow them mid-play.
+    private static readonly List<Tag> Tags = new(32);
+    private static readonly List<int> Open = new(16);
+    private static readonly List<Color> ColorStack = new(16);
+    private static readonly StringBuilder Display = new(512);
 
     /// <summary>Fills <paramref name="runs"/> and returns the text to show with the valid tags removed.</summary>
     public static string Parse(string content, List<TextRun> runs)

@@ -20,9 +20,13 @@ public enum TextAnchor
 /// </summary>
 public sealed class Text : Graphic
 {
-    private readonly List<TextRun> _runs = new();
+    // Made with the text, room for a few colour runs: the first parse, in the frame the text is first drawn,
+    // then fills it without growing it.
+    private readonly List<TextRun> _runs = new(4);
     private string _content = string.Empty;
     private string _display = string.Empty;
+    private int _fontSize = 26;
+    private bool _bold;
     private bool _richText = true;
     private bool _parsed = true;
 
@@ -43,10 +47,23 @@ public sealed class Text : Graphic
         }
     }
 
-    /// <summary>Em height in canvas reference pixels before scaling.</summary>
-    public int FontSize { get; set; } = 26;
+    public Text()
+    {
+        DeclaredTextSizes.Declare(_bold, _fontSize);
+    }
 
-    public bool Bold { get; set; }
+    /// <summary>Em height in canvas reference pixels before scaling.</summary>
+    public int FontSize
+    {
+        get => _fontSize;
+        set => SetFace(_bold, value);
+    }
+
+    public bool Bold
+    {
+        get => _bold;
+        set => SetFace(value, _fontSize);
+    }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
@@ -91,6 +108,13 @@ public sealed class Text : Graphic
     /// a text fades its coloured parts too; the text's colour for untagged runs.
     /// </summary>
     public Color GetRunColor(TextRun run) => run.HasColor ? run.Color.WithAlpha(run.Color.A * Color.A) : Color;
+
+    private void SetFace(bool bold, int fontSize)
+    {
+        _bold = bold;
+        _fontSize = fontSize;
+        DeclaredTextSizes.Declare(bold, fontSize);
+    }
 
     private void EnsureParsed()
     {
