@@ -8,7 +8,7 @@ internal static class FrameTimeReport
     public static void Print(string where, HarnessState[] states, StateDriver driver, int frames, int warmup, bool listAllocations)
     {
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "frame time in {0}; {1} drawn frames per state after {2} warm-up steps; LP_NUM_THREADS={3}", where, frames, warmup, Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"));
+        Console.WriteLine(string.Format(inv, "frame time in {0}; {1} drawn frames per state after {2} warm-up steps and {3:F1} s; LP_NUM_THREADS={4}", where, frames, warmup, StateDriver.WarmupSeconds, Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"));
         Console.WriteLine(string.Format(inv, "{0,-30} {1,7} {2,9} {3,8} {4,8} {5,12} {6,12} {7,11} {8,9}", "state", "frames", "median ms", "p99 ms", "max ms", "B/frame main", "B/frame all", "allocating", "largest"));
         for (var i = 0; i < states.Length; i++)
         {

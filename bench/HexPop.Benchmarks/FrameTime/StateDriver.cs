@@ -14,6 +14,12 @@ internal sealed class StateDriver : IFrameObserver
     /// <summary>A state ends after this many steps per wanted frame even if too few frames were drawn.</summary>
     private const int StepsPerFrameLimit = 20;
 
+    /// <summary>
+    /// Game seconds a state runs before it is measured, whatever the step count: the tail of the state before
+    /// (a counter still rolling, merge bursts going back to their pool after a second) is not this state's.
+    /// </summary>
+    public const double WarmupSeconds = 1.5;
+
     private readonly World _world;
     private readonly DesktopHostOptions _host;
     private readonly HarnessState[] _states;
@@ -25,6 +31,7 @@ internal sealed class StateDriver : IFrameObserver
     private int _stepInState;
     private bool _entered;
     private bool _measuring;
+    private double _enteredTime;
     private int _lastDrawn;
 
     public StateDriver(World world, DesktopHostOptions host, HarnessState[] states, int warmup, int frames, int waitLimit)
@@ -92,6 +99,7 @@ internal sealed class StateDriver : IFrameObserver
             {
                 _entered = true;
                 _stepInState = 0;
+                _enteredTime = _world.Time;
                 state.Enter();
             }
             else if (++_stepInState > _waitLimit)
@@ -113,7 +121,8 @@ internal sealed class StateDriver : IFrameObserver
             return;
         }
 
-        if (!_measuring && _stepInState >= _warmup && (state.IsWarm || _stepInState >= _warmup + _waitLimit))
+        var warmedUp = _stepInState >= _warmup && _world.Time - _enteredTime >= WarmupSeconds;
+        if (!_measuring && warmedUp && (state.IsWarm || _stepInState >= _warmup + _waitLimit))
         {
             _measuring = true;
             _measuredFrom = _stepInState;

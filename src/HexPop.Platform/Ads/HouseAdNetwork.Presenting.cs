@@ -17,7 +17,7 @@ internal sealed partial class HouseAdNetwork
             {
                 (code, message) = (AdErrorCodes.NotInitialised, AdErrorCodes.NotInitialisedMessage);
             }
-            else if (!_placements.TryGetValue(Key(format, placementId), out var p) || !p.Ready)
+            else if (!_placements.TryGetValue((format, placementId), out var p) || !p.Ready)
             {
                 (code, message) = (AdErrorCodes.NotReady, AdErrorCodes.NotReadyMessage);
             }
@@ -53,7 +53,7 @@ internal sealed partial class HouseAdNetwork
 
         lock (_gate)
         {
-            if (!_initialized || !_placements.TryGetValue(Key(AdFormat.Banner, placementId), out var p) || !p.Ready)
+            if (!_initialized || !_placements.TryGetValue((AdFormat.Banner, placementId), out var p) || !p.Ready)
             {
                 Trace("banner " + placementId + " is not loaded; nothing to show");
                 return;
@@ -74,7 +74,7 @@ internal sealed partial class HouseAdNetwork
 
         lock (_gate)
         {
-            if (!_initialized || !_placements.TryGetValue(Key(AdFormat.Banner, placementId), out var p) || !p.Ready)
+            if (!_initialized || !_placements.TryGetValue((AdFormat.Banner, placementId), out var p) || !p.Ready)
             {
                 return;
             }
@@ -101,7 +101,7 @@ internal sealed partial class HouseAdNetwork
 
         lock (_gate)
         {
-            if (_placements.TryGetValue(Key(AdFormat.Banner, placementId), out var p))
+            if (_placements.TryGetValue((AdFormat.Banner, placementId), out var p))
             {
                 p.Ready = false;
                 p.Info = null;

@@ -15,7 +15,8 @@ internal sealed partial class HouseAdNetwork
     private static HouseAdNetwork _current = new();
 
     private readonly object _gate = new();
-    private readonly Dictionary<string, Placement> _placements = new(StringComparer.Ordinal);
+    // Keyed by format and id as they are: a ready check runs often and should not build a key string.
+    private readonly Dictionary<(AdFormat Format, string Id), Placement> _placements = new();
     private readonly ConcurrentQueue<PresentRequest> _requests = new();
     private IRewardedVideoAdListener? _rewardListener;
     private IInterstitialAdListener? _interListener;
@@ -220,7 +221,7 @@ internal sealed partial class HouseAdNetwork
 
         lock (_gate)
         {
-            return _initialized && _placements.TryGetValue(Key(format, placementId), out var p) && p.Ready;
+            return _initialized && _placements.TryGetValue((format, placementId), out var p) && p.Ready;
         }
     }
 
@@ -292,7 +293,7 @@ internal sealed partial class HouseAdNetwork
 
     private Placement GetPlacement(AdFormat format, string placementId)
     {
-        var key = Key(format, placementId);
+        var key = (format, placementId);
         if (!_placements.TryGetValue(key, out var p))
         {
             p = new Placement();
@@ -301,8 +302,6 @@ internal sealed partial class HouseAdNetwork
 
         return p;
     }
-
-    private static string Key(AdFormat format, string placementId) => ((int)format).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + placementId;
 
     private sealed class Placement
     {

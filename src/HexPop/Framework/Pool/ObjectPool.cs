@@ -28,6 +28,8 @@ public sealed class ObjectPool : Singleton<ObjectPool>
     /// <summary>Inactive pooled objects per pool key, oldest first.</summary>
     public readonly Dictionary<string, List<SceneObject>> poolDic = new(StringComparer.Ordinal);
 
+    private const int FreeListCapacity = 64;
+
     public Transform? poolTrans;
 
     static ObjectPool()
@@ -119,7 +121,9 @@ public sealed class ObjectPool : Singleton<ObjectPool>
 
         if (!poolDic.TryGetValue(o.Name, out var list))
         {
-            list = new List<SceneObject>();
+            // Room for what a long chain hands back at once (its bursts, its merged views), so the list
+            // does not grow in the middle of play.
+            list = new List<SceneObject>(FreeListCapacity);
             poolDic[o.Name] = list;
         }
 
