@@ -7,7 +7,12 @@ public sealed class CountingStore : ISettingsStore
 {
     private readonly MemorySettingsStore _inner = new();
 
-    public int Saves { get; private set; }
+    private int _saves;
+
+    public int Saves => Volatile.Read(ref _saves);
+
+    /// <summary>The managed thread of the last save: a save may run on a worker.</summary>
+    public int LastSaveThread { get; private set; }
 
     /// <summary>What the store tells the player about the save; null by default.</summary>
     public string? Notice { get; set; }
@@ -32,7 +37,11 @@ public sealed class CountingStore : ISettingsStore
 
     public bool Save()
     {
-        Saves++;
+        LastSaveThread = Environment.CurrentManagedThreadId;
+        Interlocked.Increment(ref _saves);
         return true;
     }
+
+    /// <summary>Waits until <see cref="Saves"/> reaches <paramref name="count"/>; false when it does not within 5 s.</summary>
+    public bool WaitForSaves(int count) => SpinWait.SpinUntil(() => Saves >= count, TimeSpan.FromSeconds(5));
 }

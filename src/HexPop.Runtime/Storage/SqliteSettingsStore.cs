@@ -249,6 +249,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>Tries a failed save again once <see cref="RetryInterval"/> has passed; cheap to call every frame.</summary>
     public void RetryFailedSave()
     {
+        // Called every frame: a save running on another thread holds the gate, and all is well far more
+        // often than not, so the common case is told without waiting for it.
+        if (!Volatile.Read(ref failing))
+            return;
         lock (gate)
         {
             if (disposed || !failing || Environment.TickCount64 < nextRetryAt)

@@ -32,6 +32,44 @@ public sealed class LocalDataBufferDriverTests : WorldTest
         Assert.Equal(4, Settings.GetInt("level"));
     }
 
+    [Fact]
+    public void The_periodic_save_hands_values_over_at_once_and_writes_them_out_on_another_thread()
+    {
+        var store = new CountingStore();
+        Settings.Use(store);
+        LocalDataBuffer.SetInt("level", 3);
+        LocalDataBuffer.SetDouble("gold", 12.25d);
+
+        Step(121, 0.25f);
+
+        Assert.Equal(3, Settings.GetInt("level"));
+        Assert.Equal("12.25", Settings.GetString("gold"));
+        Assert.True(store.WaitForSaves(1), "the periodic save never reached the store");
+        Assert.NotEqual(Environment.CurrentManagedThreadId, store.LastSaveThread);
+    }
+
+    [Fact]
+    public void An_unchanged_double_is_not_written_again_unless_the_store_lost_it()
+    {
+        var store = new CountingStore();
+        Settings.Use(store);
+        LocalDataBuffer.SetDouble("gold", 12.25d);
+        LocalDataBuffer.SaveAll();
+
+        // Written behind the buffer's back: an unchanged buffered value must still win at the next save.
+        Settings.SetString("gold", "7");
+        LocalDataBuffer.SaveAll();
+        Assert.Equal("12.25", Settings.GetString("gold"));
+
+        Settings.DeleteKey("gold");
+        LocalDataBuffer.SaveAll();
+        Assert.Equal("12.25", Settings.GetString("gold"));
+
+        LocalDataBuffer.SetDouble("gold", 13d);
+        LocalDataBuffer.SaveAll();
+        Assert.Equal("13", Settings.GetString("gold"));
+    }
+
     [Theory]
     [InlineData("pause")]
     [InlineData("focus loss")]

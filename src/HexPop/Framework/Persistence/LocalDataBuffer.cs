@@ -15,6 +15,10 @@ public static class LocalDataBuffer
     private static readonly Dictionary<string, string> stringDic = new();
     private static readonly Dictionary<string, bool> boolDic = new();
     private static readonly Dictionary<string, double> doubleDic = new();
+
+    // The doubles as last handed to the store, with their text: formatting one makes a string, so one that
+    // is unchanged, and still stored as that text, is not formatted again at every save.
+    private static readonly Dictionary<string, (double Value, string Text)> writtenDoubles = new();
     private static bool setUp;
 
     public static void SetInt(string key, int value)
@@ -165,6 +169,7 @@ public static class LocalDataBuffer
         stringDic.Clear();
         boolDic.Clear();
         doubleDic.Clear();
+        writtenDoubles.Clear();
         Settings.DeleteAll();
     }
 
@@ -180,6 +185,7 @@ public static class LocalDataBuffer
         stringDic.Remove(key);
         boolDic.Remove(key);
         doubleDic.Remove(key);
+        writtenDoubles.Remove(key);
         Settings.DeleteKey(key);
     }
 
@@ -202,7 +208,29 @@ public static class LocalDataBuffer
         }
     }
 
+    /// <summary>
+    /// The periodic save: every buffered entry goes to the stored settings now, and the store's disk write
+    /// runs on a worker, so play does not wait for the disk. Quitting, pausing and losing focus save at once.
+    /// </summary>
+    internal static void SaveInBackgroundIfSetUp()
+    {
+        if (setUp)
+        {
+            CopyToStore();
+            BackgroundSave.Queue();
+        }
+    }
+
     private static void WriteAll()
+    {
+        CopyToStore();
+
+        // Our store keeps changes in memory until told to save; without this a crash would lose everything
+        // since start-up instead of at most one save interval.
+        Settings.Save();
+    }
+
+    private static void CopyToStore()
     {
         foreach (var pair in intDic)
         {
@@ -226,12 +254,16 @@ public static class LocalDataBuffer
 
         foreach (var pair in doubleDic)
         {
-            Settings.SetString(pair.Key, FormatDouble(pair.Value));
-        }
+            if (writtenDoubles.TryGetValue(pair.Key, out var written) && written.Value.Equals(pair.Value)
+                && string.Equals(Settings.GetString(pair.Key), written.Text, StringComparison.Ordinal))
+            {
+                continue;
+            }
 
-        // Our store keeps changes in memory until told to save; without this a crash would lose everything
-        // since start-up instead of at most one save interval.
-        Settings.Save();
+            var text = FormatDouble(pair.Value);
+            Settings.SetString(pair.Key, text);
+            writtenDoubles[pair.Key] = (pair.Value, text);
+        }
     }
 
     /// <summary>Doubles are kept as text in the invariant culture, so a player's locale never makes them unreadable.</summary>
@@ -261,6 +293,7 @@ public static class LocalDataBuffer
         stringDic.Clear();
         boolDic.Clear();
         doubleDic.Clear();
+        writtenDoubles.Clear();
         setUp = false;
     }
 }

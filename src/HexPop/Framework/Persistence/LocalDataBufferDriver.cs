@@ -31,7 +31,7 @@ public sealed class LocalDataBufferDriver : SingletonComponent<LocalDataBufferDr
         if (timer > autoSaveTime)
         {
             timer = 0f;
-            LocalDataBuffer.SaveIfSetUp();
+            LocalDataBuffer.SaveInBackgroundIfSetUp();
         }
         else
         {

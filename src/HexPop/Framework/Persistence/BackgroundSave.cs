@@ -1,0 +1,43 @@
+using HexPop.Runtime;
+using HexPop.Runtime.Storage;
+
+namespace HexPop.Framework.Persistence;
+
+/// <summary>
+/// Makes the stored settings durable on a worker thread: the periodic save's disk write (a transaction and
+/// its sync, and the store's own garbage) then never holds up a frame. The store serialises saves, so a save
+/// on quit or pause that comes meanwhile simply waits for this one. One save at a time is queued.
+/// </summary>
+internal sealed class BackgroundSave : IThreadPoolWorkItem
+{
+    private static readonly BackgroundSave Instance = new();
+    private int queued;
+
+    public static void Queue()
+    {
+        if (Interlocked.Exchange(ref Instance.queued, 1) == 0)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(Instance, preferLocal: false);
+        }
+    }
+
+    public void Execute()
+    {
+        try
+        {
+            Settings.Save();
+        }
+        catch (ObjectDisposedException)
+        {
+            // The store was closed meanwhile (the game quitting, a test's store replaced): its owner saved it.
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("Background save failed: " + ex.Message);
+        }
+        finally
+        {
+            Volatile.Write(ref queued, 0);
+        }
+    }
+}
