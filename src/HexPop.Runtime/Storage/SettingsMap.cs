@@ -3,7 +3,10 @@ namespace HexPop.Runtime.Storage;
 /// <summary>The in-memory view both stores read from; typed reads of another type give the default.</summary>
 internal sealed class SettingsMap
 {
-    private readonly Dictionary<string, SettingValue> values = new(StringComparer.Ordinal);
+    /// <summary>Keys a game stores, with room to spare: maps start this big, so a fresh install's first saves do not grow them.</summary>
+    internal const int ExpectedKeys = 128;
+
+    private readonly Dictionary<string, SettingValue> values = new(ExpectedKeys, StringComparer.Ordinal);
 
     public int Count => values.Count;
 

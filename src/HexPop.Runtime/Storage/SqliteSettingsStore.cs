@@ -35,7 +35,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private readonly Action<string> logError;
     private readonly SettingsMap map = new();
     // Changes since the last successful save; a null value marks a deleted key.
-    private readonly Dictionary<string, SettingValue?> pending = new(StringComparer.Ordinal);
+    // Sized for a game's keys, so the first saves of a fresh install do not grow it mid-play.
+    private readonly Dictionary<string, SettingValue?> pending = new(SettingsMap.ExpectedKeys, StringComparer.Ordinal);
     private bool pendingDeleteAll;
     private SqliteConnection? connection;
     private bool disposed;

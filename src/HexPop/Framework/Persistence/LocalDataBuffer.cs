@@ -18,7 +18,7 @@ public static class LocalDataBuffer
 
     // The doubles as last handed to the store, with their text: formatting one makes a string, so one that
     // is unchanged, and still stored as that text, is not formatted again at every save.
-    private static readonly Dictionary<string, (double Value, string Text)> writtenDoubles = new();
+    private static readonly Dictionary<string, (double Value, string Text)> writtenDoubles = new(32);
     private static bool setUp;
 
     public static void SetInt(string key, int value)
