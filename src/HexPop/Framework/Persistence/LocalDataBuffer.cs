@@ -147,6 +147,9 @@ public static class LocalDataBuffer
         }
 
         doubleDic[key] = value;
+
+        // The stored text already says this value: the save need not format it again until it changes.
+        writtenDoubles[key] = (value, text);
         return value;
     }
 
