@@ -174,9 +174,15 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>
+    /// Side of a glyph atlas page. Each face fills its pages one after another and the last is never full:
+    /// smaller pages leave less of a page (a 1024 one is 4 MB) resident and empty.
+    /// </summary>
+    private const int AtlasPageSize = 512;
+
     private static FontSystem? Build(byte[]? primary, byte[]? fallback)
     {
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = AtlasPageSize, TextureHeight = AtlasPageSize });
         var added = TryAdd(system, primary) | TryAdd(system, fallback);
         if (added)
         {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using FontStashSharp;
 using HexPop.Runtime;
 using HexPop.Runtime.UI;
@@ -11,10 +10,10 @@ namespace HexPop.Desktop.Graphics;
 /// <summary>
 /// Rasterises glyphs ahead of need, so a text reaching a new value or size mid-play finds them made: the
 /// font library makes each glyph, and each kerning pair, the first time it is measured or drawn at a size,
-/// and pays for it in garbage. Every size a text is first seen at gets every printable character and every
-/// pair of the characters numbers use (the next word or amount at that size is then ready). A popping number
-/// or combo text passes through every raster size from a few pixels up to a little past its resting size;
-/// over that range the characters of such texts are warmed. The work is spread over drawn frames, a couple
+/// and pays for it in garbage. Every size a text is first seen at gets the characters texts of its style
+/// have used and every pair of the characters numbers use (the next amount at that size is then ready). A
+/// popping number or combo text passes through every raster size from a few pixels up to a little past its
+/// resting size; over that range the characters of such texts are warmed. The work is spread over drawn frames, a couple
 /// of milliseconds a frame, drawn off the canvas.
 /// </summary>
 internal sealed class GlyphWarmer
@@ -54,8 +53,6 @@ internal sealed class GlyphWarmer
     private readonly List<Component> _stale = new(DestroyedKeys.TextCapacity);
     private readonly List<WarmStyle> _styles = new(2 * (PreparedOutlines + 1));
     private readonly List<(bool Bold, float Width)> _outlineWidths = new(8);
-    private readonly StringBuilder _printable = new(WarmStyle.LastPrintable - WarmStyle.FirstPrintable + 1);
-    private int _declaredSeen = -1;
 
     public GlyphWarmer()
     {
@@ -68,16 +65,11 @@ internal sealed class GlyphWarmer
             _styles.Add(new WarmStyle(false, outline));
             _styles.Add(new WarmStyle(true, outline));
         }
-
-        for (var c = WarmStyle.FirstPrintable; c <= WarmStyle.LastPrintable; c++)
-        {
-            _printable.Append(c);
-        }
     }
 
     /// <summary>
     /// Tells the warmer that <paramref name="owner"/> draws <paramref name="text"/> at raster size
-    /// <paramref name="size"/> this frame. The size an owner is first seen at gets every printable character
+    /// <paramref name="size"/> this frame. The size an owner is first seen at gets its style's characters
     /// (the text's next words are drawn there too), with the outlines next to its own; an owner seen at
     /// another size has its characters warmed over the range it passes through.
     /// </summary>
@@ -86,12 +78,12 @@ internal sealed class GlyphWarmer
         if (!_lastSize.TryGetValue(owner, out var last))
         {
             _lastSize[owner] = size;
-            StyleFor(bold, outline).Fix(size);
+            FixWith(StyleFor(bold, outline), text, size);
             if (outline > 0)
             {
                 // A scale a few hundredths off at the same raster size rounds the outline one either way.
-                StyleFor(bold, outline + 1).Fix(size);
-                StyleFor(bold, Math.Max(1, outline - 1)).Fix(size);
+                FixWith(StyleFor(bold, outline + 1), text, size);
+                FixWith(StyleFor(bold, Math.Max(1, outline - 1)), text, size);
             }
 
             return;
@@ -140,13 +132,12 @@ internal sealed class GlyphWarmer
     /// <summary>Warms sizes for about <see cref="MillisecondsPerFrame"/>; call once per drawn frame inside an open batch.</summary>
     public void Step(CanvasBatch canvas)
     {
-        FixDeclaredSizes();
         var start = Stopwatch.GetTimestamp();
         var glyphs = 0;
         foreach (var style in _styles)
         {
             while (glyphs < GlyphsPerFrame && Stopwatch.GetElapsedTime(start).TotalMilliseconds < MillisecondsPerFrame
-                && style.TryNext(out var size, out var everyCharacter))
+                && style.TryNext(out var size, out var drawnSize))
             {
                 var font = canvas.Fonts.Get(style.Bold, size);
                 if (font == null)
@@ -155,10 +146,10 @@ internal sealed class GlyphWarmer
                 }
 
                 // Measuring and drawing each make their own glyph entries; do both, as a real draw will.
-                var characters = everyCharacter ? _printable : style.Characters;
+                var characters = style.Characters;
                 var effect = style.Outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
                 font.TextBounds(characters, XnaVector2.Zero, null, 0f, 0f, effect, style.Outline);
-                if (everyCharacter || style.HasDigits)
+                if (drawnSize || style.HasDigits)
                 {
                     font.TextBounds(NumberPairs, XnaVector2.Zero, null, 0f, 0f, effect, style.Outline);
                 }
@@ -169,35 +160,17 @@ internal sealed class GlyphWarmer
         }
     }
 
-    /// <summary>
-    /// Sizes user-interface texts were given when built count as sizes texts are drawn at: a text shown for
-    /// the first time (a notice in the middle of play) then finds its glyphs made.
-    /// </summary>
-    private void FixDeclaredSizes()
-    {
-        if (DeclaredTextSizes.Version == _declaredSeen)
-        {
-            return;
-        }
-
-        _declaredSeen = DeclaredTextSizes.Version;
-        for (var size = WarmStyle.SmallestSize; size <= DeclaredTextSizes.Largest; size++)
-        {
-            foreach (var bold in (ReadOnlySpan<bool>)[false, true])
-            {
-                if (DeclaredTextSizes.IsDeclared(bold, size))
-                {
-                    StyleFor(bold, 0).Fix(TextLayout.Quantise(size));
-                }
-            }
-        }
-    }
-
     /// <summary>Forgets destroyed owners now and then (pooled ones stay and are reused).</summary>
     public void Prune(int frame) => DestroyedKeys.Prune(_lastSize, _stale, frame);
 
     /// <summary>The raster size after <paramref name="size"/> in the steps <see cref="TextLayout.Quantise"/> makes.</summary>
     internal static int NextSize(int size) => TextLayout.Quantise(size + (size < 48 ? 1 : size < 128 ? 4 : 16));
+
+    private static void FixWith(WarmStyle style, string text, int size)
+    {
+        style.Include(text);
+        style.Fix(size);
+    }
 
     private WarmStyle StyleFor(bool bold, int outline)
     {

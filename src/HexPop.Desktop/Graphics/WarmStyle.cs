@@ -3,9 +3,10 @@ using System.Text;
 namespace HexPop.Desktop.Graphics;
 
 /// <summary>
-/// One face and outline for the glyph warmer: the sizes texts are drawn at, each warmed once with every
-/// printable character, and the range a changing text passes through, warmed with the characters such
-/// texts used. Made up front with room for every character, so noting and collecting allocate nothing.
+/// One face and outline for the glyph warmer: the sizes texts are drawn at, each warmed once, and the range
+/// a changing text passes through, both with the characters texts of this style have used (every glyph of
+/// the font at every size would cost atlas pages, megabytes each). Made up front with room for every
+/// character, so noting and collecting allocate nothing.
 /// </summary>
 internal sealed class WarmStyle(bool bold, int outline)
 {
@@ -32,7 +33,7 @@ internal sealed class WarmStyle(bool bold, int outline)
 
     public bool HasDigits => _has['0' - FirstPrintable];
 
-    /// <summary>A text is drawn at <paramref name="size"/>: warm it once with every printable character.</summary>
+    /// <summary>A text is drawn at <paramref name="size"/>: warm it once with the style's characters.</summary>
     public void Fix(int size)
     {
         size = Math.Clamp(size, SmallestSize, LargestSize);
@@ -73,26 +74,26 @@ internal sealed class WarmStyle(bool bold, int outline)
     public void Reach(int size) => _target = Math.Max(_target, TextLayout.Quantise(size * GlyphWarmer.Headroom));
 
     /// <summary>
-    /// The next size to warm and whether with every printable character (a size texts are drawn at) or with
-    /// <see cref="Characters"/> (the range); false when everything is warm.
+    /// The next size to warm with <see cref="Characters"/> and whether it is a size texts are drawn at (or one
+    /// of the range); false when everything is warm.
     /// </summary>
-    public bool TryNext(out int size, out bool everyCharacter)
+    public bool TryNext(out int size, out bool drawnSize)
     {
-        everyCharacter = _pendingCount > 0;
-        if (everyCharacter)
-        {
-            size = Array.IndexOf(_pending, true);
-            _pending[size] = false;
-            _pendingCount--;
-            return true;
-        }
-
         if (_changed)
         {
             // New characters: the range again; the ones already there cost a lookup each.
             _changed = false;
             Collect();
             _warmed = 0;
+        }
+
+        drawnSize = _pendingCount > 0;
+        if (drawnSize)
+        {
+            size = Array.IndexOf(_pending, true);
+            _pending[size] = false;
+            _pendingCount--;
+            return true;
         }
 
         do

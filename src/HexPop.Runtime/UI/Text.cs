@@ -25,8 +25,6 @@ public sealed class Text : Graphic
     private readonly List<TextRun> _runs = new(4);
     private string _content = string.Empty;
     private string _display = string.Empty;
-    private int _fontSize = 26;
-    private bool _bold;
     private bool _richText = true;
     private bool _parsed = true;
 
@@ -47,23 +45,10 @@ public sealed class Text : Graphic
         }
     }
 
-    public Text()
-    {
-        DeclaredTextSizes.Declare(_bold, _fontSize);
-    }
-
     /// <summary>Em height in canvas reference pixels before scaling.</summary>
-    public int FontSize
-    {
-        get => _fontSize;
-        set => SetFace(_bold, value);
-    }
+    public int FontSize { get; set; } = 26;
 
-    public bool Bold
-    {
-        get => _bold;
-        set => SetFace(value, _fontSize);
-    }
+    public bool Bold { get; set; }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
@@ -108,13 +93,6 @@ public sealed class Text : Graphic
     /// a text fades its coloured parts too; the text's colour for untagged runs.
     /// </summary>
     public Color GetRunColor(TextRun run) => run.HasColor ? run.Color.WithAlpha(run.Color.A * Color.A) : Color;
-
-    private void SetFace(bool bold, int fontSize)
-    {
-        _bold = bold;
-        _fontSize = fontSize;
-        DeclaredTextSizes.Declare(bold, fontSize);
-    }
 
     private void EnsureParsed()
     {

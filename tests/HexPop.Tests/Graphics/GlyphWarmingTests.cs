@@ -37,7 +37,7 @@ public sealed class GlyphWarmingTests
     }
 
     [Fact]
-    public void A_size_a_text_is_drawn_at_is_warmed_once_with_every_character_before_any_range()
+    public void A_size_a_text_is_drawn_at_is_warmed_once_with_the_styles_characters_before_any_range()
     {
         var style = new WarmStyle(bold: true, outline: 0);
         style.Include("6x");
