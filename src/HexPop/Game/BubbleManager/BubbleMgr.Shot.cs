@@ -77,7 +77,6 @@ public sealed partial class BubbleMgr
 
         var duration = Vector3.Distance(GameCont.FirePos, targetPos) / FlightUnits * GameCont.BubbleMoveTime;
         shot.Entity.StopMotion();
-
         shot.Entity.FlyAlong(path, duration, Ease.InSine);
 
         // The landing keeps its own clock, so a swap that takes the flying bubble back to the waiting place
