@@ -224,9 +224,9 @@ internal sealed class FrameRenderer : IDisposable
         {
             // Once a frame, however many damaged rectangles it is drawn in.
             _glyphsWarmed = true;
-            while (world.TextForecast.TryTake(out var text, out var content))
+            while (world.TextForecast.TryTake(out var text, out var content, out var pops))
             {
-                _canvas.Glyphs.Expect(text.Bold, content, TextLayout.Quantise(TextForecast.RestingPixels(text)));
+                _canvas.Glyphs.Expect(text, text.Bold, content, TextLayout.Quantise(TextForecast.RestingPixels(text)), pops);
             }
 
             _canvas.Glyphs.Step(_canvas);

@@ -73,19 +73,20 @@ internal sealed class GlyphWarmer
     /// Tells the warmer that <paramref name="owner"/> draws <paramref name="text"/> at raster size
     /// <paramref name="size"/> this frame. The size an owner is first seen at gets its style's characters
     /// (the text's next words are drawn there too), with the outlines next to its own; an owner seen at
-    /// another size has its characters warmed over the range it passes through.
+    /// another size has its characters warmed over the range it passes through. An <paramref name="alphabet"/>
+    /// (the characters the text can come to show) goes with the text's own characters.
     /// </summary>
-    public void Note(Component owner, bool bold, int outline, string text, int size)
+    public void Note(Component owner, bool bold, int outline, string text, int size, string? alphabet = null)
     {
         if (!_lastSize.TryGetValue(owner, out var last))
         {
             _lastSize[owner] = size;
-            FixWith(StyleFor(bold, outline), text, size);
+            FixWith(StyleFor(bold, outline), text, alphabet, size);
             if (outline > 0)
             {
                 // A scale a few hundredths off at the same raster size rounds the outline one either way.
-                FixWith(StyleFor(bold, outline + 1), text, size);
-                FixWith(StyleFor(bold, Math.Max(1, outline - 1)), text, size);
+                FixWith(StyleFor(bold, outline + 1), text, alphabet, size);
+                FixWith(StyleFor(bold, Math.Max(1, outline - 1)), text, alphabet, size);
             }
 
             return;
@@ -105,19 +106,43 @@ internal sealed class GlyphWarmer
             return;
         }
 
-        style.IncludeChanging(text);
-        style.Reach(size);
+        style.IncludeChanging(text, size);
+        if (alphabet != null)
+        {
+            style.IncludeChanging(alphabet, size);
+        }
     }
 
     /// <summary>
-    /// A text will show <paramref name="content"/> later at raster size <paramref name="size"/> (a forecast):
-    /// its glyphs and pairs are made in the next drawn frames, ahead of the styles' own warming.
+    /// <paramref name="owner"/> will show <paramref name="content"/> later at raster size <paramref name="size"/>
+    /// (a forecast): the words are warmed at that size in the next drawn frames, whatever their script, and an
+    /// owner not seen before counts as seen there, its size warmed with its style's characters as a first
+    /// showing would; one that <paramref name="pops"/> in from nothing has its characters warmed over the range
+    /// up to that size instead (its resting size with every character would be large glyphs nobody draws).
     /// </summary>
-    public void Expect(bool bold, string content, int size)
+    public void Expect(Component owner, bool bold, string content, int size, bool pops)
     {
-        if (content.Length > 0)
+        if (content.Length == 0)
         {
-            _expected.Enqueue((bold, Math.Clamp(size, WarmStyle.SmallestSize, WarmStyle.LargestSize), content));
+            return;
+        }
+
+        _expected.Enqueue((bold, Math.Clamp(size, WarmStyle.SmallestSize, WarmStyle.LargestSize), content));
+        if (!_lastSize.TryAdd(owner, size))
+        {
+            // Seen or forecast before: the first word on it decided how its style is warmed.
+            return;
+        }
+
+        // Warmed as a first showing would be: the size with the style's characters, or the range for a pop.
+        var style = StyleFor(bold, 0);
+        if (pops)
+        {
+            style.IncludeChanging(content, size);
+        }
+        else
+        {
+            FixWith(style, content, null, size);
         }
     }
 
@@ -198,9 +223,14 @@ internal sealed class GlyphWarmer
         canvas.DrawText(font, text, OffCanvas, XnaColor.Transparent, outline);
     }
 
-    private static void FixWith(WarmStyle style, string text, int size)
+    private static void FixWith(WarmStyle style, string text, string? alphabet, int size)
     {
         style.Include(text);
+        if (alphabet != null)
+        {
+            style.Include(alphabet);
+        }
+
         style.Fix(size);
     }
 

@@ -4,10 +4,11 @@ namespace HexPop.Desktop.Graphics;
 
 /// <summary>
 /// One face and outline for the glyph warmer: the sizes texts are drawn at, each warmed once with the
-/// characters texts of this style have used, and the range a changing text passes through, warmed with the
-/// characters of texts that changed size (every glyph of the font at every size would cost atlas pages,
-/// megabytes each; a tip shown at one size needs no glyphs at the sizes a popping number passes). Made up
-/// front with room for every character, so noting and collecting allocate nothing.
+/// characters texts of this style have used, and the range changing texts pass through, each character
+/// warmed up to the largest size a text using it reached (every glyph of the font at every size would cost
+/// atlas pages, megabytes each; a tip shown at one size needs no glyphs at the sizes a popping number
+/// passes, and a counter's unit letters none at the sizes of a combo). Made up front with room for every
+/// character, so noting and collecting allocate nothing.
 /// </summary>
 internal sealed class WarmStyle(bool bold, int outline)
 {
@@ -15,31 +16,33 @@ internal sealed class WarmStyle(bool bold, int outline)
     public const char LastPrintable = '~';
     public const int SmallestSize = 4;
     public const int LargestSize = 256;
+    private const int Printables = LastPrintable - FirstPrintable + 1;
     private const string Digits = "0123456789";
 
-    private readonly bool[] _has = new bool[LastPrintable - FirstPrintable + 1];
-    private readonly bool[] _rangeHas = new bool[LastPrintable - FirstPrintable + 1];
+    private readonly bool[] _has = new bool[Printables];
+    private readonly int[] _reach = new int[Printables];
+    private readonly int[] _walked = new int[Printables];
     private readonly bool[] _fixed = new bool[LargestSize + 1];
     private readonly bool[] _pending = new bool[LargestSize + 1];
     private int _pendingCount;
     private int _target;
-    private int _warmed;
+    private int _cursor;
     private bool _changed;
-    private bool _rangeChanged;
 
     public bool Bold { get; } = bold;
 
     public int Outline { get; } = outline;
 
     /// <summary>The characters texts of this style used, in order; the set warmed at the sizes texts are drawn at.</summary>
-    public StringBuilder Characters { get; } = new(LastPrintable - FirstPrintable + 1);
+    public StringBuilder Characters { get; } = new(Printables);
 
-    /// <summary>The characters texts that changed size used, in order; the set warmed over the range.</summary>
-    public StringBuilder RangeCharacters { get; } = new(LastPrintable - FirstPrintable + 1);
+    /// <summary>The characters that still need the range size <see cref="TryNext"/> gave last, in order.</summary>
+    public StringBuilder RangeCharacters { get; } = new(Printables);
 
     public bool HasDigits => _has['0' - FirstPrintable];
 
-    public bool RangeHasDigits => _rangeHas['0' - FirstPrintable];
+    /// <summary>Whether the range size given last warms digits (their pairs are measured with them).</summary>
+    public bool RangeHasDigits { get; private set; }
 
     /// <summary>A text is drawn at <paramref name="size"/>: warm it once with the style's characters.</summary>
     public void Fix(int size)
@@ -56,36 +59,58 @@ internal sealed class WarmStyle(bool bold, int outline)
     }
 
     /// <summary>Adds the printable ASCII characters of <paramref name="text"/> to the drawn sizes' set; a digit brings all ten.</summary>
-    public void Include(string text) => _changed |= Add(_has, text);
-
-    /// <summary>Adds the characters of a text that changes size to both sets; the range is walked again for new ones.</summary>
-    public void IncludeChanging(string text)
+    public void Include(string text)
     {
-        _changed |= Add(_has, text);
-        _rangeChanged |= Add(_rangeHas, text);
+        foreach (var c in text)
+        {
+            if (IsPrintable(c))
+            {
+                _changed |= Set(_has, c);
+            }
+        }
     }
 
-    /// <summary>Warms the range up to a little past <paramref name="size"/>.</summary>
-    public void Reach(int size) => _target = Math.Max(_target, TextLayout.Quantise(size * GlyphWarmer.Headroom));
+    /// <summary>
+    /// A text that changes size reached <paramref name="size"/>: its characters join the drawn sizes' set and
+    /// are warmed over the range up to a little past that size; only what is new (a character, or sizes above
+    /// its last reach) is walked.
+    /// </summary>
+    public void IncludeChanging(string text, int size)
+    {
+        Include(text);
+        var reach = Math.Min(LargestSize, TextLayout.Quantise(size * GlyphWarmer.Headroom));
+        foreach (var c in text)
+        {
+            if (!IsPrintable(c))
+            {
+                continue;
+            }
+
+            if (char.IsAsciiDigit(c))
+            {
+                foreach (var d in Digits)
+                {
+                    Extend(d, reach);
+                }
+            }
+            else
+            {
+                Extend(c, reach);
+            }
+        }
+    }
 
     /// <summary>
     /// The next size to warm and whether it is a size texts are drawn at (warmed with <see cref="Characters"/>)
-    /// or one of the range (with <see cref="RangeCharacters"/>); false when everything is warm.
+    /// or one of the range (with <see cref="RangeCharacters"/>, the characters that need it); false when
+    /// everything is warm. A range size given is counted as warmed.
     /// </summary>
     public bool TryNext(out int size, out bool drawnSize)
     {
         if (_changed)
         {
             _changed = false;
-            Collect(_has, Characters);
-        }
-
-        if (_rangeChanged)
-        {
-            // New characters: the range again; the ones already there cost a lookup each.
-            _rangeChanged = false;
-            Collect(_rangeHas, RangeCharacters);
-            _warmed = 0;
+            Collect();
         }
 
         drawnSize = _pendingCount > 0;
@@ -97,55 +122,81 @@ internal sealed class WarmStyle(bool bold, int outline)
             return true;
         }
 
-        do
+        while (_cursor < _target)
         {
-            if (RangeCharacters.Length == 0 || _warmed >= _target)
+            _cursor = _cursor < SmallestSize ? SmallestSize : Math.Min(_target, GlyphWarmer.NextSize(_cursor));
+            if (!_fixed[_cursor] && CollectRange(_cursor))
             {
-                size = 0;
-                return false;
+                size = _cursor;
+                return true;
             }
-
-            _warmed = _warmed < SmallestSize ? SmallestSize : GlyphWarmer.NextSize(_warmed);
         }
-        while (_warmed <= LargestSize && _fixed[_warmed]);
 
-        size = _warmed;
+        size = 0;
+        return false;
+    }
+
+    private static bool IsPrintable(char c) => c >= FirstPrintable && c <= LastPrintable;
+
+    private static bool Set(bool[] has, char c)
+    {
+        if (has[c - FirstPrintable])
+        {
+            return false;
+        }
+
+        if (char.IsAsciiDigit(c))
+        {
+            foreach (var d in Digits)
+            {
+                has[d - FirstPrintable] = true;
+            }
+        }
+
+        has[c - FirstPrintable] = true;
         return true;
     }
 
-    private static bool Add(bool[] has, string text)
+    private void Extend(char c, int reach)
     {
-        var added = false;
-        foreach (var c in text)
+        var i = c - FirstPrintable;
+        if (reach <= _reach[i])
         {
-            if (c < FirstPrintable || c > LastPrintable || has[c - FirstPrintable])
-            {
-                continue;
-            }
-
-            if (char.IsAsciiDigit(c))
-            {
-                foreach (var d in Digits)
-                {
-                    has[d - FirstPrintable] = true;
-                }
-            }
-
-            has[c - FirstPrintable] = true;
-            added = true;
+            return;
         }
 
-        return added;
+        // Walked from the smallest size again; each size warms only the characters still short of it.
+        _reach[i] = reach;
+        _target = Math.Max(_target, reach);
+        _cursor = 0;
     }
 
-    private static void Collect(bool[] has, StringBuilder into)
+    /// <summary>The characters whose reach includes <paramref name="size"/> and not yet warmed there; marks them warmed.</summary>
+    private bool CollectRange(int size)
     {
-        into.Clear();
-        for (var i = 0; i < has.Length; i++)
+        RangeCharacters.Clear();
+        RangeHasDigits = false;
+        for (var i = 0; i < Printables; i++)
         {
-            if (has[i])
+            if (_walked[i] < size && size <= _reach[i])
             {
-                into.Append((char)(FirstPrintable + i));
+                _walked[i] = size;
+                RangeCharacters.Append((char)(FirstPrintable + i));
+                RangeHasDigits |= char.IsAsciiDigit((char)(FirstPrintable + i));
+            }
+        }
+
+        return RangeCharacters.Length > 0;
+    }
+
+    private void Collect()
+    {
+        Characters.Clear();
+        for (var i = 0; i < _has.Length; i++)
+        {
+            if (_has[i])
+            {
+                Characters.Append((char)(FirstPrintable + i));
             }
         }
     }

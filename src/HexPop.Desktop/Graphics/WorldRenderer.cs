@@ -114,7 +114,7 @@ internal sealed class WorldRenderer
 
         var outline = TextLayout.OutlinePixels(m.OutlineWidth, scale);
         _canvas.Glyphs.NoteOutline(m.Bold, m.OutlineWidth);
-        _canvas.Glyphs.Note(m, m.Bold, outline, text, TextLayout.Quantise(pixels));
+        _canvas.Glyphs.Note(m, m.Bold, outline, text, TextLayout.Quantise(pixels), m.Alphabet);
         var ink = _metrics.Get(m, font, text, outline, out var inkWidth);
         if (m.MaxWidth > 0f)
         {

@@ -23,4 +23,11 @@ public sealed class TextMesh : Renderer, IHasColor
 
     /// <summary>Widest the text may be in world units before it is shrunk to fit; 0 means no limit.</summary>
     public float MaxWidth { get; set; }
+
+    /// <summary>
+    /// Every character the text can come to show (a number's digits and unit letters), or null: the drawing
+    /// backend makes their glyphs with the first ones, so a value with a new letter, popping in mid-play,
+    /// finds them made.
+    /// </summary>
+    public string? Alphabet { get; set; }
 }

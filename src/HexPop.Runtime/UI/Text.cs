@@ -89,10 +89,11 @@ public sealed class Text : Graphic
     internal override UIDrawKind Kind => UIDrawKind.Text;
 
     /// <summary>
-    /// This text will show <paramref name="content"/> later (a tip, a message): its glyphs are made ahead, so
-    /// the first showing costs no rasterising in the middle of play.
+    /// This text will show <paramref name="content"/> later (a tip, a message), growing in from nothing when
+    /// <paramref name="pops"/>: its glyphs are made ahead, so the first showing costs no rasterising in the
+    /// middle of play.
     /// </summary>
-    public void Expect(string content) => World.TextForecast.Expect(this, content);
+    public void Expect(string content, bool pops = false) => World.TextForecast.Expect(this, content, pops);
 
     /// <summary>
     /// A run's colour before fade groups: the tag's colour with its alpha times this text's alpha, so fading

@@ -7,16 +7,20 @@ namespace HexPop.Runtime.UI;
 /// </summary>
 public sealed class TextForecast
 {
-    /// <summary>Forecasts a frame usually brings at most: a window's tips and messages.</summary>
-    public const int Capacity = 16;
+    /// <summary>Forecasts a frame usually brings at most: a window's labels, tips and messages.</summary>
+    public const int Capacity = 128;
 
-    private readonly Queue<(Text Text, string Content)> _pending = new(Capacity);
+    private readonly Queue<(Text Text, string Content, bool Pops)> _pending = new(Capacity);
+    private readonly List<Text> _found = new(Capacity);
 
     /// <summary>Forecasts waiting for the backend.</summary>
     public int Count => _pending.Count;
 
-    /// <summary><paramref name="text"/> will show <paramref name="content"/> (as displayed, without mark-up) some time later.</summary>
-    public void Expect(Text text, string content)
+    /// <summary>
+    /// <paramref name="text"/> will show <paramref name="content"/> (as displayed, without mark-up) some time
+    /// later; <paramref name="pops"/> when it grows in from nothing to its resting size as it shows.
+    /// </summary>
+    public void Expect(Text text, string content, bool pops = false)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (string.IsNullOrEmpty(content))
@@ -30,20 +34,39 @@ public sealed class TextForecast
             _pending.Dequeue();
         }
 
-        _pending.Enqueue((text, content));
+        _pending.Enqueue((text, content, pops));
+    }
+
+    /// <summary>
+    /// Forecasts every text under <paramref name="root"/> that has words, shown or hidden: a hidden one (a
+    /// booster's face shown on unlock) shows later as it is, and one shown now may be hidden before it is
+    /// first drawn (a tip strip closed as the game starts) and come back mid-play.
+    /// </summary>
+    public void ExpectWords(SceneObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        _found.Clear();
+        root.GetComponentsInChildren(_found, includeInactive: true);
+        foreach (var text in _found)
+        {
+            Expect(text, text.DisplayText);
+        }
+
+        _found.Clear();
     }
 
     /// <summary>The oldest forecast not yet taken; false when there is none.</summary>
-    public bool TryTake(out Text text, out string content)
+    public bool TryTake(out Text text, out string content, out bool pops)
     {
         if (_pending.TryDequeue(out var next))
         {
-            (text, content) = next;
+            (text, content, pops) = next;
             return true;
         }
 
         text = null!;
         content = string.Empty;
+        pops = false;
         return false;
     }
 

@@ -48,12 +48,37 @@ public sealed class TextForecastTests : UiTest
         }
 
         var taken = new List<string>();
-        while (World.TextForecast.TryTake(out var owner, out var content))
+        while (World.TextForecast.TryTake(out var owner, out var content, out _))
         {
             Assert.Same(text, owner);
             taken.Add(content);
         }
 
         Assert.Equal(Enumerable.Range(2, TextForecast.Capacity).Select(i => "tip " + i), taken);
+    }
+
+    [Fact]
+    public void Every_text_with_words_is_forecast_hidden_or_shown_and_empty_ones_are_not()
+    {
+        var canvas = NewCanvas();
+        var shown = TextUnder(canvas, 1f);
+        var strip = Box(canvas, "Strip", 0, 0, 100, 40);
+        var mark = Box(strip, "Mark", 0, 0, 20, 20).SceneObject.AddComponent<Text>();
+        mark.Content = "<color=#FFD400>!</color>";
+        Box(strip, "Empty", 0, 0, 20, 20).SceneObject.AddComponent<Text>(); // hidden, no words
+        var face = Box(canvas, "Face", 0, 0, 20, 20).SceneObject.AddComponent<Text>();
+        face.Content = "AD";
+        face.SceneObject.SetActive(false);
+        strip.SceneObject.SetActive(false);
+
+        World.TextForecast.ExpectWords(canvas.SceneObject);
+
+        var taken = new List<(Text, string)>();
+        while (World.TextForecast.TryTake(out var text, out var content, out _))
+        {
+            taken.Add((text, content));
+        }
+
+        Assert.Equal([(shown, "Shown now"), (mark, "!"), (face, "AD")], taken);
     }
 }

@@ -5,12 +5,15 @@ namespace HexPop.Tests.Graphics;
 /// <summary>What the glyph warmer schedules: sizes texts are drawn at, the ranges popping texts pass through, and kerning pairs.</summary>
 public sealed class GlyphWarmingTests
 {
-    private static List<(int Size, bool Every)> Drain(WarmStyle style)
+    private static List<(int Size, bool Every)> Drain(WarmStyle style) => DrainWith(style).Select(s => (s.Size, s.Every)).ToList();
+
+    /// <summary>Every step with the characters it warms.</summary>
+    private static List<(int Size, bool Every, string Characters)> DrainWith(WarmStyle style)
     {
-        var order = new List<(int, bool)>();
+        var order = new List<(int, bool, string)>();
         while (style.TryNext(out var size, out var every))
         {
-            order.Add((size, every));
+            order.Add((size, every, (every ? style.Characters : style.RangeCharacters).ToString()));
             Assert.True(order.Count < 1000, "the warmer never runs dry");
         }
 
@@ -40,8 +43,7 @@ public sealed class GlyphWarmingTests
     public void A_size_a_text_is_drawn_at_is_warmed_once_with_the_styles_characters_before_any_range()
     {
         var style = new WarmStyle(bold: true, outline: 0);
-        style.Include("6x");
-        style.Reach(10);
+        style.IncludeChanging("6x", 10);
         style.Fix(30);
         style.Fix(30);
 
@@ -57,27 +59,45 @@ public sealed class GlyphWarmingTests
     {
         var style = new WarmStyle(bold: false, outline: 2);
         style.Fix(8);
-        style.IncludeChanging("42");
-        style.Reach(20);
+        style.IncludeChanging("42", 20);
 
-        var range = Drain(style).Where(step => !step.Every).Select(step => step.Size).ToList();
+        var steps = DrainWith(style).Where(step => !step.Every).ToList();
 
         var expected = Enumerable.Range(WarmStyle.SmallestSize, TextLayout.Quantise(20 * GlyphWarmer.Headroom) - WarmStyle.SmallestSize + 1).Where(s => s != 8);
-        Assert.Equal(expected, range);
-        Assert.Equal("0123456789", style.RangeCharacters.ToString());
+        Assert.Equal(expected, steps.Select(step => step.Size));
+        Assert.All(steps, step => Assert.Equal("0123456789", step.Characters));
 
-        // A changing text with new characters later: the range is walked again for them.
-        style.IncludeChanging("K");
-        Assert.Equal(range, Drain(style).Select(step => step.Size));
-        Assert.Equal("0123456789K", style.RangeCharacters.ToString());
+        // A changing text with a new character later: the range is walked again, for it alone.
+        style.IncludeChanging("K", 20);
+        var again = DrainWith(style);
+        Assert.Equal(expected, again.Select(step => step.Size));
+        Assert.All(again, step => Assert.Equal("K", step.Characters));
+    }
+
+    [Fact]
+    public void Each_character_is_warmed_only_up_to_the_largest_size_a_text_using_it_reached()
+    {
+        var style = new WarmStyle(bold: true, outline: 0);
+        style.IncludeChanging("1.5K", 28);
+        var small = TextLayout.Quantise(28 * GlyphWarmer.Headroom);
+        Assert.Equal(small, DrainWith(style).Max(step => step.Size));
+
+        // A combo popping to 112: its characters go on past the counter's reach, the counter's unit does not,
+        // and nothing is warmed twice at a size.
+        style.IncludeChanging("2x", 112);
+        var steps = DrainWith(style);
+
+        Assert.Equal(TextLayout.Quantise(112 * GlyphWarmer.Headroom), steps.Max(step => step.Size));
+        Assert.All(steps.Where(step => step.Size <= small), step => Assert.Equal("x", step.Characters));
+        Assert.All(steps.Where(step => step.Size > small), step => Assert.Equal("0123456789x", step.Characters));
+        Assert.Equal(steps.Select(step => step.Size).Distinct(), steps.Select(step => step.Size));
     }
 
     [Fact]
     public void A_text_shown_at_one_size_joins_the_drawn_sizes_but_does_not_send_the_range_round_again()
     {
         var style = new WarmStyle(bold: true, outline: 0);
-        style.IncludeChanging("x3");
-        style.Reach(60);
+        style.IncludeChanging("x3", 60);
         Drain(style);
 
         // A tip appearing mid-play: its letters are for the sizes texts are drawn at, not for every size a
@@ -87,7 +107,6 @@ public sealed class GlyphWarmingTests
 
         Assert.Equal([(24, true)], Drain(style));
         Assert.Equal(" !0123456789Aelstx", style.Characters.ToString());
-        Assert.Equal("0123456789x", style.RangeCharacters.ToString());
     }
 
     [Theory]

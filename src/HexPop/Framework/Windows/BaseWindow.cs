@@ -90,6 +90,9 @@ public abstract partial class BaseWindow : Component
         OnPreOpen();
         InitMsg();
         SceneObject.SetActive(true);
+
+        // What the window shows later (a tip strip, an unlocked face) gets its glyphs made while it opens.
+        World.TextForecast.ExpectWords(SceneObject);
         PlayOpenAnim();
         AddMask();
     }

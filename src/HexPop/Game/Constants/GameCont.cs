@@ -59,6 +59,12 @@ public static class GameCont
     public const int LowestNumLockCount = 80;
     public const int TimesLockCount = 120;
 
+    /// <summary>
+    /// Every character an amount or a bubble's number is written with in play (digits, the decimal point, the
+    /// first units): texts that show them make their glyphs with their first value.
+    /// </summary>
+    public const string AmountCharacters = "0123456789.KMBT";
+
     public const string RearrangedTip = "All bubbles will be rearranged for you!";
     public const string BoomTip = "Shoot a devastating bomb!";
     public const string LowestNumTip = "The Lowest number will stop spawning";

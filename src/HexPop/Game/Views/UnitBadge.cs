@@ -66,6 +66,7 @@ public static class UnitBadge
         text.Bold = true;
         text.MaxWidth = BadgeSize * 0.8f;
         text.OutlineWidth = 1.5f;
+        text.Alphabet = GameCont.AmountCharacters;
         text.SortingOrder = sortingOrder;
 
         var ring = AddDisc(bubble, RingName, Position + new Vector3(0f, 0f, RingZ), RingSize, RingColor, layer, sortingOrder);

@@ -385,6 +385,11 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
             }
         }
 
+        // The first combo of a session pops in mid-chain, through every size up to its own; the counter pops
+        // as it rolls and meets its units as the gold grows.
+        txtCombo?.Expect(ComboText(2), pops: true);
+        txtScore?.Expect(GameCont.AmountCharacters, pops: true);
+
         if (txtCombo != null && ComboObject?.ActiveSelf == true)
         {
             txtCombo.Content = ComboText(shownCombo);

@@ -36,29 +36,30 @@ public sealed class BattleWindowTests : HudTest
     }
 
     [Fact]
-    public void The_tip_strip_forecasts_every_tip_it_can_show_in_the_language_shown()
+    public void The_tip_strip_forecasts_every_tip_it_can_show_in_the_language_shown_and_the_combo_its_pop()
     {
         StartFromStartWindow();
-        var english = ForecastFor(Hud.txtTip!);
+        var english = TakeForecasts();
         GameText.SetLanguage(GameLanguage.ChineseSimplified);
         Step();
-        var chinese = ForecastFor(Hud.txtTip!);
+        var chinese = TakeForecasts();
 
         string[] tips = [GameCont.RearrangedTip, GameCont.BoomTip, GameCont.LowestNumTip, GameCont.ScoreTimesTip, AdBtnItem.VideoNotReadyTip];
-        Assert.Equal(tips, english.Distinct());
-        Assert.Equal(tips.Select(GameText.Get), chinese.Distinct());
-        Assert.NotEqual(english.Distinct(), chinese.Distinct());
+        Assert.Equal(tips, Words(english, Hud.txtTip!).Distinct());
+        Assert.Equal(tips.Select(GameText.Get), Words(chinese, Hud.txtTip!).Distinct());
+        Assert.NotEqual(tips, tips.Select(GameText.Get));
+        Assert.Contains((Hud.txtCombo!, "2x", true), english);
     }
 
-    private List<string> ForecastFor(Text text)
+    private static IEnumerable<string> Words(List<(Text Owner, string Content, bool Pops)> forecasts, Text text) =>
+        forecasts.Where(f => ReferenceEquals(f.Owner, text)).Select(f => f.Content);
+
+    private List<(Text Owner, string Content, bool Pops)> TakeForecasts()
     {
-        var found = new List<string>();
-        while (World.TextForecast.TryTake(out var owner, out var content))
+        var found = new List<(Text, string, bool)>();
+        while (World.TextForecast.TryTake(out var owner, out var content, out var pops))
         {
-            if (ReferenceEquals(owner, text))
-            {
-                found.Add(content);
-            }
+            found.Add((owner, content, pops));
         }
 
         return found;

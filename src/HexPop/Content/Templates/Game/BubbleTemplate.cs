@@ -37,6 +37,7 @@ public static class BubbleTemplate
         text.Bold = true;
         text.MaxWidth = 0.78f;
         text.OutlineWidth = 2f;
+        text.Alphabet = GameCont.AmountCharacters;
         text.SortingOrder = GameTemplates.NumberOrder;
 
         UnitBadge.Build(obj.Transform, Layer, GameTemplates.MarkOrder);
