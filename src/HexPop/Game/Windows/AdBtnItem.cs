@@ -60,6 +60,9 @@ public sealed class AdBtnItem : Component
     private float retryTime;
     private int shownDots;
 
+    // The unlock message's payload, made with the booster: unlocks come in the middle of merge chains.
+    private object[]? unlockArgs;
+
     public AdBtnItem()
     {
         onMergeCountChange = OnMergeCountChange;
@@ -70,6 +73,7 @@ public sealed class AdBtnItem : Component
     public void Init(EnumBtnType btnType, Action? onClick, int unlockCount)
     {
         this.btnType = btnType;
+        unlockArgs = TipOf(btnType) is { } tip ? [tip] : null;
         OnBtnClick = onClick;
         unlockMergeCount = unlockCount;
         btnAd = GetComponent<Button>();
@@ -107,7 +111,12 @@ public sealed class AdBtnItem : Component
                 return;
             }
 
-            Send.SendMsg(SendType.BtnUnlock, new object[] { tip });
+            if (unlockArgs == null || !ReferenceEquals(unlockArgs[0], tip))
+            {
+                unlockArgs = [tip];
+            }
+
+            Send.SendMsg(SendType.BtnUnlock, unlockArgs);
             return;
         }
 
