@@ -108,6 +108,21 @@ internal sealed class GlyphWarmer
     }
 
     /// <summary>
+    /// <see cref="Note(Component, bool, int, string, int)"/> for a user-interface text (no stroked outline)
+    /// shown from its character buffer: the buffer's characters join the style where the string would have,
+    /// and the sizes are decided as for any text.
+    /// </summary>
+    public void Note(Component owner, bool bold, System.Text.StringBuilder characters, int size)
+    {
+        if (!_lastSize.TryGetValue(owner, out var last) || last != size)
+        {
+            StyleFor(bold, 0).Include(characters);
+        }
+
+        Note(owner, bold, 0, string.Empty, size);
+    }
+
+    /// <summary>
     /// Tells the warmer a world text has an outline <paramref name="width"/> canvas pixels wide. Below the
     /// smallest raster size such a text is drawn at that size scaled down, and its raster outline grows as the
     /// scale falls (a bubble popping in): the first time a width is seen, the smallest size is warmed with

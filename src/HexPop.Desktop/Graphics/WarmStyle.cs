@@ -47,8 +47,17 @@ internal sealed class WarmStyle(bool bold, int outline)
         _pendingCount++;
     }
 
+    /// <summary>Adds the printable ASCII characters of a text's buffer, as for a string.</summary>
+    public void Include(StringBuilder text)
+    {
+        foreach (var chunk in text.GetChunks())
+        {
+            Include(chunk.Span);
+        }
+    }
+
     /// <summary>Adds the printable ASCII characters of <paramref name="text"/>; a digit brings all ten.</summary>
-    public void Include(string text)
+    public void Include(ReadOnlySpan<char> text)
     {
         foreach (var c in text)
         {
