@@ -224,6 +224,11 @@ internal sealed class FrameRenderer : IDisposable
         {
             // Once a frame, however many damaged rectangles it is drawn in.
             _glyphsWarmed = true;
+            while (world.TextForecast.TryTake(out var text, out var content))
+            {
+                _canvas.Glyphs.Expect(text.Bold, content, TextLayout.Quantise(TextForecast.RestingPixels(text)));
+            }
+
             _canvas.Glyphs.Step(_canvas);
             _canvas.Glyphs.Prune(world.FrameCount);
         }

@@ -53,6 +53,8 @@ internal sealed class GlyphWarmer
     private readonly List<Component> _stale = new(DestroyedKeys.TextCapacity);
     private readonly List<WarmStyle> _styles = new(2 * (PreparedOutlines + 1));
     private readonly List<(bool Bold, float Width)> _outlineWidths = new(8);
+    private readonly Queue<(bool Bold, int Size, string Content)> _expected = new(TextForecast.Capacity);
+    private readonly System.Text.StringBuilder _forecast = new(256);
 
     public GlyphWarmer()
     {
@@ -103,7 +105,7 @@ internal sealed class GlyphWarmer
             return;
         }
 
-        style.Include(text);
+        style.IncludeChanging(text);
         style.Reach(size);
     }
 
@@ -114,12 +116,28 @@ internal sealed class GlyphWarmer
     /// </summary>
     public void Note(Component owner, bool bold, System.Text.StringBuilder characters, int size)
     {
-        if (!_lastSize.TryGetValue(owner, out var last) || last != size)
+        if (!_lastSize.TryGetValue(owner, out var last))
         {
             StyleFor(bold, 0).Include(characters);
         }
+        else if (last != size && size > WarmStyle.SmallestSize)
+        {
+            StyleFor(bold, 0).IncludeChanging(characters);
+        }
 
         Note(owner, bold, 0, string.Empty, size);
+    }
+
+    /// <summary>
+    /// A text will show <paramref name="content"/> later at raster size <paramref name="size"/> (a forecast):
+    /// its glyphs and pairs are made in the next drawn frames, ahead of the styles' own warming.
+    /// </summary>
+    public void Expect(bool bold, string content, int size)
+    {
+        if (content.Length > 0)
+        {
+            _expected.Enqueue((bold, Math.Clamp(size, WarmStyle.SmallestSize, WarmStyle.LargestSize), content));
+        }
     }
 
     /// <summary>
@@ -149,6 +167,19 @@ internal sealed class GlyphWarmer
     {
         var start = Stopwatch.GetTimestamp();
         var glyphs = 0;
+        while (glyphs < GlyphsPerFrame && Stopwatch.GetElapsedTime(start).TotalMilliseconds < MillisecondsPerFrame
+            && _expected.TryDequeue(out var expected))
+        {
+            var font = canvas.Fonts.Get(expected.Bold, expected.Size);
+            if (font != null)
+            {
+                // Copied into a builder the warmer owns: one warming path for forecasts and styles.
+                _forecast.Clear().Append(expected.Content);
+                Warm(canvas, font, _forecast, 0, false);
+                glyphs += expected.Content.Length;
+            }
+        }
+
         foreach (var style in _styles)
         {
             while (glyphs < GlyphsPerFrame && Stopwatch.GetElapsedTime(start).TotalMilliseconds < MillisecondsPerFrame
@@ -160,16 +191,8 @@ internal sealed class GlyphWarmer
                     continue;
                 }
 
-                // Measuring and drawing each make their own glyph entries; do both, as a real draw will.
-                var characters = style.Characters;
-                var effect = style.Outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
-                font.TextBounds(characters, XnaVector2.Zero, null, 0f, 0f, effect, style.Outline);
-                if (drawnSize || style.HasDigits)
-                {
-                    font.TextBounds(NumberPairs, XnaVector2.Zero, null, 0f, 0f, effect, style.Outline);
-                }
-
-                canvas.DrawText(font, characters, OffCanvas, XnaColor.Transparent, style.Outline);
+                var characters = drawnSize ? style.Characters : style.RangeCharacters;
+                Warm(canvas, font, characters, style.Outline, drawnSize || style.RangeHasDigits);
                 glyphs += characters.Length;
             }
         }
@@ -180,6 +203,19 @@ internal sealed class GlyphWarmer
 
     /// <summary>The raster size after <paramref name="size"/> in the steps <see cref="TextLayout.Quantise"/> makes.</summary>
     internal static int NextSize(int size) => TextLayout.Quantise(size + (size < 48 ? 1 : size < 128 ? 4 : 16));
+
+    /// <summary>Measuring and drawing each make their own glyph entries; both are done, as a real draw will.</summary>
+    private static void Warm(CanvasBatch canvas, SpriteFontBase font, System.Text.StringBuilder text, int outline, bool numberPairs)
+    {
+        var effect = outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
+        font.TextBounds(text, XnaVector2.Zero, null, 0f, 0f, effect, outline);
+        if (numberPairs)
+        {
+            font.TextBounds(NumberPairs, XnaVector2.Zero, null, 0f, 0f, effect, outline);
+        }
+
+        canvas.DrawText(font, text, OffCanvas, XnaColor.Transparent, outline);
+    }
 
     private static void FixWith(WarmStyle style, string text, int size)
     {

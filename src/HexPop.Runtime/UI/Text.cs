@@ -161,6 +161,12 @@ public sealed class Text : Graphic
     }
 
     /// <summary>
+    /// This text will show <paramref name="content"/> later (a tip, a message): its glyphs are made ahead, so
+    /// the first showing costs no rasterising in the middle of play.
+    /// </summary>
+    public void Expect(string content) => World.TextForecast.Expect(this, content);
+
+    /// <summary>
     /// A run's colour before fade groups: the tag's colour with its alpha times this text's alpha, so fading
     /// a text fades its coloured parts too; the text's colour for untagged runs.
     /// </summary>

@@ -36,6 +36,9 @@ public sealed partial class World
 
     public FrameTaskRunner Tasks { get; }
 
+    /// <summary>Words texts will show later, for the drawing backend to make their glyphs ahead.</summary>
+    public UI.TextForecast TextForecast { get; } = new();
+
     public Scene ActiveScene { get; private set; }
 
     public Scene PersistentScene { get; }

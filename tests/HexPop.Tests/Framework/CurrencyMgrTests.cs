@@ -15,8 +15,37 @@ public sealed class CurrencyMgrTests : WorldTest
     {
         foreach (var type in new[] { SendType.GoldChange, SendType.DiamondChange, SendType.ShowTip })
         {
-            Send.RegisterMsg(type, args => _sent.Add((type, args)));
+            // The payload is reused by the next send: keep copies of the numbers.
+            Send.RegisterMsg(type, args => _sent.Add((type, args.Select(Copy).ToArray())));
         }
+    }
+
+    private static object Copy(object arg) => arg is double d ? d : arg;
+
+    [Fact]
+    public void A_payout_made_by_a_gold_listener_leaves_the_payload_the_other_listeners_read_alone()
+    {
+        var mgr = CurrencyMgr.Instance;
+        mgr.Init();
+        _sent.Clear();
+        var seenAfter = new List<double[]>();
+        BroadcastCallBack bonus = args =>
+        {
+            if ((double)args[1] == 10d)
+            {
+                mgr.AddGold(5d);
+            }
+        };
+        BroadcastCallBack after = args => seenAfter.Add([(double)args[0], (double)args[1]]);
+        Send.RegisterMsg(SendType.GoldChange, bonus);
+        Send.RegisterMsg(SendType.GoldChange, after);
+
+        mgr.AddGold(10d);
+
+        // The nested payout reaches everyone first, then the outer one goes on with its own numbers.
+        Assert.Equal([[5d, 15d], [10d, 10d]], seenAfter);
+        Assert.Equal([new object[] { 10d, 10d }, new object[] { 5d, 15d }], _sent.Select(s => s.Args));
+        Assert.Equal(15d, mgr.Gold);
     }
 
     [Fact]

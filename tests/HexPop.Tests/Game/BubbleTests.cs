@@ -39,6 +39,65 @@ public sealed class BubbleTests : GameTest
     }
 
     [Fact]
+    public void A_bubble_out_of_play_comes_back_as_a_new_one_with_nothing_of_its_past()
+    {
+        ClearField();
+        var old = Place(8, 2, 5);
+        old.SetAsBoom(true);
+        old.DestroySelf(0f, false);
+
+        var again = SpawnUntil(old, 3);
+
+        Assert.True(again.IsAlive);
+        Assert.Null(again.Pos);
+        Assert.False(again.IsBoom);
+        Assert.Equal(3, again.NumIndex);
+        Assert.Equal("8", again.Entity!.TxtCount!.Text);
+        Assert.False(again.Entity.GoBoom!.ActiveSelf);
+        Assert.DoesNotContain(again, Bubbles.AllBubbleList);
+
+        // Only the new view follows its number.
+        again.Merge(again, 2);
+        Assert.Equal("16", again.Entity.TxtCount.Text);
+        Assert.NotSame(again, Bubbles.Spawn(1));
+    }
+
+    /// <summary>Spawns until the retired <paramref name="model"/> comes back (the longest retired come first).</summary>
+    private static Bubble SpawnUntil(Bubble model, int num)
+    {
+        for (var i = 0; i < 64; i++)
+        {
+            var b = Bubbles.Spawn(num);
+            if (ReferenceEquals(b, model))
+            {
+                return b;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException("the retired bubble never came back");
+    }
+
+    [Fact]
+    public void A_second_exit_of_a_bubble_already_leaving_does_not_release_the_view_of_what_it_came_back_as()
+    {
+        ClearField();
+        var leaving = Place(8, 2, 5);
+        leaving.DestroySelf(0.2f, true);
+        Step(6);
+        leaving.DestroySelf(0.2f, true);
+        Step(10);
+
+        // Released and retired at 0.2 s, it comes back as a shot bubble; the second exit was refused.
+        var next = SpawnUntil(leaving, 4);
+        Step(30);
+
+        Assert.True(next.IsAlive);
+        Assert.NotNull(next.Entity);
+        Assert.True(next.Entity.SceneObject.ActiveSelf);
+        Assert.Equal("16", next.Entity.TxtCount!.Text);
+    }
+
+    [Fact]
     public void A_group_of_five_counts_members_not_values()
     {
         ClearField();

@@ -125,11 +125,13 @@ public sealed class FieldRulesTests : GameTest
         var gold = Gold;
 
         FireAt(Cell(0, 2));
+
+        // Checked as it goes: once out of play its model may come back as a later bubble.
+        Assert.True(StepUntil(() => !topRow.IsAlive, 200));
+        Assert.Null(topRow.Entity); // released at once, not falling
         WaitForShooter();
 
         Assert.Equal((-1, 7), (Grid.MinRowIndex, Grid.MaxRowIndex));
-        Assert.False(topRow.IsAlive);
-        Assert.Null(topRow.Entity); // released at once, not falling
         Assert.Equal(gold, Gold);
         Assert.Equal(0, Bubbles.DropNumCount);
         Assert.Equal(8, Bubbles.AllBubbleList.Count);
@@ -158,11 +160,13 @@ public sealed class FieldRulesTests : GameTest
         var gold = Gold;
 
         FireAt(target);
+
+        // Checked as it goes: once out of play their models may come back as later bubbles.
+        Assert.True(StepUntil(() => hit.All(b => !b.IsAlive), 200));
         WaitForShooter();
 
         Assert.Equal(7, hit.Count);
         Assert.Contains(atThree, hit);
-        Assert.All(hit, b => Assert.False(b.IsAlive));
         Assert.True(atFour.IsAlive);
         Assert.True(Cell(8, 3).CurBubble!.IsAlive); // 3.46 away
         Assert.Equal(pay * 3, Gold - gold);

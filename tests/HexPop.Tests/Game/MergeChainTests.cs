@@ -108,9 +108,9 @@ public sealed class MergeChainTests : GameTest
         FireAt(Cell(8, 1));
         Assert.True(StepUntil(() => !hanger.IsAlive, 200));
         Assert.True(hanger.Entity!.IsDropping);
+        Assert.False(partner.IsAlive);
         WaitForShooter();
 
-        Assert.False(partner.IsAlive);
         Assert.Equal(7, top.NumIndex);
         Assert.Equal((Bubble.ValueOf(7) * (1 + 1)) + Bubble.ValueOf(14), Gold - gold);
         Assert.Equal(1, Bubbles.DropNumCount);

@@ -57,17 +57,37 @@ public sealed class GlyphWarmingTests
     {
         var style = new WarmStyle(bold: false, outline: 2);
         style.Fix(8);
-        style.Include("42");
+        style.IncludeChanging("42");
         style.Reach(20);
 
         var range = Drain(style).Where(step => !step.Every).Select(step => step.Size).ToList();
 
         var expected = Enumerable.Range(WarmStyle.SmallestSize, TextLayout.Quantise(20 * GlyphWarmer.Headroom) - WarmStyle.SmallestSize + 1).Where(s => s != 8);
         Assert.Equal(expected, range);
+        Assert.Equal("0123456789", style.RangeCharacters.ToString());
 
-        // New characters later: the range is walked again for them.
-        style.Include("K");
+        // A changing text with new characters later: the range is walked again for them.
+        style.IncludeChanging("K");
         Assert.Equal(range, Drain(style).Select(step => step.Size));
+        Assert.Equal("0123456789K", style.RangeCharacters.ToString());
+    }
+
+    [Fact]
+    public void A_text_shown_at_one_size_joins_the_drawn_sizes_but_does_not_send_the_range_round_again()
+    {
+        var style = new WarmStyle(bold: true, outline: 0);
+        style.IncludeChanging("x3");
+        style.Reach(60);
+        Drain(style);
+
+        // A tip appearing mid-play: its letters are for the sizes texts are drawn at, not for every size a
+        // popping number passes through (that walk rasterised them at fifty sizes in one go).
+        style.Include("All set!");
+        style.Fix(24);
+
+        Assert.Equal([(24, true)], Drain(style));
+        Assert.Equal(" !0123456789Aelstx", style.Characters.ToString());
+        Assert.Equal("0123456789x", style.RangeCharacters.ToString());
     }
 
     [Theory]

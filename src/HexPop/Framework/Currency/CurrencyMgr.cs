@@ -10,6 +10,7 @@ public sealed class CurrencyMgr : Singleton<CurrencyMgr>
     public const string GOLD = "Gold";
     public const string DiamondKey = "DiamondKey";
 
+    private readonly ReusedPayload goldChange = new();
     private double gold;
     private int diamond;
 
@@ -21,7 +22,9 @@ public sealed class CurrencyMgr : Singleton<CurrencyMgr>
             var old = gold;
             gold = value;
             LocalDataBuffer.SetDouble(GOLD, value);
-            Send.SendMsg(SendType.GoldChange, new object[] { value - old, value });
+
+            // Sent at every payout: [change, total] in a payload that is overwritten by the next send.
+            goldChange.Send(SendType.GoldChange, value - old, value);
         }
     }
 
@@ -43,7 +46,7 @@ public sealed class CurrencyMgr : Singleton<CurrencyMgr>
         diamond = LocalDataBuffer.GetInt(DiamondKey, 0);
 
         // The loaded balance is announced as both change and total, so views start from it.
-        Send.SendMsg(SendType.GoldChange, new object[] { gold, gold });
+        goldChange.Send(SendType.GoldChange, gold, gold);
     }
 
     public void AddGold(double addGold)

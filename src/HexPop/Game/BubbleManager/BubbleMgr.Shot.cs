@@ -318,7 +318,7 @@ public sealed partial class BubbleMgr
     /// <summary>The waiting bubble comes up to the shooter and a new one waits; the shooter is ready shortly after.</summary>
     private void Reload()
     {
-        var next = FireBubbleNext ?? new Bubble(GetRandomNum(null));
+        var next = FireBubbleNext ?? Spawn(GetRandomNum(null));
         if (next.Entity != null)
         {
             next.Entity.StopMotion();
@@ -338,7 +338,7 @@ public sealed partial class BubbleMgr
             num = GetRandomNum(null);
         }
 
-        FireBubbleNext = new Bubble(num);
+        FireBubbleNext = Spawn(num);
         PlaceWaiting(FireBubbleNext);
 
         // The new waiting bubble shows only once the old one has left for the shooter.

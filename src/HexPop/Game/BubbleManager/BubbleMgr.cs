@@ -28,6 +28,11 @@ public sealed partial class BubbleMgr : SingletonComponent<BubbleMgr>
     public Bubble? FireBubbleNext;
 
     private readonly List<Bubble> allBubbleList = new(GameCont.MaxCol * GameCont.MaxRow);
+
+    // Retired models for reloads and new rows, a whole field and the two shot bubbles at most. The one retired
+    // longest comes back first, so a model is not back in play in the moment it left.
+    private const int RetiredCapacity = (GameCont.MaxCol * GameCont.MaxRow) + 2;
+    private readonly Queue<Bubble> retired = new(RetiredCapacity);
     private readonly List<int> tempAroundValue = new(6);
     private readonly List<Bubble> dropList = new(GameCont.MaxCol * GameCont.MaxRow);
     private int baseBubbleValue;
@@ -102,13 +107,13 @@ public sealed partial class BubbleMgr : SingletonComponent<BubbleMgr>
                 var cell = grid.GetBubblePos(row, col);
                 if (cell != null)
                 {
-                    AddBubble(new Bubble(GetRandomNum(cell), cell));
+                    AddBubble(Spawn(GetRandomNum(cell), cell));
                 }
             }
         }
 
-        FireBubble = new Bubble(GetRandomNum(null));
-        FireBubbleNext = new Bubble(GetRandomNum(null));
+        FireBubble = Spawn(GetRandomNum(null));
+        FireBubbleNext = Spawn(GetRandomNum(null));
         PlaceReady(FireBubble);
         PlaceWaiting(FireBubbleNext);
         CheckConnect();
@@ -156,6 +161,27 @@ public sealed partial class BubbleMgr : SingletonComponent<BubbleMgr>
     }
 
     public void RemoveBubble(Bubble b) => allBubbleList.Remove(b);
+
+    /// <summary>A bubble for the field or the shooter, a retired model brought back when there is one.</summary>
+    public Bubble Spawn(int num, GridItem? pos = null)
+    {
+        if (retired.TryDequeue(out var b))
+        {
+            b.Revive(num, pos);
+            return b;
+        }
+
+        return pos == null ? new Bubble(num) : new Bubble(num, pos);
+    }
+
+    /// <summary>A model out of play with its view released, kept for <see cref="Spawn"/> (up to a field's worth).</summary>
+    internal void Retire(Bubble b)
+    {
+        if (retired.Count < RetiredCapacity && !retired.Contains(b))
+        {
+            retired.Enqueue(b);
+        }
+    }
 
     /// <summary>The bubble in the lowest row, the first such in list order; null when the field is empty.</summary>
     public Bubble? GetBottomBubble()

@@ -30,22 +30,10 @@ public sealed class Bubble
     private bool isBoom;
 
     /// <summary>A shot bubble, not yet in a cell.</summary>
-    public Bubble(int num)
-    {
-        NumIndex = num;
-        CreateView();
-        IsAlive = true;
-    }
+    public Bubble(int num) => Begin(num, null);
 
     /// <summary>A bubble placed straight into a cell.</summary>
-    public Bubble(int num, GridItem pos)
-    {
-        NumIndex = num;
-        Pos = pos;
-        CreateView();
-        pos.SetBubble(this);
-        IsAlive = true;
-    }
+    public Bubble(int num, GridItem pos) => Begin(num, pos);
 
     /// <summary>Listeners for number changes; the view attaches here.</summary>
     public event Action<int>? NumIndexChange;
@@ -250,6 +238,11 @@ public sealed class Bubble
     /// <summary>Leaves the field and falls; the view is released once it has fallen to the shooter's height.</summary>
     public void Drop()
     {
+        if (!IsAlive)
+        {
+            return;
+        }
+
         LeaveField();
         if (Entity == null)
         {
@@ -263,6 +256,13 @@ public sealed class Bubble
     /// <summary>Leaves the field, with the merge effect when <paramref name="animate"/>, releasing the view after <paramref name="delay"/>.</summary>
     public void DestroySelf(float delay, bool animate)
     {
+        // A bubble leaves the field once: a second exit would release its view twice, the second time
+        // perhaps after the model came back as a new bubble.
+        if (!IsAlive)
+        {
+            return;
+        }
+
         LeaveField();
         if (animate)
         {
@@ -295,6 +295,10 @@ public sealed class Bubble
         // A slide still running must not carry on moving the object once another bubble has it.
         view.StopMotion();
         ObjectPool.Instance.Recycle(view.SceneObject, true);
+        if (!IsAlive)
+        {
+            BubbleMgr.Instance.Retire(this);
+        }
     }
 
     public double GetDropScore() => ValueOf(numIndex);
@@ -319,8 +323,35 @@ public sealed class Bubble
         Entity?.EnablePP(isPP);
     }
 
+    /// <summary>
+    /// A retired model (out of play, its view released) comes back as a new bubble, keeping nothing of its
+    /// last life; the manager keeps retired ones so a reload or a new row makes no garbage.
+    /// </summary>
+    internal void Revive(int num, GridItem? pos)
+    {
+        if (IsAlive || Entity != null)
+        {
+            throw new InvalidOperationException("Only a retired bubble comes back: " + this);
+        }
+
+        NumIndexChange = null;
+        ConnectRoot = false;
+        calculateState = default;
+        isBoom = false;
+        Begin(num, pos);
+    }
+
     public override string ToString() =>
         Pos == null ? "Bubble " + numIndex : "Bubble " + numIndex + " at (" + Pos.X + ", " + Pos.Y + ")";
+
+    private void Begin(int num, GridItem? pos)
+    {
+        NumIndex = num;
+        Pos = pos;
+        CreateView();
+        pos?.SetBubble(this);
+        IsAlive = true;
+    }
 
     private void CreateView()
     {

@@ -124,7 +124,7 @@ public sealed class GridMgr : SingletonComponent<GridMgr>
             {
                 // Drawn before the lists are rebuilt, so the draw sees the neighbour list of the cell's last use.
                 var bubbles = BubbleMgr.Instance;
-                var bubble = new Bubble(bubbles.GetRandomNum(cell), cell);
+                var bubble = bubbles.Spawn(bubbles.GetRandomNum(cell), cell);
                 bubbles.AddBubble(bubble);
             }
         }

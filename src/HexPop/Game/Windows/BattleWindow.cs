@@ -101,6 +101,10 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     /// <summary>The combo object ("TextCombo").</summary>
     public SceneObject? ComboObject => txtCombo?.SceneObject;
 
+    /// <summary>Every tip the tip strip can show.</summary>
+    private static readonly string[] ForecastTips =
+        [GameCont.RearrangedTip, GameCont.BoomTip, GameCont.LowestNumTip, GameCont.ScoreTimesTip, AdBtnItem.VideoNotReadyTip];
+
     public override void InitCtrl()
     {
         var root = SceneObject;
@@ -366,9 +370,19 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
     private void RefreshTexts()
     {
         OnScoreTimesChange(GameMgr.Instance.ScoreTimes);
-        if (tipKey != null && txtTip != null)
+        if (txtTip != null)
         {
-            txtTip.Content = GameText.Get(tipKey);
+            if (tipKey != null)
+            {
+                txtTip.Content = GameText.Get(tipKey);
+            }
+
+            // Tips come up mid-play (an unlock in a merge chain, a press with no video): their glyphs are made
+            // while the window opens, not in the frame they first show.
+            foreach (var tip in ForecastTips)
+            {
+                txtTip.Expect(GameText.Get(tip));
+            }
         }
 
         if (txtCombo != null && ComboObject?.ActiveSelf == true)

@@ -5,6 +5,7 @@ using HexPop.Framework.Windows;
 using HexPop.Game;
 using HexPop.Game.Views;
 using HexPop.Game.Windows;
+using HexPop.Player;
 using HexPop.Runtime;
 using HexPop.Runtime.Input;
 using HexPop.Runtime.UI;
@@ -32,6 +33,35 @@ public sealed class BattleWindowTests : HudTest
         Assert.False(Hud.goTip!.ActiveSelf);
         Assert.False(Hud.ComboObject!.ActiveSelf);
         Assert.DoesNotContain(LogCapture.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_tip_strip_forecasts_every_tip_it_can_show_in_the_language_shown()
+    {
+        StartFromStartWindow();
+        var english = ForecastFor(Hud.txtTip!);
+        GameText.SetLanguage(GameLanguage.ChineseSimplified);
+        Step();
+        var chinese = ForecastFor(Hud.txtTip!);
+
+        string[] tips = [GameCont.RearrangedTip, GameCont.BoomTip, GameCont.LowestNumTip, GameCont.ScoreTimesTip, AdBtnItem.VideoNotReadyTip];
+        Assert.Equal(tips, english.Distinct());
+        Assert.Equal(tips.Select(GameText.Get), chinese.Distinct());
+        Assert.NotEqual(english.Distinct(), chinese.Distinct());
+    }
+
+    private List<string> ForecastFor(Text text)
+    {
+        var found = new List<string>();
+        while (World.TextForecast.TryTake(out var owner, out var content))
+        {
+            if (ReferenceEquals(owner, text))
+            {
+                found.Add(content);
+            }
+        }
+
+        return found;
     }
 
     [Fact]
