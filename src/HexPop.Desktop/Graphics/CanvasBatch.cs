@@ -347,6 +347,15 @@ internal sealed class CanvasBatch : IDisposable
     }
 
     /// <summary>
+    /// Draws a text's character buffer as it is, top-left at the position, like the segment overload; returns
+    /// the x where the next run continues.
+    /// </summary>
+    public float DrawText(SpriteFontBase font, System.Text.StringBuilder text, XnaVector2 position, XnaColor color, float scale)
+    {
+        return font.DrawText(_batch, text, position, color, 0f, XnaVector2.Zero, new XnaVector2(scale), 0f, 0f, 0f, TextStyle.None, FontSystemEffect.None, 0);
+    }
+
+    /// <summary>
     /// Draws part of a string (a rich-text run) without cutting a new string, top-left at the position.
     /// Returns the x where the next run continues.
     /// </summary>

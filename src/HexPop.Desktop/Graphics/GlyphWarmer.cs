@@ -114,6 +114,25 @@ internal sealed class GlyphWarmer
     }
 
     /// <summary>
+    /// <see cref="Note(Component, bool, int, string, int, string)"/> for a user-interface text (no stroked outline)
+    /// shown from its character buffer: the buffer's characters join the style where the string would have,
+    /// and the sizes are decided as for any text.
+    /// </summary>
+    public void Note(Component owner, bool bold, System.Text.StringBuilder characters, int size)
+    {
+        if (!_lastSize.TryGetValue(owner, out var last))
+        {
+            StyleFor(bold, 0).Include(characters);
+        }
+        else if (last != size && size > WarmStyle.SmallestSize)
+        {
+            StyleFor(bold, 0).IncludeChanging(characters, size);
+        }
+
+        Note(owner, bold, 0, string.Empty, size);
+    }
+
+    /// <summary>
     /// <paramref name="owner"/> will show <paramref name="content"/> later at raster size <paramref name="size"/>
     /// (a forecast): the words are warmed at that size in the next drawn frames, whatever their script, and an
     /// owner not seen before counts as seen there, its size warmed with its style's characters as a first

@@ -15,8 +15,10 @@ internal sealed class TextBlock
     /// <summary>Holds the piece being measured: the font measures a builder as it is, so no substring is cut.</summary>
     private readonly StringBuilder _piece = new(128);
     private float[]? _caretX;
+    private DisplayChars _source = string.Empty;
 
-    public string Source { get; private set; } = string.Empty;
+    /// <summary>The string laid out; empty for a text laid out from its character buffer.</summary>
+    public string Source => _source.String;
 
     public int PixelSize { get; private set; }
 
@@ -28,12 +30,12 @@ internal sealed class TextBlock
 
     public IReadOnlyList<TextLine> Lines => _lines;
 
-    public bool Matches(string source, int pixelSize, bool bold, float wrapWidth) =>
-        ReferenceEquals(source, Source) && pixelSize == PixelSize && bold == Bold && MathF.Abs(wrapWidth - WrapWidth) < 0.5f;
+    public bool Matches(in DisplayChars source, int pixelSize, bool bold, float wrapWidth) =>
+        source.Same(_source) && pixelSize == PixelSize && bold == Bold && MathF.Abs(wrapWidth - WrapWidth) < 0.5f;
 
-    public void Build(SpriteFontBase font, string source, int pixelSize, bool bold, float wrapWidth)
+    public void Build(SpriteFontBase font, in DisplayChars source, int pixelSize, bool bold, float wrapWidth)
     {
-        Source = source;
+        _source = source;
         PixelSize = pixelSize;
         Bold = bold;
         WrapWidth = wrapWidth;
@@ -47,7 +49,7 @@ internal sealed class TextBlock
         {
             if (i == source.Length || source[i] == '\n')
             {
-                Wrap(font, source, lineStart, i - lineStart, wrapWidth);
+                Wrap(font, lineStart, i - lineStart, wrapWidth);
                 lineStart = i + 1;
             }
 
@@ -58,7 +60,7 @@ internal sealed class TextBlock
     /// <summary>Forgets the text laid out (back in a pool): nothing matches it until built again.</summary>
     public void Clear()
     {
-        Source = string.Empty;
+        _source = string.Empty;
         PixelSize = 0;
         _caretX = null;
         _lines.Clear();
@@ -72,10 +74,10 @@ internal sealed class TextBlock
             return _caretX;
         }
 
-        var offsets = new float[Source.Length + 1];
-        for (var i = 1; i <= Source.Length; i++)
+        var offsets = new float[_source.Length + 1];
+        for (var i = 1; i <= _source.Length; i++)
         {
-            offsets[i] = Measure(font, Source, 0, i);
+            offsets[i] = Measure(font, 0, i);
         }
 
         _caretX = offsets;
@@ -83,8 +85,9 @@ internal sealed class TextBlock
     }
 
     /// <summary>Greedy wrapping at spaces, or between any two CJK characters, which need no spaces.</summary>
-    private void Wrap(SpriteFontBase font, string s, int start, int length, float width)
+    private void Wrap(SpriteFontBase font, int start, int length, float width)
     {
+        var s = _source;
         var end = start + length;
         if (length == 0)
         {
@@ -95,7 +98,7 @@ internal sealed class TextBlock
         var lineStart = start;
         while (lineStart < end)
         {
-            var full = Measure(font, s, lineStart, end - lineStart);
+            var full = Measure(font, lineStart, end - lineStart);
             if (width <= 0f || full <= width)
             {
                 _lines.Add(new TextLine(lineStart, end - lineStart, full));
@@ -110,7 +113,7 @@ internal sealed class TextBlock
                     continue;
                 }
 
-                if (Measure(font, s, lineStart, TrimEnd(s, lineStart, i) - lineStart) > width)
+                if (Measure(font, lineStart, TrimEnd(s, lineStart, i) - lineStart) > width)
                 {
                     break;
                 }
@@ -122,14 +125,14 @@ internal sealed class TextBlock
             {
                 // One word wider than the box: cut it where it stops fitting (at least one character).
                 best = lineStart + 1;
-                while (best < end && Measure(font, s, lineStart, best + 1 - lineStart) <= width)
+                while (best < end && Measure(font, lineStart, best + 1 - lineStart) <= width)
                 {
                     best++;
                 }
             }
 
             var lineEnd = TrimEnd(s, lineStart, best);
-            _lines.Add(new TextLine(lineStart, lineEnd - lineStart, Measure(font, s, lineStart, lineEnd - lineStart)));
+            _lines.Add(new TextLine(lineStart, lineEnd - lineStart, Measure(font, lineStart, lineEnd - lineStart)));
             lineStart = best;
             while (lineStart < end && s[lineStart] == ' ')
             {
@@ -138,11 +141,11 @@ internal sealed class TextBlock
         }
     }
 
-    private static bool IsBreak(string s, int i) => s[i] == ' ' || s[i - 1] == ' ' || IsCjk(s[i]) || IsCjk(s[i - 1]);
+    private static bool IsBreak(in DisplayChars s, int i) => s[i] == ' ' || s[i - 1] == ' ' || IsCjk(s[i]) || IsCjk(s[i - 1]);
 
     private static bool IsCjk(char c) => c is >= '\u2E80' and <= '\u9FFF' or >= '\uAC00' and <= '\uD7AF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
 
-    private static int TrimEnd(string s, int start, int end)
+    private static int TrimEnd(in DisplayChars s, int start, int end)
     {
         while (end > start && s[end - 1] == ' ')
         {
@@ -152,7 +155,7 @@ internal sealed class TextBlock
         return end;
     }
 
-    private float Measure(SpriteFontBase font, string s, int start, int length)
+    private float Measure(SpriteFontBase font, int start, int length)
     {
         if (length <= 0)
         {
@@ -160,7 +163,7 @@ internal sealed class TextBlock
         }
 
         _piece.Clear();
-        _piece.Append(s, start, length);
+        _source.CopyTo(_piece, start, length);
         return font.MeasureString(_piece).X;
     }
 }

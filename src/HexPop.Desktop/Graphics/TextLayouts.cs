@@ -16,7 +16,7 @@ internal sealed class TextLayouts
     private readonly int[] _lastUse = new int[SizesPerText];
     private int _uses;
 
-    public TextBlock For(SparePool<TextBlock> blocks, SpriteFontBase font, string display, int pixelSize, bool bold, float wrap)
+    public TextBlock For(SparePool<TextBlock> blocks, SpriteFontBase font, in DisplayChars display, int pixelSize, bool bold, float wrap)
     {
         _uses++;
         var empty = -1;

@@ -28,6 +28,9 @@ internal sealed class UiTextPainter
     private readonly SparePool<TextBlock> _spareBlocks = new(BlocksAhead);
     private readonly Action<TextLayouts> _retire;
 
+    /// <summary>Holds a piece of a buffered text that is not all of it (a wrapped line): a builder draws whole.</summary>
+    private readonly System.Text.StringBuilder _piece = new(Text.BufferCapacity);
+
     public UiTextPainter(CanvasBatch canvas)
     {
         _canvas = canvas;
@@ -39,7 +42,7 @@ internal sealed class UiTextPainter
 
     public void Draw(in UIDrawItem item, Text text, InputField? input, float time)
     {
-        var display = text.DisplayText;
+        var display = DisplayChars.Of(text);
         var showCaret = input != null;
         if ((display.Length == 0 && !showCaret) || !_canvas.Fonts.HasText)
         {
@@ -54,7 +57,15 @@ internal sealed class UiTextPainter
             return;
         }
 
-        _canvas.Glyphs.Note(text, text.Bold, 0, display, TextLayout.Quantise(pixels));
+        if (display.Buffer is { } buffer)
+        {
+            _canvas.Glyphs.Note(text, text.Bold, buffer, TextLayout.Quantise(pixels));
+        }
+        else
+        {
+            _canvas.Glyphs.Note(text, text.Bold, 0, display.String, TextLayout.Quantise(pixels));
+        }
+
         var rect = item.LocalRect;
         var wrap = input != null ? 0f : rect.Width * scale.X / fontScale;
         var block = BlockFor(text, font, display, (int)MathF.Round(pixels / fontScale), wrap);
@@ -105,7 +116,7 @@ internal sealed class UiTextPainter
     public bool TryInkBounds(in UIDrawItem item, Text text, InputField? focused, out HexPop.Runtime.UI.Rect bounds)
     {
         bounds = default;
-        var display = text.DisplayText;
+        var display = DisplayChars.Of(text);
         if (display.Length == 0 || !_canvas.Fonts.HasText || (focused != null && ReferenceEquals(focused.TextComponent, text)))
         {
             return false;
@@ -161,7 +172,7 @@ internal sealed class UiTextPainter
     }
 
     /// <summary>Draws every line, each colour run as its own piece on the line; one colour for all when given (outlines).</summary>
-    private void DrawLines(Text text, string display, TextBlock block, SpriteFontBase font, float fontScale, XnaVector2 topLeft, float y, float boxW, HexPop.Runtime.Color tint, Microsoft.Xna.Framework.Color? single)
+    private void DrawLines(Text text, in DisplayChars display, TextBlock block, SpriteFontBase font, float fontScale, XnaVector2 topLeft, float y, float boxW, HexPop.Runtime.Color tint, Microsoft.Xna.Framework.Color? single)
     {
         var runs = text.Runs;
         var anchor = text.Alignment;
@@ -185,12 +196,30 @@ internal sealed class UiTextPainter
 
                 var pieceEnd = Math.Min(runEnd, end);
                 var color = single ?? XnaColors.Premultiply(text.GetRunColor(run) * tint);
-                x = _canvas.DrawText(font, new StringSegment(display, pos, pieceEnd - pos), new XnaVector2(x, y), color, fontScale);
+                x = DrawPiece(font, display, pos, pieceEnd - pos, new XnaVector2(x, y), color, fontScale);
                 pos = pieceEnd;
             }
 
             y += lineH;
         }
+    }
+
+    /// <summary>Draws characters <paramref name="start"/> on of the text; returns the x where the next piece goes.</summary>
+    private float DrawPiece(SpriteFontBase font, in DisplayChars display, int start, int length, XnaVector2 position, Microsoft.Xna.Framework.Color color, float fontScale)
+    {
+        if (display.Buffer is not { } buffer)
+        {
+            return _canvas.DrawText(font, new StringSegment(display.String, start, length), position, color, fontScale);
+        }
+
+        if (start == 0 && length == buffer.Length)
+        {
+            return _canvas.DrawText(font, buffer, position, color, fontScale);
+        }
+
+        _piece.Clear();
+        display.CopyTo(_piece, start, length);
+        return _canvas.DrawText(font, _piece, position, color, fontScale);
     }
 
     /// <summary>Forgets layouts of texts that no longer exist, now and then.</summary>
@@ -223,7 +252,7 @@ internal sealed class UiTextPainter
         _canvas.FillRect(x + from, y, to - from, lineH, XnaColors.Premultiply(SelectionColor * tint));
     }
 
-    private TextBlock BlockFor(Text text, SpriteFontBase font, string display, int pixelSize, float wrap)
+    private TextBlock BlockFor(Text text, SpriteFontBase font, in DisplayChars display, int pixelSize, float wrap)
     {
         if (!_blocks.TryGetValue(text, out var layouts))
         {

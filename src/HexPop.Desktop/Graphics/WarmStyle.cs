@@ -59,7 +59,7 @@ internal sealed class WarmStyle(bool bold, int outline)
     }
 
     /// <summary>Adds the printable ASCII characters of <paramref name="text"/> to the drawn sizes' set; a digit brings all ten.</summary>
-    public void Include(string text)
+    public void Include(ReadOnlySpan<char> text)
     {
         foreach (var c in text)
         {
@@ -70,12 +70,21 @@ internal sealed class WarmStyle(bool bold, int outline)
         }
     }
 
+    /// <summary>As <see cref="Include(ReadOnlySpan{char})"/> for a text shown from its character buffer.</summary>
+    public void Include(StringBuilder text)
+    {
+        foreach (var chunk in text.GetChunks())
+        {
+            Include(chunk.Span);
+        }
+    }
+
     /// <summary>
     /// A text that changes size reached <paramref name="size"/>: its characters join the drawn sizes' set and
     /// are warmed over the range up to a little past that size; only what is new (a character, or sizes above
     /// its last reach) is walked.
     /// </summary>
-    public void IncludeChanging(string text, int size)
+    public void IncludeChanging(ReadOnlySpan<char> text, int size)
     {
         Include(text);
         var reach = Math.Min(LargestSize, TextLayout.Quantise(size * GlyphWarmer.Headroom));
@@ -97,6 +106,15 @@ internal sealed class WarmStyle(bool bold, int outline)
             {
                 Extend(c, reach);
             }
+        }
+    }
+
+    /// <summary>As <see cref="IncludeChanging(ReadOnlySpan{char}, int)"/> for a text shown from its character buffer.</summary>
+    public void IncludeChanging(StringBuilder text, int size)
+    {
+        foreach (var chunk in text.GetChunks())
+        {
+            IncludeChanging(chunk.Span, size);
         }
     }
 

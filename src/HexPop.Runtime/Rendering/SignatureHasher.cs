@@ -51,5 +51,17 @@ public struct SignatureHasher
     }
 
     /// <summary>Text by content (a null string differs from an empty one).</summary>
-    public void Add(string? text) => Add(text == null ? 0x5EEDUL : (ulong)(uint)text.GetHashCode() | ((ulong)(uint)text.Length << 32));
+    public void Add(string? text)
+    {
+        if (text == null)
+        {
+            Add(0x5EEDUL);
+            return;
+        }
+
+        Add(text.AsSpan());
+    }
+
+    /// <summary>Characters by content, hashed as a string of them would be.</summary>
+    public void Add(ReadOnlySpan<char> text) => Add((ulong)(uint)string.GetHashCode(text) | ((ulong)(uint)text.Length << 32));
 }

@@ -64,7 +64,8 @@ public static class UIDrawListSignature
 
     private static void AddText(ref SignatureHasher hash, Text text, InputField? focused, bool caretShown)
     {
-        hash.Add(text.DisplayText);
+        // The characters, not DisplayText: a text shown from its buffer makes no string to be hashed.
+        hash.Add(text.Characters);
         hash.Add(text.FontSize | ((int)text.Alignment << 16));
         hash.Add(text.Bold);
         hash.Add(text.RichText);

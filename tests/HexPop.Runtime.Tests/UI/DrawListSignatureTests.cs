@@ -60,6 +60,25 @@ public sealed class DrawListSignatureTests : UiTest
     }
 
     [Fact]
+    public void Characters_set_from_a_buffer_sign_as_the_same_string_would_and_change_it_only_when_they_differ()
+    {
+        _label.Content = "1.0K";
+        var asString = Signature();
+
+        _label.SetCharacters("1.0K");
+        Assert.Equal(asString, Signature());
+
+        _label.SetCharacters("888.8K");
+        var changed = Signature();
+        Assert.NotEqual(asString, changed);
+        _label.SetCharacters("888.8K");
+        Assert.Equal(changed, Signature());
+
+        _label.SetCharacters("1.0K");
+        Assert.Equal(asString, Signature());
+    }
+
+    [Fact]
     public void The_focused_inputs_caret_blink_and_position_change_the_signature()
     {
         var field = ImageBox(_canvas, "Name", 300, 300, 300, 60).AddComponent<InputField>();

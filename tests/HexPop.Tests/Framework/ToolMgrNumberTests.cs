@@ -36,6 +36,45 @@ public sealed class ToolMgrNumberTests : WorldTest
         Assert.False(ToolMgr.ShowsCoin(expected + "0", coin));
         Assert.False(ToolMgr.ShowsCoin(expected[..^1], coin));
         Assert.False(ToolMgr.ShowsCoin(expected, coin + (Math.Abs(coin) * 0.2d) + 1d));
+
+        // A counter formatting into a buffer shows the very same characters.
+        Assert.Equal(expected, FormattedCoin(coin));
+    }
+
+    [Theory]
+    [InlineData(0.5d)]
+    [InlineData(-0.4d)]
+    [InlineData(999.5d)]
+    [InlineData(999950d)]
+    [InlineData(999949.99d)]
+    [InlineData(1049.99d)]
+    [InlineData(123456789.123d)]
+    [InlineData(-123456d)]
+    [InlineData(1.7e308d)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(double.NaN)]
+    public void Formatting_into_a_buffer_gives_the_characters_of_the_string_at_rounding_edges(double coin)
+    {
+        Assert.Equal(ToolMgr.GetCoinString(coin), FormattedCoin(coin));
+    }
+
+    [Fact]
+    public void Formatting_into_a_buffer_too_short_writes_nothing_and_says_so()
+    {
+        // "1.2K": the digits fit in three, the unit does not; the digits alone do not fit in two.
+        Assert.False(ToolMgr.TryFormatCoin(new char[3], 1234d, out var written));
+        Assert.Equal(0, written);
+        Assert.False(ToolMgr.TryFormatCoin(new char[2], 123d, out written));
+        Assert.Equal(0, written);
+        Assert.True(ToolMgr.TryFormatCoin(new char[4], 1234d, out written));
+        Assert.Equal(4, written);
+    }
+
+    private static string FormattedCoin(double coin)
+    {
+        Span<char> chars = stackalloc char[ToolMgr.CoinCharacters];
+        Assert.True(ToolMgr.TryFormatCoin(chars, coin, out var written));
+        return chars[..written].ToString();
     }
 
     [Fact]
@@ -84,6 +123,7 @@ public sealed class ToolMgrNumberTests : WorldTest
 
         Assert.Equal("1.0T", ToolMgr.GetCoinString(1e12d));
         Assert.Equal("1.0", ToolMgr.GetCoinString(1e15d));
+        Assert.Equal("1.0", FormattedCoin(1e15d));
         Assert.Equal("1T", ToolMgr.GetNearPowerOfTwo(40));
         Assert.Equal("1", ToolMgr.GetNearPowerOfTwo(50));
     }

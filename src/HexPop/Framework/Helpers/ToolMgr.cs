@@ -23,6 +23,9 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
     private static readonly string?[] PowerTexts = new string?[512];
     private static readonly string?[] PowerUnits = new string?[512];
 
+    /// <summary>Room for any amount <see cref="TryFormatCoin"/> writes: digits, point, decimal and a unit.</summary>
+    public const int CoinCharacters = 32;
+
     public static string GetCoinString(double coin)
     {
         if (coin < 1000d && TryWholeNumber(coin, out var text))
@@ -47,8 +50,8 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
             sb.Append(prefix);
         }
 
-        AppendNumber(sb, coin, n == 0 ? FixedFormats[0] : FixedFormat(bits));
-        AppendUnit(sb, n);
+        AppendNumber(sb, coin, AmountFormat(n, bits));
+        sb.Append(UnitOf(n));
         if (!string.IsNullOrEmpty(suffix))
         {
             sb.Append(suffix);
@@ -63,17 +66,28 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
     /// </summary>
     public static bool ShowsCoin(string shown, double coin)
     {
+        Span<char> chars = stackalloc char[CoinCharacters];
+        return TryFormatCoin(chars, coin, out var written) && shown.AsSpan().SequenceEqual(chars[..written]);
+    }
+
+    /// <summary>
+    /// Writes the characters <see cref="GetCoinString(double)"/> gives for <paramref name="coin"/> into
+    /// <paramref name="destination"/>, making no string: a rolling counter shows a new amount many times a
+    /// second. False, with nothing written, when they do not fit (<see cref="CoinCharacters"/> always fits).
+    /// </summary>
+    public static bool TryFormatCoin(Span<char> destination, double coin, out int written)
+    {
         var n = DivideByThousands(ref coin);
-        Span<char> digits = stackalloc char[64];
-        if (!coin.TryFormat(digits, out var written, n == 0 ? FixedFormats[0] : FixedFormat(1), CultureInfo.InvariantCulture))
+        var unit = UnitOf(n);
+        if (!coin.TryFormat(destination, out var digits, AmountFormat(n, 1), CultureInfo.InvariantCulture)
+            || !unit.AsSpan().TryCopyTo(destination[digits..]))
         {
+            written = 0;
             return false;
         }
 
-        var unit = n > 0 && RefUnits.cacheMap.TryGetValue(n - 1, out var row) ? row.Part : string.Empty;
-        return shown.Length == written + unit.Length
-               && shown.AsSpan(0, written).SequenceEqual(digits[..written])
-               && shown.AsSpan(written).SequenceEqual(unit);
+        written = digits + unit.Length;
+        return true;
     }
 
     /// <summary>2 to the power <paramref name="index"/>; 0 (logged) for a negative index.</summary>
@@ -109,7 +123,7 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
 
         // Every merge and every new bubble asks again: each text is made once per exponent, and made
         // anew only if the units table was reloaded since.
-        var unit = n > 0 && RefUnits.cacheMap.TryGetValue(n - 1, out var row) ? row.Part : string.Empty;
+        var unit = UnitOf(n);
         var cached = (uint)index < (uint)PowerTexts.Length;
         if (cached && PowerTexts[index] is { } known && ReferenceEquals(PowerUnits[index], unit))
         {
@@ -163,13 +177,10 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
     /// The suffix of <paramref name="n"/> divisions: units row n - 1 when the table has it, nothing otherwise.
     /// Every row of the table is used, the last one included.
     /// </summary>
-    private static void AppendUnit(StringBuilder sb, int n)
-    {
-        if (n > 0 && RefUnits.cacheMap.TryGetValue(n - 1, out var unit))
-        {
-            sb.Append(unit.Part);
-        }
-    }
+    private static string UnitOf(int n) => n > 0 && RefUnits.cacheMap.TryGetValue(n - 1, out var row) ? row.Part : string.Empty;
+
+    /// <summary>Whole numbers below the first unit, <paramref name="bits"/> decimals once scaled.</summary>
+    private static string AmountFormat(int n, int bits) => n == 0 ? FixedFormats[0] : FixedFormat(bits);
 
     private static void AppendNumber(StringBuilder sb, double value, ReadOnlySpan<char> format)
     {

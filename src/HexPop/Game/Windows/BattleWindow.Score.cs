@@ -49,7 +49,7 @@ public sealed partial class BattleWindow
         var dt = World.DeltaTime;
         if (scoreRoll.Step(frame, dt, out var gold))
         {
-            // Thirty values a second read as rolling; a new one every frame would only be more strings to make.
+            // Thirty values a second read as rolling; a new one every frame would only be more layouts to make.
             sinceScoreTick += dt;
             if (!scoreRoll.IsActive || sinceScoreTick >= ScoreTickTime)
             {
@@ -67,7 +67,18 @@ public sealed partial class BattleWindow
     private void SetShownGold(double value)
     {
         shownGold = value;
-        if (txtScore != null && !ToolMgr.ShowsCoin(txtScore.Content, value))
+        if (txtScore == null)
+        {
+            return;
+        }
+
+        // Formatted into the text's own buffer: a payout rolls through a dozen amounts no string is kept for.
+        Span<char> chars = stackalloc char[ToolMgr.CoinCharacters];
+        if (ToolMgr.TryFormatCoin(chars, value, out var written))
+        {
+            txtScore.SetCharacters(chars[..written]);
+        }
+        else
         {
             txtScore.Content = ToolMgr.GetCoinString(value);
         }
