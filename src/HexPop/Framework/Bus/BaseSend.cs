@@ -12,9 +12,22 @@ public abstract class BaseSend<T, K> : Singleton<K>
     // A key's list stays here once created, also when it has become empty.
     protected internal readonly Dictionary<T, List<BroadcastCallBack>> broadcastTable = new();
 
+    // Sends nested inside listeners, and listeners per message, that the snapshots made up front serve.
+    private const int NestingAhead = 4;
+    private const int ListenersAhead = 16;
+
     // Listener snapshots kept for the next send: the shared array pool makes per-core stores the first time a
-    // nested send returns an array of a size, which a message sent mid-chain would pay for in a frame.
-    private readonly Stack<BroadcastCallBack[]> snapshots = new();
+    // nested send returns an array of a size, which a message sent mid-chain would pay for in a frame. A few
+    // are made with the bus, so the first nested send (a booster unlocking in a merge chain) finds one.
+    private readonly Stack<BroadcastCallBack[]> snapshots = new(NestingAhead);
+
+    protected BaseSend()
+    {
+        for (var i = 0; i < NestingAhead; i++)
+        {
+            snapshots.Push(new BroadcastCallBack[ListenersAhead]);
+        }
+    }
 
     public void BaseRegisterMsg(T _type, BroadcastCallBack _callback)
     {
