@@ -33,7 +33,7 @@ public sealed class LocalDataBufferDriverTests : WorldTest
     }
 
     [Fact]
-    public void The_periodic_save_hands_values_over_at_once_and_writes_them_out_on_another_thread()
+    public void The_periodic_save_hands_values_over_at_once_and_formats_doubles_and_writes_on_another_thread()
     {
         var store = new CountingStore();
         Settings.Use(store);
@@ -43,9 +43,25 @@ public sealed class LocalDataBufferDriverTests : WorldTest
         Step(121, 0.25f);
 
         Assert.Equal(3, Settings.GetInt("level"));
-        Assert.Equal("12.25", Settings.GetString("gold"));
         Assert.True(store.WaitForSaves(1), "the periodic save never reached the store");
+        Assert.Equal("12.25", Settings.GetString("gold"));
         Assert.NotEqual(Environment.CurrentManagedThreadId, store.LastSaveThread);
+    }
+
+    [Fact]
+    public void A_key_deleted_while_its_new_value_waits_for_the_worker_is_not_written_back()
+    {
+        LocalDataBuffer.SetDouble("gold", 12.25d);
+        LocalDataBuffer.SaveAll();
+        DeferredTexts.Double("gold", 20d);
+        DeferredTexts.Date("stamp", new DateTime(2026, 12, 25, 10, 0, 0));
+
+        LocalDataBuffer.DeleteKey("gold");
+        DeferredTexts.Flush();
+
+        Assert.False(Settings.HasKey("gold"));
+        Assert.Equal("12/25/2026 10:00:00", Settings.GetString("stamp"));
+        Assert.Equal(0, DeferredTexts.Count);
     }
 
     [Fact]

@@ -146,7 +146,7 @@ public sealed class TimeMgrTests : WorldTest
     }
 
     [Fact]
-    public void The_upload_time_is_refreshed_after_30_seconds_straight_into_the_store()
+    public void The_upload_time_is_refreshed_after_30_seconds_and_reaches_the_store_with_the_next_save()
     {
         var mgr = TimeMgr.Instance;
         mgr.Init();
@@ -162,6 +162,7 @@ public sealed class TimeMgrTests : WorldTest
         Step(0.25f);
         mgr.Tick();
         Assert.Equal(ManualClock.Now, mgr.LastUploadTime);
+        LocalDataBuffer.SaveAll();
         Assert.Equal(
             ManualClock.Now.ToString("G", CultureInfo.InvariantCulture),
             Settings.GetString(TimeMgr.LastUploadTimeKey));

@@ -6,11 +6,15 @@ namespace HexPop.Framework.Persistence;
 /// <summary>
 /// Makes the stored settings durable on a worker thread: the periodic save's disk write (a transaction and
 /// its sync, and the store's own garbage) then never holds up a frame. The store serialises saves, so a save
-/// on quit or pause that comes meanwhile simply waits for this one. One save at a time is queued.
+/// on quit or pause that comes meanwhile simply waits for this one. One save at a time is queued. Values
+/// whose text is made off the frame thread are formatted here first.
 /// </summary>
 internal sealed class BackgroundSave : IThreadPoolWorkItem
 {
     private static readonly BackgroundSave Instance = new();
+
+    /// <summary>Makes the save's state now (the first periodic save comes mid-play).</summary>
+    public static void Prepare() => Volatile.Read(ref Instance.queued);
     private int queued;
 
     public static void Queue()
@@ -25,6 +29,7 @@ internal sealed class BackgroundSave : IThreadPoolWorkItem
     {
         try
         {
+            DeferredTexts.Flush();
             Settings.Save();
         }
         catch (ObjectDisposedException)

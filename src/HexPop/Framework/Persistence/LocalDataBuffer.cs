@@ -15,10 +15,6 @@ public static class LocalDataBuffer
     private static readonly Dictionary<string, string> stringDic = new();
     private static readonly Dictionary<string, bool> boolDic = new();
     private static readonly Dictionary<string, double> doubleDic = new();
-
-    // The doubles as last handed to the store, with their text: formatting one makes a string, so one that
-    // is unchanged, and still stored as that text, is not formatted again at every save.
-    private static readonly Dictionary<string, (double Value, string Text)> writtenDoubles = new(32);
     private static bool setUp;
 
     public static void SetInt(string key, int value)
@@ -149,7 +145,7 @@ public static class LocalDataBuffer
         doubleDic[key] = value;
 
         // The stored text already says this value: the save need not format it again until it changes.
-        writtenDoubles[key] = (value, text);
+        DeferredTexts.Seed(key, value, text);
         return value;
     }
 
@@ -172,7 +168,7 @@ public static class LocalDataBuffer
         stringDic.Clear();
         boolDic.Clear();
         doubleDic.Clear();
-        writtenDoubles.Clear();
+        DeferredTexts.ForgetAll();
         Settings.DeleteAll();
     }
 
@@ -188,7 +184,7 @@ public static class LocalDataBuffer
         stringDic.Remove(key);
         boolDic.Remove(key);
         doubleDic.Remove(key);
-        writtenDoubles.Remove(key);
+        DeferredTexts.Forget(key);
         Settings.DeleteKey(key);
     }
 
@@ -212,8 +208,9 @@ public static class LocalDataBuffer
     }
 
     /// <summary>
-    /// The periodic save: every buffered entry goes to the stored settings now, and the store's disk write
-    /// runs on a worker, so play does not wait for the disk. Quitting, pausing and losing focus save at once.
+    /// The periodic save: every buffered entry goes to the stored settings now, changed doubles as values the
+    /// worker formats, and the store's disk write runs on that worker, so play does not wait for the disk nor
+    /// make strings. Quitting, pausing and losing focus save at once.
     /// </summary>
     internal static void SaveInBackgroundIfSetUp()
     {
@@ -227,6 +224,7 @@ public static class LocalDataBuffer
     private static void WriteAll()
     {
         CopyToStore();
+        DeferredTexts.Flush();
 
         // Our store keeps changes in memory until told to save; without this a crash would lose everything
         // since start-up instead of at most one save interval.
@@ -257,15 +255,7 @@ public static class LocalDataBuffer
 
         foreach (var pair in doubleDic)
         {
-            if (writtenDoubles.TryGetValue(pair.Key, out var written) && written.Value.Equals(pair.Value)
-                && string.Equals(Settings.GetString(pair.Key), written.Text, StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            var text = FormatDouble(pair.Value);
-            Settings.SetString(pair.Key, text);
-            writtenDoubles[pair.Key] = (pair.Value, text);
+            DeferredTexts.Double(pair.Key, pair.Value);
         }
     }
 
@@ -287,6 +277,10 @@ public static class LocalDataBuffer
         setUp = true;
         SingletonRegistry.Register(Reset);
         LocalDataBufferDriver.Instance.Init();
+
+        // Their tables are made now: the first periodic save comes in the middle of play.
+        _ = DeferredTexts.Count;
+        BackgroundSave.Prepare();
     }
 
     private static void Reset()
@@ -296,7 +290,7 @@ public static class LocalDataBuffer
         stringDic.Clear();
         boolDic.Clear();
         doubleDic.Clear();
-        writtenDoubles.Clear();
+        DeferredTexts.ForgetAll();
         setUp = false;
     }
 }

@@ -105,7 +105,10 @@ public sealed partial class TimeMgr : SingletonComponent<TimeMgr>
         set
         {
             lastUploadTime = value;
-            LocalSave.SetString(LastUploadTimeKey, FormatDate(value));
+
+            // Refreshed every 30 s of play: its text is made off the frame thread and reaches the store with
+            // the next save, the moment it would have become durable anyway.
+            DeferredTexts.Date(LastUploadTimeKey, value);
         }
     }
 
