@@ -31,12 +31,6 @@ public sealed class ToolMgrNumberTests : WorldTest
     {
         Assert.Equal(expected, ToolMgr.GetCoinString(coin));
 
-        // The rolling counter's check that its text is still right must agree with the formatting exactly.
-        Assert.True(ToolMgr.ShowsCoin(expected, coin));
-        Assert.False(ToolMgr.ShowsCoin(expected + "0", coin));
-        Assert.False(ToolMgr.ShowsCoin(expected[..^1], coin));
-        Assert.False(ToolMgr.ShowsCoin(expected, coin + (Math.Abs(coin) * 0.2d) + 1d));
-
         // A counter formatting into a buffer shows the very same characters.
         Assert.Equal(expected, FormattedCoin(coin));
     }

@@ -61,16 +61,6 @@ public sealed partial class ToolMgr : Singleton<ToolMgr>
     }
 
     /// <summary>
-    /// Whether <paramref name="shown"/> reads exactly as <see cref="GetCoinString(double)"/> of
-    /// <paramref name="coin"/>, found without making that string: a rolling counter formats only on change.
-    /// </summary>
-    public static bool ShowsCoin(string shown, double coin)
-    {
-        Span<char> chars = stackalloc char[CoinCharacters];
-        return TryFormatCoin(chars, coin, out var written) && shown.AsSpan().SequenceEqual(chars[..written]);
-    }
-
-    /// <summary>
     /// Writes the characters <see cref="GetCoinString(double)"/> gives for <paramref name="coin"/> into
     /// <paramref name="destination"/>, making no string: a rolling counter shows a new amount many times a
     /// second. False, with nothing written, when they do not fit (<see cref="CoinCharacters"/> always fits).
