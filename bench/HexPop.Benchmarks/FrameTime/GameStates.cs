@@ -95,9 +95,6 @@ internal static class GameStates
 
         public override bool IsReady => BubbleMgr.CanFire;
 
-        // The first chain draws its combo texts at every size of their pop for the first time.
-        public override bool IsWarm => _shots >= 2;
-
         public override int FrameCapacity(int frames) => frames * 20;
 
         // A cycle is whole once the shooter is ready again after the shot.
