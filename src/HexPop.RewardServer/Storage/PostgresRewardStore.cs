@@ -10,7 +10,7 @@ namespace HexPop.RewardServer.Storage;
 /// instances cannot both admit a device's last allowed review, and the unique body hash turns a replay
 /// raced between instances into the first one's id.
 /// </summary>
-public sealed class PostgresRewardStore : IRewardStore
+public sealed partial class PostgresRewardStore : IRewardStore
 {
     // Any constant: the key of the lock that serialises schema creation between starting instances.
     private const long SchemaLockKey = 0x4865_7850_6F70;
@@ -73,6 +73,7 @@ public sealed class PostgresRewardStore : IRewardStore
             }
             await using (var command = new NpgsqlCommand(SchemaSql, connection, transaction))
                 await command.ExecuteNonQueryAsync(ct);
+            await EnsureOperatorSchemaAsync(connection, transaction, ct);
             await transaction.CommitAsync(ct);
         }
         catch

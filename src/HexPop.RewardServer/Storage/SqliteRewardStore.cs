@@ -8,7 +8,7 @@ namespace HexPop.RewardServer.Storage;
 /// connections of their own, which WAL lets run beside it. A second server on the same file is safe:
 /// each write transaction takes the file's write lock first, and waits for it at most the busy timeout.
 /// </summary>
-public sealed class SqliteRewardStore : IRewardStore
+public sealed partial class SqliteRewardStore : IRewardStore
 {
     private const int SchemaVersion = 2;
 
@@ -107,6 +107,7 @@ public sealed class SqliteRewardStore : IRewardStore
                 Execute(connection, schema, $"PRAGMA user_version={SchemaVersion}");
                 schema.Commit();
             }
+            EnsureOperatorSchema(connection);
             connection.DefaultTimeout = BusyTimeoutSeconds;
         }
         catch

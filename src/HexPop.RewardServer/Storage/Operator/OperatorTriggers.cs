@@ -1,0 +1,45 @@
+namespace HexPop.RewardServer.Storage.Operator;
+
+/// <summary>
+/// The triggers that keep the daily figures as items arrive and keep the audit log append-only, in each
+/// dialect. SQLite fires per inserted row, PostgreSQL once per insert statement over all its rows.
+/// </summary>
+internal static class OperatorTriggers
+{
+    // The one inserted row, in the shape the shared figure statements read.
+    private const string SqliteNewRow = "(SELECT NEW.id AS id, NEW.arrival_ms AS arrival_ms, NEW.item_json AS item_json)";
+
+    /// <summary>The statements that need the figure tables to exist first: counters of new device and session days.</summary>
+    public static IReadOnlyList<string> SqliteCounters =>
+    [
+        "CREATE TRIGGER IF NOT EXISTS daily_devices_counted AFTER INSERT ON daily_devices BEGIN UPDATE daily_totals SET devices = devices + 1 WHERE day = NEW.day; END",
+        "CREATE TRIGGER IF NOT EXISTS daily_sessions_counted AFTER INSERT ON daily_sessions BEGIN UPDATE daily_totals SET sessions = sessions + 1 WHERE day = NEW.day; END",
+        $"CREATE TRIGGER IF NOT EXISTS operator_audit_no_update BEFORE UPDATE ON operator_audit BEGIN SELECT RAISE(ABORT, '{OperatorSchema.AppendOnlyMessage}'); END",
+        $"CREATE TRIGGER IF NOT EXISTS operator_audit_no_delete BEFORE DELETE ON operator_audit BEGIN SELECT RAISE(ABORT, '{OperatorSchema.AppendOnlyMessage}'); END",
+    ];
+
+    public static string SqliteFigures =>
+        "CREATE TRIGGER IF NOT EXISTS log_items_figures AFTER INSERT ON log_items BEGIN "
+        + string.Concat(OperatorSchema.AddToFigures(SqlDialect.Sqlite, SqliteNewRow).Select(s => s + "; "))
+        + "END";
+
+    public static IReadOnlyList<string> PostgresCounters =>
+    [
+        Function("hexpop_count_device_day", "UPDATE daily_totals SET devices = devices + 1 WHERE day = NEW.day"),
+        "CREATE OR REPLACE TRIGGER daily_devices_counted AFTER INSERT ON daily_devices FOR EACH ROW EXECUTE FUNCTION hexpop_count_device_day()",
+        Function("hexpop_count_session_day", "UPDATE daily_totals SET sessions = sessions + 1 WHERE day = NEW.day"),
+        "CREATE OR REPLACE TRIGGER daily_sessions_counted AFTER INSERT ON daily_sessions FOR EACH ROW EXECUTE FUNCTION hexpop_count_session_day()",
+        $"CREATE OR REPLACE FUNCTION hexpop_audit_append_only() RETURNS trigger LANGUAGE plpgsql AS $f$ BEGIN RAISE EXCEPTION '{OperatorSchema.AppendOnlyMessage}'; END $f$",
+        "CREATE OR REPLACE TRIGGER operator_audit_append_only BEFORE UPDATE OR DELETE ON operator_audit FOR EACH ROW EXECUTE FUNCTION hexpop_audit_append_only()",
+        "CREATE OR REPLACE TRIGGER operator_audit_no_truncate BEFORE TRUNCATE ON operator_audit FOR EACH STATEMENT EXECUTE FUNCTION hexpop_audit_append_only()",
+    ];
+
+    public static IReadOnlyList<string> PostgresFigures =>
+    [
+        Function("hexpop_log_items_figures", string.Join("; ", OperatorSchema.AddToFigures(SqlDialect.Postgres, "new_items"))),
+        "CREATE OR REPLACE TRIGGER log_items_figures AFTER INSERT ON log_items REFERENCING NEW TABLE AS new_items FOR EACH STATEMENT EXECUTE FUNCTION hexpop_log_items_figures()",
+    ];
+
+    private static string Function(string name, string body) =>
+        $"CREATE OR REPLACE FUNCTION {name}() RETURNS trigger LANGUAGE plpgsql AS $f$ BEGIN {body}; RETURN NULL; END $f$";
+}
