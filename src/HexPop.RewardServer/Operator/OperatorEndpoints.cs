@@ -40,11 +40,7 @@ internal sealed class OperatorEndpoints
             context.Response.Headers.CacheControl = "max-age=3600";
             return context.Response.WriteAsync(OperatorStyle.Css, context.RequestAborted);
         });
-        routes.MapGet("/operator", context =>
-        {
-            OperatorResponses.SeeOther(context, "/operator/");
-            return Task.CompletedTask;
-        });
+        // Routing matches "/operator" here too.
         routes.MapGet("/operator/", HomeAsync);
         routes.MapPost("/operator/login", context => Secured(context, _console.LoginAsync));
         routes.MapPost("/operator/logout", context => Guarded(context, _console.LogoutAsync));
