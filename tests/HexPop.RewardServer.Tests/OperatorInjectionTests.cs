@@ -8,6 +8,9 @@ public sealed class OperatorInjectionTests
 {
     private const string Token = "op-3d8b1f6a2c9e";
 
+    // 260 characters: more than any filter takes.
+    private const string OverlongDevice = "dddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddddd";
+
     [Theory]
     [InlineData("/operator/?from=2027-13-01")]
     [InlineData("/operator/?from=2027-01-01'%20OR%201=1--")]
@@ -23,7 +26,7 @@ public sealed class OperatorInjectionTests
     [InlineData("/operator/reviews?limit=501")]
     [InlineData("/operator/reviews?limit=1e3")]
     [InlineData("/operator/reviews?device=%01")]
-    [InlineData("/operator/reviews?device=")]
+    [InlineData("/operator/reviews?device=" + OverlongDevice)]
     [InlineData("/operator/reviews?from=yesterday")]
     [InlineData("/operator/reviews?before=3")]
     [InlineData("/operator/reviews.csv?status=every")]

@@ -22,6 +22,7 @@ internal static class OperatorStyle
         button{background:#1f4fa3;color:#fff;border:0;border-radius:4px;padding:5px 12px;cursor:pointer}
         button.reject{background:#b33a3a}
         .charts{display:flex;flex-wrap:wrap;gap:18px}
+        figure{margin:0}
         .chart{background:#fff;border:1px solid #d5dbe6;border-radius:6px;padding:8px}
         .chart h2{margin:0 0 4px}
         .cards{display:flex;gap:14px;margin:8px 0}

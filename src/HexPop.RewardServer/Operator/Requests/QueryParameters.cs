@@ -34,9 +34,9 @@ internal sealed class QueryParameters
     {
         if (Raw(name) is not { } value)
             return null;
-        if (value.Length is 0 or > MaxText || value.Any(char.IsControl))
+        if (value.Length > MaxText || value.Any(char.IsControl))
         {
-            Fail($"\"{name}\" must be 1 to {MaxText} characters without control characters.");
+            Fail($"\"{name}\" must be at most {MaxText} characters, without control characters.");
             return null;
         }
         return value;
@@ -140,7 +140,8 @@ internal sealed class QueryParameters
         _ => "oldest",
     };
 
-    private string? Raw(string name) => _query[name].Count == 1 ? _query[name][0] : null;
+    // A browser sends every field of a GET form, the empty ones as "": an empty value means "not asked for".
+    private string? Raw(string name) => _query[name].Count == 1 && _query[name][0] is { Length: > 0 } value ? value : null;
 
     private void Fail(string message) => Error ??= message;
 }
