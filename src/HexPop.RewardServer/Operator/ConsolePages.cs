@@ -75,23 +75,25 @@ internal sealed class ConsolePages(IOperatorStore store, OperatorSessions sessio
 
     public async Task DashboardAsync(HttpContext context, OperatorCaller caller)
     {
-        var query = new QueryParameters(context.Request.Query, "from", "to");
-        DateOnly today = Today;
-        DayRange? range = query.Range(today.AddDays(1 - DefaultDays), today, MaxDashboardDays);
-        if (await RefusedAsync(context, caller, query))
-            return;
-        DashboardFigures figures = await store.DashboardAsync(range!.Value, context.RequestAborted);
-        await OperatorResponses.WriteHtmlAsync(context, DashboardPage.Render(figures, caller.CsrfToken ?? ""));
+        if (await DashboardFiguresAsync(context, caller) is { } figures)
+            await OperatorResponses.WriteHtmlAsync(context, DashboardPage.Render(figures, caller.CsrfToken ?? ""));
     }
 
     public async Task DailyCsvAsync(HttpContext context, OperatorCaller caller)
+    {
+        if (await DashboardFiguresAsync(context, caller) is { } figures)
+            await CsvExports.WriteDailyAsync(context, figures);
+    }
+
+    /// <summary>The figures of the range asked for in "from" and "to" (by default the last <see cref="DefaultDays"/> days); null when refused.</summary>
+    private async Task<DashboardFigures?> DashboardFiguresAsync(HttpContext context, OperatorCaller caller)
     {
         var query = new QueryParameters(context.Request.Query, "from", "to");
         DateOnly today = Today;
         DayRange? range = query.Range(today.AddDays(1 - DefaultDays), today, MaxDashboardDays);
         if (await RefusedAsync(context, caller, query))
-            return;
-        await CsvExports.WriteDailyAsync(context, await store.DashboardAsync(range!.Value, context.RequestAborted));
+            return null;
+        return await store.DashboardAsync(range!.Value, context.RequestAborted);
     }
 
     public async Task QueueAsync(HttpContext context, OperatorCaller caller)
