@@ -125,7 +125,6 @@ public sealed partial class FlyRewardProxy : Component
         // A bubble that goes with its window still goes: the reward manager must hear it, or it never asks again.
         if (fly != null && fly.ActiveSelf)
         {
-            fly.SetActive(false);
             Send.SendMsg(SendType.HideFlyBtn, Array.Empty<object>());
         }
     }
