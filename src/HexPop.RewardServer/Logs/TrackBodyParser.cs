@@ -24,6 +24,8 @@ internal static class TrackBodyParser
     private const string SourceKey = "__source__";
     private const string TagsKey = "__tags__";
 
+    private static readonly IReadOnlySet<string> TopKeys = new HashSet<string>([LogsKey, TopicKey, SourceKey, TagsKey], StringComparer.Ordinal);
+
     private static readonly JsonWriterOptions StoredForm = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>Returns the batch, or null with <paramref name="error"/> saying what is wrong.</summary>
@@ -36,7 +38,7 @@ internal static class TrackBodyParser
         }
         catch (JsonException e)
         {
-            error = "The body is not valid JSON: " + e.Message;
+            error = Http.JsonSyntaxError.Describe(body.Span, e, TopKeys);
             return null;
         }
         catch (InvalidOperationException)
