@@ -43,6 +43,10 @@ public abstract class ReviewMoneyTests
         Assert.Equal((3L, 0L), (undebited, honestCode));
         Assert.NotEqual(first, second);
         Assert.Equal(2, await server.Host.Store.CountReviewsAsync(ReviewStatus.Pending));
+        // One line for the operator, saying what the claim lacked.
+        string refused = Assert.Single(server.Log.Lines, l => l.Contains("Review refused", StringComparison.Ordinal));
+        Assert.StartsWith("Warning ", refused);
+        Assert.Contains("balance 150 claimed for item g0 of 100 cents, with 100 cents of earlier reviews", refused);
     }
 
     private static readonly (string Parent, string Member)[] TextMembers =

@@ -69,11 +69,12 @@ internal sealed class RewardEndpoints(RulesFile rules, RequestSignature signatur
                     refusal = RewardRefusal.TooManyPending;
                     break;
                 case ReviewAdmissionKind.OverClaimed:
-                    // The client's own balance code: to the player it is a balance below the item.
-                    refusal = RewardRefusal.BalanceTooLow;
-                    logger.LogWarning("Review over-claimed by device {DeviceId} of game {GameId}: balance {Amount}, item {Item} of {Value} cents, {Unlisted} cents of earlier reviews not in its snapshot",
+                    // The client's own balance code: to the player it is a balance below the item. Its one
+                    // line says what the claim lacked.
+                    logger.LogWarning("Review refused to device {DeviceId} of game {GameId}: balance {Amount} claimed for item {Item} of {Value} cents, with {Unlisted} cents of earlier reviews not in its snapshot",
                         ClientText.Show(request.DeviceId), ClientText.Show(request.GameId), request.Amount, ClientText.Show(request.ItemName), itemValue, admission.UnlistedValue);
-                    break;
+                    await RewardAnswer.WriteRefusalAsync(context, RewardRefusal.BalanceTooLow);
+                    return;
                 default:
                     logger.LogInformation("Review {ReviewId} {Outcome}: game {GameId}, device {DeviceId}, item {Item} of {Value} cents",
                         admission.ReviewId, admission.Kind == ReviewAdmissionKind.Stored ? "stored" : "sent again",
