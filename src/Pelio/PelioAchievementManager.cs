@@ -64,6 +64,42 @@ public sealed class PelioAchievementManager
         return this;
     }
 
+    /// <summary>Whether <paramref name="id"/> is one whole entry of the stored review ids.</summary>
+    public bool HasReviewID(string id)
+    {
+        var ids = PelioStore.GetString(REVIEW_ID, string.Empty);
+        var entry = "," + id;
+        for (var at = ids.IndexOf(entry, StringComparison.Ordinal); at >= 0; at = ids.IndexOf(entry, at + 1, StringComparison.Ordinal))
+        {
+            // ",R7" inside ",R70" is another review.
+            var end = at + entry.Length;
+            if (end == ids.Length || ids[end] == ',')
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>An id that "review_ids" can hold as one entry: not empty, no comma.</summary>
+    public static bool CanKeepReviewID(string id) => id.Length > 0 && !id.Contains(',', StringComparison.Ordinal);
+
+    /// <summary>
+    /// Takes an accepted review's price off the balance and stores its id, both in one save, unless the
+    /// id is stored already; false when nothing was debited.
+    /// </summary>
+    public bool DebitReview(string id, int cents)
+    {
+        if (HasReviewID(id))
+        {
+            return false;
+        }
+
+        SubCash(cents).SaveReviewID(id).Save();
+        return true;
+    }
+
     public OrderedDictionary<string, string> GetAllAchievement() => PelioStore.GetAll();
 
     public bool Save() => PelioStore.Save();

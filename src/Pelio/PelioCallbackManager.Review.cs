@@ -10,7 +10,10 @@ public sealed partial class PelioCallbackManager
 
     private IEnumerator WaitForAnswer(Review review)
     {
-        yield return new WaitForSecondsRealtime(ReviewWaitSeconds);
+        // Counted on the wall clock, as the request's own deadline is: frames of a run that steps faster
+        // than real time would end this wait first and unlock a form whose request is still out.
+        var deadline = Clock.UtcNow.AddSeconds(ReviewWaitSeconds);
+        yield return new WaitUntil(() => review.reported || Clock.UtcNow >= deadline);
         if (review.reported)
         {
             yield break;
@@ -18,7 +21,7 @@ public sealed partial class PelioCallbackManager
 
         review.reported = true;
         HexPop.Runtime.Log.Info("pelio: review answer not here after " + PelioBase.Num((long)ReviewWaitSeconds) + " s");
-        review.fail(LocalFailureCode, TimedOutText);
+        review.fail(NoAnswerCode, TimedOutText);
     }
 
     private void Answer(Review review, string text)
@@ -37,17 +40,19 @@ public sealed partial class PelioCallbackManager
             return;
         }
 
-        if (review.applied)
-        {
-            return;
-        }
-
-        review.applied = true;
-        pelioSdk.achievementManager?.SubCash(review.item.value).SaveReviewID(reviewId).Save();
+        // The id is what is paid for: a resent form, a repeated or a late answer that carries an id
+        // already stored takes nothing more off the balance.
+        var debited = pelioSdk.achievementManager?.DebitReview(reviewId, review.item.value) ?? false;
         if (!review.reported)
         {
             review.reported = true;
             review.success(reviewId);
+            return;
+        }
+
+        if (!debited)
+        {
+            PelioBase.Log("review " + reviewId + " answered again; it was debited already");
             return;
         }
 
@@ -88,9 +93,11 @@ public sealed partial class PelioCallbackManager
             return true;
         }
 
+        // An id that "review_ids" cannot hold as one entry could never be told apart from others: unreadable.
         return answer.TryGet<JsonObject>("data", out var data)
             && data.TryGet("review_id", out reviewId!)
-            && reviewId != null;
+            && reviewId != null
+            && PelioAchievementManager.CanKeepReviewID(reviewId);
     }
 
     private sealed class Review
@@ -99,7 +106,6 @@ public sealed partial class PelioCallbackManager
         public readonly PelioBase.SuccessDelegate success;
         public readonly PelioBase.FailDelegate fail;
         public bool reported;
-        public bool applied;
 
         public Review(PelioItem item, PelioBase.SuccessDelegate success, PelioBase.FailDelegate fail)
         {

@@ -15,13 +15,17 @@ public sealed partial class PelioCallbackManager
     public const string UnreadableText = "review answer unreadable";
 
     /// <summary>
-    /// How long the UI waits for a review answer (unscaled seconds), shorter than the request's own
-    /// time-out: an answer after it is still applied if it accepted, and reported through
-    /// <see cref="lateReviewAccepted"/>.
+    /// How long the UI waits for a review answer, in seconds of the wall clock: longer than the request's
+    /// own time-out, so a request that gets no answer ends with that time-out's code 0 and error text, and
+    /// the form stays locked until then. This wait is only a backstop for a request that never ends; an
+    /// acceptance after it is still debited once and reported through <see cref="lateReviewAccepted"/>.
     /// </summary>
-    public const float ReviewWaitSeconds = 10f;
+    public const float ReviewWaitSeconds = PelioBase.PostTimeoutSeconds + 5f;
 
-    /// <summary>Reported instead of a lost reply: a code that no HTTP status or server refusal uses.</summary>
+    /// <summary>The code of a review that got no answer, as for a request that got no response.</summary>
+    public const long NoAnswerCode = 0;
+
+    /// <summary>Reported for an answer that cannot be read: a code that no HTTP status or server refusal uses.</summary>
     public const long LocalFailureCode = -1;
 
     public PelioSdk pelioSdk;
@@ -53,7 +57,8 @@ public sealed partial class PelioCallbackManager
 
     /// <summary>
     /// Sends the cash-out of <paramref name="item"/>; exactly one of the callbacks runs: success with the
-    /// review id once accepted and debited, or fail with a code and a text.
+    /// review id once accepted and debited (an id already debited is not debited again), or fail with a
+    /// code and a text.
     /// </summary>
     public void SendReview(Component host, string email, string account, PelioItem item, PelioBase.SuccessDelegate success, PelioBase.FailDelegate fail)
     {

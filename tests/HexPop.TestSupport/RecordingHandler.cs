@@ -8,13 +8,29 @@ namespace HexPop.TestSupport;
 /// </summary>
 public sealed class RecordingHandler : DelegatingHandler
 {
-    private readonly Func<int, HttpResponseMessage>? _answer;
+    private readonly Func<int, CancellationToken, Task<HttpResponseMessage>>? _answer;
     private readonly List<Recorded> _requests = new();
 
     /// <summary>Answers request number n (0-based) with <paramref name="answer"/>(n).</summary>
     public RecordingHandler(Func<int, HttpResponseMessage> answer)
     {
+        _answer = (index, _) => Task.FromResult(answer(index));
+    }
+
+    /// <summary>
+    /// Answers request number n with <paramref name="answer"/>(n, the request's cancellation), which may
+    /// take its time without holding a thread: a server that hangs until the client gives up.
+    /// </summary>
+    public RecordingHandler(Func<int, CancellationToken, Task<HttpResponseMessage>> answer)
+    {
         _answer = answer;
+    }
+
+    /// <summary>An answer that never comes: it ends only when the client cancels (its time-out).</summary>
+    public static async Task<HttpResponseMessage> Hang(CancellationToken cancellationToken)
+    {
+        await Task.Delay(Timeout.Infinite, cancellationToken);
+        throw new InvalidOperationException("an infinite delay ended");
     }
 
     /// <summary>Passes requests through to the network.</summary>
@@ -74,7 +90,7 @@ public sealed class RecordingHandler : DelegatingHandler
 
         if (_answer != null)
         {
-            return _answer(index);
+            return await _answer(index, cancellationToken);
         }
 
         // The body was read above; hand the inner handler a fresh copy carrying the same headers.

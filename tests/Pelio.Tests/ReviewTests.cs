@@ -28,6 +28,22 @@ public sealed class ReviewTests : SdkTest
 
     private bool Answered() => _successes.Count + _failures.Count > 0;
 
+    private static string Acceptance(string id) => "{\"state\":{\"code\":0},\"data\":{\"review_id\":\"" + id + "\"}}";
+
+    /// <summary>An acceptance of <paramref name="id"/> that the server sends only once <paramref name="release"/> is set.</summary>
+    private void QueueHeld(TaskCompletionSource release, string id) => Queue(async _ =>
+    {
+        await release.Task;
+        return RecordingHandler.Status(HttpStatusCode.OK, Acceptance(id));
+    });
+
+    /// <summary>Lets the UI's wait run out on the wall clock, the way it is counted.</summary>
+    private void PassTheUiWait()
+    {
+        ManualClock.Advance(TimeSpan.FromSeconds(PelioCallbackManager.ReviewWaitSeconds + 1));
+        Step(3);
+    }
+
     [Fact]
     public void An_accepted_review_debits_the_item_price_once_and_keeps_the_id()
     {
@@ -78,7 +94,7 @@ public sealed class ReviewTests : SdkTest
 
         Send(1);
         Assert.True(StepReal(Answered));
-        Step(60 * 11);
+        PassTheUiWait();
 
         Assert.Empty(_successes);
         Assert.Equal(new[] { (code, text) }, _failures);
@@ -93,31 +109,50 @@ public sealed class ReviewTests : SdkTest
 
         Send(0);
         Assert.True(StepReal(Answered));
-        Step(60 * 11);
+        PassTheUiWait();
 
         Assert.Empty(_successes);
         Assert.Equal(0, Assert.Single(_failures).Code);
     }
 
     [Fact]
+    public void A_server_that_never_answers_fails_once_with_code_zero_and_the_error_text_after_the_requests_time_out()
+    {
+        _sdk.achievementManager!.AddCash(1200);
+        QueueHang();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        Send(1);
+        Assert.True(StepReal(Answered, maxFrames: 60_000));
+        var waited = clock.Elapsed;
+        Step(10);
+
+        // Not the UI giving up early: the request's own deadline ends it, and with its own words.
+        Assert.True(waited >= TimeSpan.FromSeconds(PelioBase.PostTimeoutSeconds - 0.5), "answered after " + waited);
+        Assert.Equal(new[] { (0L, "Request timeout") }, _failures);
+        Assert.Empty(_successes);
+        Assert.Equal(1200, _sdk.achievementManager.GetCash());
+        Assert.Equal("", PelioStore.GetString("review_ids", ""));
+    }
+
+    [Fact]
     public void An_acceptance_after_the_wait_timed_out_is_still_debited_exactly_once()
     {
         _sdk.achievementManager!.AddCash(1200);
-        using var release = new ManualResetEventSlim();
-        Queue(() =>
-        {
-            release.Wait(TimeSpan.FromSeconds(20));
-            return RecordingHandler.Status(HttpStatusCode.OK, """{"state":{"code":0},"data":{"review_id":"R7"}}""");
-        });
+        var release = new TaskCompletionSource();
+        QueueHeld(release, "R7");
         var late = new List<string>();
         _callbacks.lateReviewAccepted = late.Add;
 
         Send(1);
-        Assert.True(StepReal(Answered));
-        Assert.Equal(new[] { (-1L, PelioCallbackManager.TimedOutText) }, _failures);
+        Assert.True(StepReal(() => Network.Count == 3));
+        Step(60 * 30);
+        Assert.False(Answered(), "the wait is counted on the wall clock, not in frames");
+        PassTheUiWait();
+        Assert.Equal(new[] { (0L, PelioCallbackManager.TimedOutText) }, _failures);
         Assert.Equal(1200, _sdk.achievementManager.GetCash());
 
-        release.Set();
+        release.SetResult();
         Assert.True(StepReal(() => late.Count == 1));
         Step(10);
 
@@ -126,6 +161,90 @@ public sealed class ReviewTests : SdkTest
         Assert.Single(_failures);
         Assert.Equal(200, _sdk.achievementManager.GetCash());
         Assert.Equal(",R7", PelioStore.GetString("review_ids", ""));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_form_sent_again_after_the_wait_ran_out_and_accepted_with_the_same_id_is_debited_once(bool firstAnswerFirst)
+    {
+        _sdk.achievementManager!.AddCash(1200);
+        var first = new TaskCompletionSource();
+        var second = new TaskCompletionSource();
+        QueueHeld(first, "R7");
+        QueueHeld(second, "R7");
+        var late = new List<string>();
+        _callbacks.lateReviewAccepted = late.Add;
+
+        Send(1);
+        Assert.True(StepReal(() => Network.Count == 3));
+        PassTheUiWait();
+        Send(1);
+        Assert.True(StepReal(() => Network.Count == 4));
+        (firstAnswerFirst ? first : second).SetResult();
+        Assert.True(StepReal(() => late.Count + _successes.Count == 1));
+        (firstAnswerFirst ? second : first).SetResult();
+        Assert.True(StepReal(() => _successes.Count == 1));
+        Step(10);
+
+        Assert.Equal(new[] { (0L, PelioCallbackManager.TimedOutText) }, _failures);
+        Assert.Equal(new[] { "R7" }, _successes);
+        Assert.Equal(firstAnswerFirst ? new[] { "R7" } : Array.Empty<string>(), late);
+        Assert.Equal(200, _sdk.achievementManager.GetCash());
+        Assert.Equal(",R7", PelioStore.GetString("review_ids", ""));
+    }
+
+    [Theory]
+    [InlineData(",R7", "R7", 1200)]
+    [InlineData(",R70,R8", "R7", 200)]
+    [InlineData(",R7x", "R7", 200)]
+    [InlineData(",R1,R7", "R7", 1200)]
+    public void An_id_is_debited_only_when_it_is_not_a_whole_stored_entry_already(string stored, string answered, int cents)
+    {
+        _sdk.achievementManager!.AddCash(1200);
+        PelioStore.SetString("review_ids", stored);
+        Queue(HttpStatusCode.OK, Acceptance(answered));
+
+        Send(1);
+        Assert.True(StepReal(Answered));
+
+        Assert.Equal(new[] { answered }, _successes);
+        Assert.Equal(cents, _sdk.achievementManager.GetCash());
+        Assert.Equal(cents == 1200 ? stored : stored + "," + answered, PelioStore.GetString("review_ids", ""));
+    }
+
+    [Fact]
+    public void The_same_answer_handed_over_twice_reports_and_debits_once()
+    {
+        _sdk.achievementManager!.AddCash(1200);
+        Queue(HttpStatusCode.OK, Acceptance("R1"));
+
+        Send(1);
+        Assert.True(StepReal(Answered));
+        _callbacks.SendReviewSuccess(Acceptance("R1"));
+        _callbacks.SendReviewFail(0, "late failure");
+        PassTheUiWait();
+
+        Assert.Equal(new[] { "R1" }, _successes);
+        Assert.Empty(_failures);
+        Assert.Equal(200, _sdk.achievementManager.GetCash());
+        Assert.Equal(",R1", PelioStore.GetString("review_ids", ""));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("R1,R2")]
+    public void An_acceptance_whose_id_cannot_be_stored_as_one_entry_is_unreadable_and_changes_nothing(string id)
+    {
+        _sdk.achievementManager!.AddCash(1200);
+        Queue(HttpStatusCode.OK, Acceptance(id));
+
+        Send(1);
+        Assert.True(StepReal(Answered));
+
+        Assert.Equal(new[] { (PelioCallbackManager.LocalFailureCode, PelioCallbackManager.UnreadableText) }, _failures);
+        Assert.Equal(1200, _sdk.achievementManager.GetCash());
+        Assert.Equal("", PelioStore.GetString("review_ids", ""));
     }
 
     [Fact]

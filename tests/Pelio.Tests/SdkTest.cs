@@ -21,7 +21,7 @@ public abstract class SdkTest : PelioTest
     protected const string Granted =
         """{"state":{"code":0},"data":{"items":[{"name":"g0","value":"500","item_conditions":[]},{"name":"g1","value":"1000","item_conditions":[]}],"pop_rules":[{"name":"event_with_interval","style":"levitate","pick_condition":"ad","param":"1","event":"Merge","coin_rule_name":"fixed_coin","coin_num":"25"}],"cash_rule":{"name":"cost_total","params":["0,0.05,0.50"]},"global_config":{"config_version":"v3"}}}""";
 
-    private readonly ConcurrentQueue<Func<HttpResponseMessage>> _answers = new();
+    private readonly ConcurrentQueue<Func<CancellationToken, Task<HttpResponseMessage>>> _answers = new();
 
     protected SdkTest()
     {
@@ -30,7 +30,7 @@ public abstract class SdkTest : PelioTest
         Application.Identifier = "com.hexpop.test";
         PelioSettings.ServerUrl = "http://127.0.0.1:9";
         PelioSettings.Secret = Key;
-        Network = new RecordingHandler(_ => _answers.TryDequeue(out var answer) ? answer() : RecordingHandler.Status(HttpStatusCode.ServiceUnavailable));
+        Network = new RecordingHandler((_, cancel) => _answers.TryDequeue(out var answer) ? answer(cancel) : Task.FromResult(RecordingHandler.Status(HttpStatusCode.ServiceUnavailable)));
         HttpRequest.Handler = Network;
     }
 
@@ -40,9 +40,15 @@ public abstract class SdkTest : PelioTest
 
     protected List<(string Name, Dictionary<string, string> Param)> Uploads { get; } = new();
 
-    protected void Queue(HttpStatusCode status, string body) => _answers.Enqueue(() => RecordingHandler.Status(status, body));
+    protected void Queue(HttpStatusCode status, string body) => Queue(() => RecordingHandler.Status(status, body));
 
-    protected void Queue(Func<HttpResponseMessage> answer) => _answers.Enqueue(answer);
+    protected void Queue(Func<HttpResponseMessage> answer) => _answers.Enqueue(_ => Task.FromResult(answer()));
+
+    /// <summary>The next answer is whatever <paramref name="answer"/> gives; it may wait without holding a thread.</summary>
+    protected void Queue(Func<CancellationToken, Task<HttpResponseMessage>> answer) => _answers.Enqueue(answer);
+
+    /// <summary>The next request gets no answer at all: the server hangs until the client gives up.</summary>
+    protected void QueueHang() => _answers.Enqueue(RecordingHandler.Hang);
 
     /// <summary>Creates the component with its debug flag set, and waits for its time request to be answered.</summary>
     protected PelioSdk CreateSdk(string timeAnswer = ServerTime, bool debug = true)

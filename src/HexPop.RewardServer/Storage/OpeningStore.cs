@@ -63,6 +63,9 @@ internal sealed partial class OpeningStore : IRewardStore
     public async Task<ReviewAdmission> AddReviewAsync(NewReview review, int maxPendingPerDevice, CancellationToken ct = default) =>
         await (await StoreAsync(ct)).AddReviewAsync(review, maxPendingPerDevice, ct);
 
+    public async Task<IReadOnlyList<OverClaimRefusal>> ListOverClaimRefusalsAsync(string? deviceId, long? beforeId, int limit, CancellationToken ct = default) =>
+        await (await StoreAsync(ct)).ListOverClaimRefusalsAsync(deviceId, beforeId, limit, ct);
+
     public async Task<IReadOnlyList<StoredReview>> ListReviewsAsync(long? beforeId, int limit, ReviewStatus? status, CancellationToken ct = default) =>
         await (await StoreAsync(ct)).ListReviewsAsync(beforeId, limit, status, ct);
 

@@ -49,8 +49,18 @@ public sealed partial class FlyRewardProxy : Component
     /// <summary>The bubble's position in its own world; the button on screen follows it.</summary>
     public Transform? track;
 
+    private static FlyRewardProxy? live;
+
     private RectTransform? _flyRect;
     private Vector2 _placed = new(float.NaN);
+
+    /// <summary>
+    /// A reward sent now would be shown: the bubble's window is open and in front, and no bubble is up.
+    /// The reward manager asks for a flying reward only then, so no question is spent on a bubble that
+    /// is not there.
+    /// </summary>
+    public static bool CanShowBubble =>
+        Component.IsAlive(live) && live!.SceneObject.ActiveInHierarchy && live.fly != null && !live.fly.ActiveSelf;
 
     /// <summary>Where a point of the bubble's world lands on the game screen, relative to the screen's centre.</summary>
     public static Vector2 ToCanvas(Vector3 world) =>
@@ -93,6 +103,8 @@ public sealed partial class FlyRewardProxy : Component
         track = new SceneObject("FlyRewardTrack").Transform;
         btnReward?.OnClick.AddListener(OnBtnRewardClick);
         Send.RegisterMsg(SendType.ShowFlyBtn, OnShowFlyBtn);
+        live = this;
+        SingletonRegistry.Register(ForgetLive);
     }
 
     protected override void OnDestroy()
@@ -103,6 +115,17 @@ public sealed partial class FlyRewardProxy : Component
         if (track != null)
         {
             SceneObject.Destroy(track.SceneObject);
+        }
+
+        if (ReferenceEquals(live, this))
+        {
+            live = null;
+        }
+
+        // A bubble that goes with its window still goes: the reward manager must hear it, or it never asks again.
+        if (fly != null && fly.ActiveSelf)
+        {
+            Send.SendMsg(SendType.HideFlyBtn, Array.Empty<object>());
         }
     }
 
@@ -138,6 +161,8 @@ public sealed partial class FlyRewardProxy : Component
     }
 
     protected override void LateUpdate() => Place();
+
+    private static void ForgetLive() => live = null;
 
     private void OnShowFlyBtn(object[] args)
     {

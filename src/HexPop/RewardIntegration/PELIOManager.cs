@@ -165,7 +165,9 @@ public sealed partial class PELIOManager : SingletonComponent<PELIOManager>
 
     protected override void Update()
     {
-        if (showFly || !CanShowPPEnter)
+        // Off the battle window (the start window, a window over it) no bubble could show the reward:
+        // nothing is asked or counted, and the 30 s run only while one could.
+        if (showFly || !CanShowPPEnter || !FlyRewardProxy.CanShowBubble)
         {
             return;
         }

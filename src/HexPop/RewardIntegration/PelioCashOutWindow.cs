@@ -46,6 +46,9 @@ public sealed class PelioCashOutWindow : BaseWindowWrapper<PelioCashOutWindow>
     /// <summary>The review id of the last accepted cash-out, shown or not.</summary>
     public string? lastReviewId;
 
+    /// <summary>An acceptance that came while the window was closed: its id is shown at the next opening.</summary>
+    public string? unshownReviewId;
+
     private readonly WindowButtons _buttons = new();
 
     public static void OpenWindow(int itemID)
@@ -89,6 +92,10 @@ public sealed class PelioCashOutWindow : BaseWindowWrapper<PelioCashOutWindow>
         waitPanel?.SetActive(reviewPending);
         successPanel?.SetActive(false);
         failPanel?.SetActive(false);
+        if (!reviewPending && unshownReviewId != null)
+        {
+            ShowAccepted(unshownReviewId);
+        }
     }
 
     public override void OnOpen()
@@ -145,10 +152,8 @@ public sealed class PelioCashOutWindow : BaseWindowWrapper<PelioCashOutWindow>
     public void OnReviewSuccess(string reviewId)
     {
         reviewPending = false;
-        lastReviewId = reviewId;
         waitPanel?.SetActive(false);
-        Util.SetText(Util.GetChildControl<Text>(SceneObject, SuccessPath + "/ReviewId"), reviewId);
-        successPanel?.SetActive(hasOpen);
+        ShowAccepted(reviewId);
         Send.SendMsg(SendType.PayPalChange, Array.Empty<object>());
     }
 
@@ -173,15 +178,25 @@ public sealed class PelioCashOutWindow : BaseWindowWrapper<PelioCashOutWindow>
     // An acceptance after the wait had given up: the SDK has debited it; the balance and this window catch up.
     private void OnLateAccepted(string reviewId)
     {
-        lastReviewId = reviewId;
         Send.SendMsg(SendType.PayPalChange, Array.Empty<object>());
-        if (hasOpen)
+        ShowAccepted(reviewId);
+    }
+
+    // The review id on the success card; kept for the next opening while the window is closed.
+    private void ShowAccepted(string reviewId)
+    {
+        lastReviewId = reviewId;
+        if (!hasOpen)
         {
-            failPanel?.SetActive(false);
-            pelioPanel?.SetActive(false);
-            Util.SetText(Util.GetChildControl<Text>(SceneObject, SuccessPath + "/ReviewId"), reviewId);
-            successPanel?.SetActive(true);
+            unshownReviewId = reviewId;
+            return;
         }
+
+        unshownReviewId = null;
+        failPanel?.SetActive(false);
+        pelioPanel?.SetActive(false);
+        Util.SetText(Util.GetChildControl<Text>(SceneObject, SuccessPath + "/ReviewId"), reviewId);
+        successPanel?.SetActive(true);
     }
 
     private void OnEnter(string _) => Submit();

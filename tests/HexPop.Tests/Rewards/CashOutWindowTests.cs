@@ -29,11 +29,20 @@ public sealed class CashOutWindowTests : RewardTest
     }
 
     /// <summary>An acceptance the server sends only once <paramref name="release"/> is set.</summary>
-    private void QueueHeldAcceptance(ManualResetEventSlim release) => QueueReview(() =>
+    private void QueueHeldAcceptance(TaskCompletionSource release) => QueueReview(async _ =>
     {
-        release.Wait(TimeSpan.FromSeconds(20));
+        await release.Task;
         return RecordingHandler.Status(HttpStatusCode.OK, Accepted);
     });
+
+    /// <summary>The form is locked: the waiting panel stands and neither submit path sends anything more.</summary>
+    private void AssertLocked(int requests)
+    {
+        Assert.True(Window.waitPanel!.ActiveSelf);
+        Assert.False(Window.pelioPanel!.ActiveSelf);
+        Window.Submit();
+        Assert.Equal(requests, RequestsTo(PelioSettings.CashPath).Count);
+    }
 
     private void Fill(string account, string email)
     {
@@ -124,11 +133,11 @@ public sealed class CashOutWindowTests : RewardTest
     }
 
     [Fact]
-    public void Closing_the_window_while_a_review_is_pending_loses_nothing_the_answer_still_debits_and_reopening_waits_for_it()
+    public void Closing_the_window_while_a_review_is_pending_loses_nothing_the_answer_still_debits_once_and_reopening_shows_its_id()
     {
         OpenForm();
         Fill("pp@mail.example.com", "player@mail.example.com");
-        using var release = new ManualResetEventSlim();
+        var release = new TaskCompletionSource();
         QueueHeldAcceptance(release);
 
         Window.Submit();
@@ -139,43 +148,98 @@ public sealed class CashOutWindowTests : RewardTest
 
         PelioCashOutWindow.OpenWindow(0);
         Step(30);
-        Assert.True(Window.waitPanel!.ActiveSelf);
-        Assert.False(Window.pelioPanel!.ActiveSelf);
-        Window.Submit();
+        AssertLocked(1);
         Window.CloseWindow();
         Step(30);
 
-        release.Set();
+        release.SetResult();
         Assert.True(StepReal(() => !Window.reviewPending));
         Step(10);
         Assert.Equal(500, Cash);
-        Assert.Equal("R-1001", Window.lastReviewId);
         Assert.Equal(1, Count(SendType.PayPalChange));
         Assert.Single(RequestsTo(PelioSettings.CashPath));
         Assert.Equal("$5.00", PelioEnterProxy.Instance.txtAmount!.Content);
+
+        // The acceptance came to a closed window: the next opening shows it, once.
+        PelioCashOutWindow.OpenWindow(0);
+        Step(30);
+        Assert.True(Window.successPanel!.ActiveSelf);
+        Assert.False(Window.pelioPanel!.ActiveSelf);
+        Assert.Equal("R-1001", Child("SuccessPanel/ReviewId").Content);
+        Click(Window.btnCloseSuccess!.Transform);
+        Window.CloseWindow();
+        Step(30);
+        PelioCashOutWindow.OpenWindow(0);
+        Step(30);
+        Assert.True(Window.pelioPanel.ActiveSelf);
+        Assert.False(Window.successPanel.ActiveSelf);
+        Assert.Equal(500, Cash);
     }
 
     [Fact]
-    public void An_answer_that_never_comes_ends_the_wait_after_10_s_and_a_late_acceptance_is_still_applied()
+    public void A_server_that_never_answers_keeps_the_form_locked_until_the_requests_time_out_then_shows_fail_to_submit()
     {
         OpenForm();
         Fill("pp@mail.example.com", "player@mail.example.com");
-        using var release = new ManualResetEventSlim();
-        QueueHeldAcceptance(release);
+        QueueReview(RecordingHandler.Hang);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
 
         Window.Submit();
-        Step(60 * 10 + 5);
+        var halfway = TimeSpan.FromSeconds(PelioBase.PostTimeoutSeconds / 2.0);
+        Assert.True(StepReal(() => clock.Elapsed >= halfway, maxFrames: 60_000));
+        AssertLocked(1);
+        Assert.True(StepReal(() => !Window.reviewPending, maxFrames: 60_000));
+        var waited = clock.Elapsed;
+        Step(10);
 
+        Assert.True(waited >= TimeSpan.FromSeconds(PelioBase.PostTimeoutSeconds - 0.5), "answered after " + waited);
         Assert.True(Window.failPanel!.ActiveSelf);
         Assert.Equal("Server not responding", Child("FailPanel/Text").Content);
+        Assert.False(Window.waitPanel!.ActiveSelf);
+        Assert.Contains(LogCapture.Lines, l => l.Message == "submit faile 0 Request timeout");
         Assert.Equal(1500, Cash);
+        Assert.Single(RequestsTo(PelioSettings.CashPath));
+    }
 
-        release.Set();
+    [Fact]
+    public void A_form_sent_again_after_the_wait_ran_out_is_debited_once_when_both_answers_carry_the_same_id()
+    {
+        OpenForm();
+        Fill("pp@mail.example.com", "player@mail.example.com");
+        var first = new TaskCompletionSource();
+        var second = new TaskCompletionSource();
+        QueueHeldAcceptance(first);
+        QueueHeldAcceptance(second);
+
+        Window.Submit();
+        Assert.True(StepReal(() => RequestsTo(PelioSettings.CashPath).Count == 1));
+        Step(60 * 30);
+        AssertLocked(1);
+
+        // The wait is a backstop counted on the wall clock; past it the form opens again.
+        ManualClock.Advance(TimeSpan.FromSeconds(PelioCallbackManager.ReviewWaitSeconds + 1));
+        Step(3);
+        Assert.True(Window.failPanel!.ActiveSelf);
+        Assert.False(Window.reviewPending);
+        Click(Window.btnCloseFail!.Transform);
+        Window.CloseWindow();
+        Step(30);
+        PelioCashOutWindow.OpenWindow(0);
+        Step(30);
+        Window.Submit();
+        Assert.True(StepReal(() => RequestsTo(PelioSettings.CashPath).Count == 2));
+
+        first.SetResult();
         Assert.True(StepReal(() => Window.lastReviewId != null));
+        second.SetResult();
+        Assert.True(StepReal(() => !Window.reviewPending));
+        Step(10);
+
         Assert.Equal(500, Cash);
+        Assert.Equal(",R-1001", PelioStore.GetString(PelioAchievementManager.REVIEW_ID, ""));
         Assert.True(Window.successPanel!.ActiveSelf);
-        Assert.False(Window.failPanel.ActiveSelf);
-        Assert.Equal(1, Count(SendType.PayPalChange));
+        Assert.Equal("R-1001", Child("SuccessPanel/ReviewId").Content);
+        Assert.Equal("$5.00", PelioEnterProxy.Instance.txtAmount!.Content);
     }
 
     [Fact]

@@ -128,4 +128,19 @@ public sealed class FlyRewardTests : RewardTest
         Assert.Null(fly.coDelay);
         Assert.Equal(1, Count(SendType.HideFlyBtn));
     }
+
+    [Fact]
+    public void A_bubble_that_goes_with_its_window_says_so_and_the_manager_asks_again()
+    {
+        OpenRewards();
+        Assert.True(StepUntil(() => Count(SendType.ShowFlyBtn) == 1, 60 * 40));
+        Assert.True(Manager.showFly);
+
+        SceneObject.Destroy(Fly.SceneObject);
+        Step();
+
+        Assert.Equal(1, Count(SendType.HideFlyBtn));
+        Assert.False(Manager.showFly);
+        Assert.False(FlyRewardProxy.CanShowBubble);
+    }
 }

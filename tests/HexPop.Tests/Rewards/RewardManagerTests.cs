@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using HexPop.Game.Windows;
+using HexPop.Framework;
 using HexPop.GameAds;
 using HexPop.Platform.Ads;
 using HexPop.Platform.Attribution;
@@ -176,6 +178,58 @@ public sealed class RewardManagerTests : RewardTest
         var gone = World.Time;
         Assert.True(StepUntil(() => Count(SendType.ShowFlyBtn) == 2, 60 * 40));
         Assert.InRange(World.Time - gone, 30 - (2 * Frame), 30 + (2 * Frame));
+    }
+
+    [Fact]
+    public void Rules_that_arrive_on_the_start_window_ask_no_flying_reward_there_and_the_battle_window_gets_one_30_s_after_it_opens()
+    {
+        GameStateMgr.Instance.SwitchState(GameState.Main);
+        Step(30);
+        PlaceRewardSdk();
+        Manager.SetInit();
+        Step();
+        QueueRules(HttpStatusCode.OK, Rules);
+        Manager.GetAttribution(new AttributionInfo("organic", null, null, null));
+        Assert.True(StepReal(() => PelioSdk.pelioStatus == PelioStatus.PELIO_OPEN));
+        Assert.True(Manager.CanShowPPEnter);
+
+        // A minute on the start window: no bubble could show, so nothing is asked or counted.
+        Step(60 * 60);
+        Assert.Equal(0, Count(SendType.ShowFlyBtn));
+        Assert.Equal(0, Manager.PPCount);
+        Assert.Equal(0, LocalSave.GetInt(PELIOManager.PP_COUNT_KEY, 0));
+        Assert.False(Manager.showFly);
+
+        Click(StartWindow.Instance!.Transform.Find(StartWindow.StartButtonPath)!);
+        var opened = World.Time;
+        Assert.True(StepUntil(() => Count(SendType.ShowFlyBtn) == 1, 60 * 40));
+        Assert.InRange(World.Time - opened, 30 - (3 * Frame), 30 + (3 * Frame));
+        var fly = World.FindObjectOfType<FlyRewardProxy>()!;
+        Assert.True(fly.fly!.ActiveInHierarchy);
+        Assert.Equal("$0.12", fly.txtReward!.Content);
+        Assert.Equal(1, Manager.PPCount);
+
+        // It flies its course and leaves; the next ask comes 30 s later.
+        Assert.True(StepUntil(() => Count(SendType.ShowFlyBtn) == 2, 60 * 70));
+        Assert.Equal(1, Count(SendType.HideFlyBtn));
+        Assert.True(fly.fly.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_window_over_the_battle_window_holds_the_flying_reward_clock_and_asks_nothing()
+    {
+        OpenRewards();
+        Step(60 * 20);
+        Hud.OnCover();
+        Step(60 * 60);
+        Assert.Equal(0, Count(SendType.ShowFlyBtn));
+        var asked = Manager.PPCount;
+
+        Hud.OnRecover();
+        var back = World.Time;
+        Assert.True(StepUntil(() => Count(SendType.ShowFlyBtn) == 1, 60 * 40));
+        Assert.InRange(World.Time - back, 10 - (3 * Frame), 10 + (3 * Frame));
+        Assert.Equal(asked + 1, Manager.PPCount);
     }
 
     [Fact]

@@ -34,8 +34,8 @@ public abstract class RewardTest : HudTest
 
     protected const string Rule = """{"name":"event_with_interval","style":"levitate","param":"0","coin_rule_name":"fixed_coin","event":""";
 
-    private readonly ConcurrentQueue<Func<HttpResponseMessage>> _rules = new();
-    private readonly ConcurrentQueue<Func<HttpResponseMessage>> _reviews = new();
+    private readonly ConcurrentQueue<Func<CancellationToken, Task<HttpResponseMessage>>> _rules = new();
+    private readonly ConcurrentQueue<Func<CancellationToken, Task<HttpResponseMessage>>> _reviews = new();
     private readonly TempDataFolder _folder = new("hexpop-reward-tests");
 
     protected RewardTest()
@@ -64,10 +64,13 @@ public abstract class RewardTest : HudTest
     protected static int Cash => PelioSdk.GetAchievementManager()!.GetCash();
 
     /// <summary>The next answer of the rule endpoint; unanswered, it is down (503).</summary>
-    protected void QueueRules(HttpStatusCode status, string body) => _rules.Enqueue(() => RecordingHandler.Status(status, body));
+    protected void QueueRules(HttpStatusCode status, string body) => _rules.Enqueue(_ => Task.FromResult(RecordingHandler.Status(status, body)));
 
     /// <summary>The next answer of the review endpoint; unanswered, it is down (503).</summary>
-    protected void QueueReview(Func<HttpResponseMessage> answer) => _reviews.Enqueue(answer);
+    protected void QueueReview(Func<HttpResponseMessage> answer) => _reviews.Enqueue(_ => Task.FromResult(answer()));
+
+    /// <summary>The next answer of the review endpoint is whatever <paramref name="answer"/> gives, in its own time.</summary>
+    protected void QueueReview(Func<CancellationToken, Task<HttpResponseMessage>> answer) => _reviews.Enqueue(answer);
 
     protected void QueueReview(HttpStatusCode status, string body) => QueueReview(() => RecordingHandler.Status(status, body));
 
@@ -96,17 +99,17 @@ public abstract class RewardTest : HudTest
         Step();
     }
 
-    private HttpResponseMessage Answer(int index)
+    private Task<HttpResponseMessage> Answer(int index, CancellationToken cancel)
     {
         var path = Network.Requests[index].Uri.AbsolutePath;
         var queue = path == PelioSettings.RulePath ? _rules : path == PelioSettings.CashPath ? _reviews : null;
         if (queue != null)
         {
-            return queue.TryDequeue(out var answer) ? answer() : RecordingHandler.Status(HttpStatusCode.ServiceUnavailable);
+            return queue.TryDequeue(out var answer) ? answer(cancel) : Task.FromResult(RecordingHandler.Status(HttpStatusCode.ServiceUnavailable));
         }
 
         // The server's clock, and a log store that takes every upload.
-        return RecordingHandler.Status(HttpStatusCode.OK, path == PelioSettings.TimePath ? ServerTime : string.Empty);
+        return Task.FromResult(RecordingHandler.Status(HttpStatusCode.OK, path == PelioSettings.TimePath ? ServerTime : string.Empty));
     }
 
     protected int Count(SendType kind) => Sent.Count(s => s.Kind == kind);
