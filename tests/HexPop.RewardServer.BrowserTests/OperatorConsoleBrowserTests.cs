@@ -46,6 +46,9 @@ public sealed class OperatorConsoleBrowserTests
         Assert.Equal([server.ReviewOf["farm-1"], server.ReviewOf["farm-2"]], rows.Select(r => r.GetAttribute("data-review")));
         Assert.All(rows, row => Assert.Contains("signal", row.FindElement(By.CssSelector("[data-signal='shared-account']")).GetAttribute("class")));
         Assert.Equal("Collect events: 2, last 2027-01-08 01:00:01", rows[0].FindElement(By.CssSelector("[data-signal='collects']")).Text);
+        Assert.Equal("Over-claim refusals: 1", rows[1].FindElement(By.CssSelector("[data-signal='over-claims']")).Text);
+        Assert.Contains("signal", rows[1].FindElement(By.CssSelector("[data-signal='over-claims']")).GetAttribute("class"));
+        Assert.Contains("quiet", rows[0].FindElement(By.CssSelector("[data-signal='over-claims']")).GetAttribute("class"));
         chromium.SaveScreenshot("operator-queue");
 
         foreach (IWebElement box in browser.FindElements(By.CssSelector("#queue input[type=checkbox]")))

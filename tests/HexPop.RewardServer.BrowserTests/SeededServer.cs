@@ -6,7 +6,8 @@ namespace HexPop.RewardServer.BrowserTests;
 
 /// <summary>
 /// A reward server on a free loopback port with a small store of known figures: three days of cash-out
-/// requests (two devices sharing one PayPal account), one paid and one rejected earlier, and analytics items.
+/// requests (two devices sharing one PayPal account, one of them refused an over-claim), one paid and one
+/// rejected earlier, and analytics items.
 /// </summary>
 public sealed class SeededServer : IAsyncDisposable
 {
@@ -54,6 +55,8 @@ public sealed class SeededServer : IAsyncDisposable
         await AddAsync("honest-1", "h1@pay.example", "h1@mail.example", 100, Day(9));
         await AddAsync("honest-2", "h2@pay.example", "h2@mail.example", 200, Day(10));
         await AddAsync("honest-3", "h3@pay.example", "h3@mail.example", 300, Day(8));
+        // farm-2 asks again on the same balance before its first cash-out was debited: refused, and recorded.
+        Assert.Equal(ReviewAdmissionKind.OverClaimed, (await AddReviewAsync("farm-2", SharedAccount, "farm2@mail.example", 1000, Day(9) + 60_000)).Kind);
         var earlier = new OperatorAction("seed", "127.0.0.1", "seeded", Today.ToUnixTimeMilliseconds());
         await OperatorStore.MarkReviewsAsync([ReviewOf["honest-3"]], ReviewStatus.Paid, earlier);
         await OperatorStore.MarkReviewsAsync([ReviewOf["honest-2"]], ReviewStatus.Rejected, earlier);
@@ -74,11 +77,17 @@ public sealed class SeededServer : IAsyncDisposable
 
     private async Task AddAsync(string device, string account, string email, long value, long receivedMs)
     {
-        string id = "R" + (0x5eed0000 + Interlocked.Increment(ref _hashes)).ToString("x8", System.Globalization.CultureInfo.InvariantCulture) + "00000000";
-        ReviewAdmission admission = await Store.AddReviewAsync(new NewReview(id, "hash-" + id, receivedMs,
-            new ReviewContent("HexPop", "com.hexpop.game", device, value + 50, account, email, "g0", value, "v1", "{}"), "{}"), 10);
+        ReviewAdmission admission = await AddReviewAsync(device, account, email, value, receivedMs);
         Assert.Equal(ReviewAdmissionKind.Stored, admission.Kind);
-        ReviewOf[device] = id;
+        ReviewOf[device] = admission.ReviewId!;
+    }
+
+    /// <summary>A cash-out of <paramref name="value"/> cents on a balance 50 cents above it, with a snapshot that lists no earlier review.</summary>
+    private Task<ReviewAdmission> AddReviewAsync(string device, string account, string email, long value, long receivedMs)
+    {
+        string id = "R" + (0x5eed0000 + Interlocked.Increment(ref _hashes)).ToString("x8", System.Globalization.CultureInfo.InvariantCulture) + "00000000";
+        return Store.AddReviewAsync(new NewReview(id, "hash-" + id, receivedMs,
+            new ReviewContent("HexPop", "com.hexpop.game", device, value + 50, account, email, "g0", value, "v1", "{}"), "{}"), 10);
     }
 
     private static string Item(string ev, string device, string session) =>

@@ -13,17 +13,18 @@ internal static class OperatorSeed
 
     private static long _hashes;
 
-    public static NewReview Review(string device, string account = "p@example.com", string email = "e@example.org", long value = 100, int day = 0, long amount = 150) => new(
+    /// <remarks>The claimed balance covers any seeded device's reviews, so each is admitted unless a test lowers it.</remarks>
+    public static NewReview Review(string device, string account = "p@example.com", string email = "e@example.org", long value = 100, int day = 0, long amount = 1_000_000) => new(
         ReviewId: StoreRowsAccess.NewReviewId(),
         BodyHash: "seed-" + Interlocked.Increment(ref _hashes) + "-" + Guid.NewGuid().ToString("N"),
         ReceivedUnixMs: Day0Ms + day * DayMs + 3_600_000,
         Content: new ReviewContent("HexPop", "com.hexpop.game", device, amount, account, email, "g0", value, "v1", "{}"),
         Body: "{}");
 
-    public static async Task<string> AddAsync(IRewardStore store, NewReview review)
+    public static async Task<string> AddAsync(IRewardStore store, NewReview review, ReviewAdmissionKind expected = ReviewAdmissionKind.Stored)
     {
         ReviewAdmission admission = await store.AddReviewAsync(review, 1000);
-        Assert.Equal(ReviewAdmissionKind.Stored, admission.Kind);
+        Assert.Equal(expected, admission.Kind);
         return review.ReviewId;
     }
 

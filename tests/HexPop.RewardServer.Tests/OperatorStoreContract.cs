@@ -100,13 +100,16 @@ public abstract class OperatorStoreContract
     }
 
     [Fact]
-    public async Task Queue_signals_show_shared_accounts_device_history_and_collect_events()
+    public async Task Queue_signals_show_shared_accounts_device_history_over_claims_and_collect_events()
     {
         await using IRewardStore store = await OpenAsync();
         var operatorStore = (IOperatorStore)store;
         string earlier = await OperatorSeed.AddAsync(store, OperatorSeed.Review("farm-1", account: "shared@pay.example", value: 300));
         await operatorStore.MarkReviewsAsync([earlier], ReviewStatus.Paid, Operator);
         string target = await OperatorSeed.AddAsync(store, OperatorSeed.Review("farm-1", account: "shared@pay.example", email: "own@mail.example", value: 100));
+        // Two more cash-outs on a balance that covers only their own item: the earlier, unlisted reviews make them over-claims.
+        await OperatorSeed.AddAsync(store, OperatorSeed.Review("farm-1", value: 100, amount: 100), ReviewAdmissionKind.OverClaimed);
+        await OperatorSeed.AddAsync(store, OperatorSeed.Review("farm-1", value: 200, amount: 250), ReviewAdmissionKind.OverClaimed);
         await OperatorSeed.AddAsync(store, OperatorSeed.Review("farm-2", account: "shared@pay.example"));
         await OperatorSeed.AddAsync(store, OperatorSeed.Review("farm-3", account: "other@pay.example", email: "shared@pay.example"));
         await OperatorSeed.AddAsync(store, OperatorSeed.Review("honest", account: "honest@pay.example", email: "honest@mail.example"));
@@ -119,10 +122,10 @@ public abstract class OperatorStoreContract
         Assert.Equal(["farm-1", "farm-1", "farm-2", "farm-3"], byAccount.Rows.Select(r => r.Review.Content.DeviceId));
         ReviewSignals signals = pending.Rows.Single(r => r.Review.ReviewId == target).Signals;
         Assert.Equal((1L, 0L, 1L, 300L + 100L, 300L), (signals.OtherReviews, signals.OtherPending, signals.OtherPaid, signals.DeviceCentsAsked, signals.DeviceCentsPaid));
-        Assert.Equal((1L, 0L, 2L), (signals.AccountOnOtherDevices, signals.EmailOnOtherDevices, signals.CollectEvents));
+        Assert.Equal((1L, 0L, 2L, 2L), (signals.AccountOnOtherDevices, signals.EmailOnOtherDevices, signals.OverClaimRefusals, signals.CollectEvents));
         Assert.NotNull(signals.LastCollectMs);
         ReviewSignals honest = pending.Rows.Single(r => r.Review.Content.DeviceId == "honest").Signals;
-        Assert.Equal((0L, 0L, 0L, 0L), (honest.OtherReviews, honest.AccountOnOtherDevices, honest.EmailOnOtherDevices, honest.CollectEvents));
+        Assert.Equal((0L, 0L, 0L, 0L, 0L), (honest.OtherReviews, honest.AccountOnOtherDevices, honest.EmailOnOtherDevices, honest.OverClaimRefusals, honest.CollectEvents));
         // farm-3's e-mail is the account farm-1 and farm-2 pay to, but no other device typed it as its e-mail.
         Assert.Equal((0L, 0L), (pending.Rows.Single(r => r.Review.Content.DeviceId == "farm-3").Signals.AccountOnOtherDevices, pending.Rows.Single(r => r.Review.Content.DeviceId == "farm-3").Signals.EmailOnOtherDevices));
     }

@@ -8,8 +8,8 @@ namespace HexPop.RewardServer.Storage.Operator;
 /// </summary>
 internal static class ReviewQuerySql
 {
-    /// <summary>Set once the over-claim refusals are stored; until then the signal reads 0.</summary>
-    public const string OverClaimRefusals = "0";
+    /// <summary>The device's reviews refused because their claim did not cover the item and its unlisted earlier reviews.</summary>
+    private const string OverClaimRefusals = "(SELECT COUNT(*) FROM review_refusals x WHERE x.device_id = r.device_id)";
 
     public static readonly string Columns = string.Join(", ", StoreRows.ReviewColumns.Split(", ").Select(c => "r." + c));
 
