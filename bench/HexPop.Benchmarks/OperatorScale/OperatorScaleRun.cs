@@ -20,6 +20,9 @@ public static class OperatorScaleRun
     private const string Token = "bench-operator-token";
     private const int Days = 30, Devices = 200_000, BatchSize = 4096;
 
+    // A claimed balance that covers the item and every other review of the device: the fill is admitted, not refused as an over-claim.
+    private const long ClaimCoveringAll = 10_000_000;
+
     private static readonly string[] Events =
         ["heartbeat", "heartbeat", "heartbeat", "heartbeat", "ad_load", "ad_load", "ad_show", "ad_click", "game_start", "attr_on",
          "pelio_open", "pelio_status", "pelio_offer_show", "pelio_collect", "level_start", "level_win", "ad_load_fail", "ad_show"];
@@ -147,7 +150,7 @@ public static class OperatorScaleRun
                     string account = local.Next(20) == 0 ? $"shared{local.Next(50)}@pay.example" : $"player{device}@pay.example";
                     string id = "R" + n.ToString("x16", CultureInfo.InvariantCulture);
                     var review = new NewReview(id, "bench-" + id, first + (long)((double)n / reviews * (now - first)),
-                        new ReviewContent("HexPop", "com.hexpop.game", "device-" + device, 1500, account, $"mail{device}@mail.example", "g0", 100 * (1 + local.Next(10)), "v1", "{}"), "{}");
+                        new ReviewContent("HexPop", "com.hexpop.game", "device-" + device, ClaimCoveringAll, account, $"mail{device}@mail.example", "g0", 100 * (1 + local.Next(10)), "v1", "{}"), "{}");
                     await store.AddReviewAsync(review, int.MaxValue);
                     string status = statuses[local.Next(statuses.Length)];
                     if (status != "pending")
