@@ -29,7 +29,7 @@ public sealed class SqliteOperatorStoreTests : OperatorStoreContract, IDisposabl
         await using (IRewardStore store = await OpenAsync())
             await OperatorSeed.AppendAsync(store, 0, OperatorSeed.Item("pelio_open", "d1", "s1"), OperatorSeed.Item("pelio_collect", "d1", "s1"));
         // As the file was before the console: no figures, no triggers.
-        await ExecuteAsync("DROP TABLE operator_audit; DROP TRIGGER log_items_figures; DELETE FROM daily_totals; DELETE FROM daily_events; DELETE FROM daily_devices; DELETE FROM daily_sessions; DELETE FROM device_collects");
+        await ExecuteAsync("DROP TABLE operator_audit; DROP TRIGGER log_items_figures; DROP TRIGGER log_items_collects; DELETE FROM daily_totals; DELETE FROM daily_events; DELETE FROM daily_devices; DELETE FROM daily_sessions; DELETE FROM device_collects");
 
         await using IRewardStore reopened = await OpenAsync();
         await reopened.AppendLogItemsAsync(new TrackBatch(null, null, null, [OperatorSeed.Item("pelio_open", "d2", "s2")]), OperatorSeed.Day0Ms + 1000);

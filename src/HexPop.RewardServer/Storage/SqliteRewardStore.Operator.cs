@@ -19,9 +19,11 @@ public sealed partial class SqliteRewardStore : IOperatorStore
                 return;
         }
         using SqliteTransaction schema = connection.BeginTransaction(deferred: false);
-        foreach (string sql in OperatorSchema.Tables(SqlDialect.Sqlite).Concat(OperatorTriggers.SqliteCounters).Concat(OperatorSchema.AddToFigures(SqlDialect.Sqlite, "log_items")))
+        foreach (string sql in OperatorSchema.Tables(SqlDialect.Sqlite).Concat(OperatorTriggers.SqliteCounters)
+            .Concat(OperatorSchema.AddToFigures(SqlDialect.Sqlite, "log_items")).Concat(OperatorTriggers.SqliteFigures))
+        {
             Execute(connection, schema, sql);
-        Execute(connection, schema, OperatorTriggers.SqliteFigures);
+        }
         schema.Commit();
     }
 

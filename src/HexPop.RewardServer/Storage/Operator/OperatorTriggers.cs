@@ -6,9 +6,6 @@ namespace HexPop.RewardServer.Storage.Operator;
 /// </summary>
 internal static class OperatorTriggers
 {
-    // The one inserted row, in the shape the shared figure statements read.
-    private const string SqliteNewRow = "(SELECT NEW.id AS id, NEW.arrival_ms AS arrival_ms, NEW.item_json AS item_json)";
-
     /// <summary>The statements that need the figure tables to exist first: counters of new device and session days.</summary>
     public static IReadOnlyList<string> SqliteCounters =>
     [
@@ -18,10 +15,33 @@ internal static class OperatorTriggers
         $"CREATE TRIGGER IF NOT EXISTS operator_audit_no_delete BEFORE DELETE ON operator_audit BEGIN SELECT RAISE(ABORT, '{OperatorSchema.AppendOnlyMessage}'); END",
     ];
 
-    public static string SqliteFigures =>
-        "CREATE TRIGGER IF NOT EXISTS log_items_figures AFTER INSERT ON log_items BEGIN "
-        + string.Concat(OperatorSchema.AddToFigures(SqlDialect.Sqlite, SqliteNewRow).Select(s => s + "; "))
-        + "END";
+    /// <summary>
+    /// The figures of one inserted row, written for one row: SQLite fires per row, and the shared set-wise
+    /// statements (grouping, ordering) cost it twice as much. They count what <see cref="OperatorSchema.AddToFigures"/>
+    /// counts; collect events have a trigger of their own that only fires for them.
+    /// </summary>
+    public static IReadOnlyList<string> SqliteFigures
+    {
+        get
+        {
+            SqlDialect d = SqlDialect.Sqlite;
+            string day = "NEW." + OperatorSchema.DayOfArrival;
+            string ev = d.JsonMember("NEW.item_json", "ev"), device = d.JsonMember("NEW.item_json", "deviceId"), session = d.JsonMember("NEW.item_json", "sessionId");
+            string Cut(string expression) => $"substr({expression}, 1, {OperatorSchema.MaxKeyLength})";
+            return
+            [
+                "CREATE TRIGGER IF NOT EXISTS log_items_figures AFTER INSERT ON log_items BEGIN "
+                + $"INSERT INTO daily_totals (day, items, devices, sessions) VALUES ({day}, 1, 0, 0) ON CONFLICT (day) DO UPDATE SET items = items + 1; "
+                + $"INSERT INTO daily_events (day, ev, count) VALUES ({day}, COALESCE({Cut(ev)}, ''), 1) ON CONFLICT (day, ev) DO UPDATE SET count = count + 1; "
+                + $"INSERT INTO daily_devices (day, device_id) SELECT {day}, {Cut("v")} FROM (SELECT {device} AS v) WHERE v IS NOT NULL ON CONFLICT DO NOTHING; "
+                + $"INSERT INTO daily_sessions (day, session_id) SELECT {day}, {Cut("v")} FROM (SELECT {session} AS v) WHERE v IS NOT NULL ON CONFLICT DO NOTHING; "
+                + "END",
+                $"CREATE TRIGGER IF NOT EXISTS log_items_collects AFTER INSERT ON log_items WHEN {ev} = '{FunnelEvents.Collected}' AND {device} IS NOT NULL BEGIN "
+                + $"INSERT INTO device_collects (log_id, device_id, arrival_ms) VALUES (NEW.id, {Cut(device)}, NEW.arrival_ms) ON CONFLICT DO NOTHING; "
+                + "END",
+            ];
+        }
+    }
 
     public static IReadOnlyList<string> PostgresCounters =>
     [
