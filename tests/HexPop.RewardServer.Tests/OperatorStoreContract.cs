@@ -38,6 +38,21 @@ public abstract class OperatorStoreContract
     }
 
     [Fact]
+    public async Task An_item_with_a_nul_escape_is_stored_and_counted_without_its_members()
+    {
+        await using IRewardStore store = await OpenAsync();
+
+        await OperatorSeed.AppendAsync(store, 0, """{"ev":"a\u0000b","deviceId":"d1","sessionId":"s1"}""", OperatorSeed.Item("heartbeat", "d2", "s2"));
+        DashboardFigures figures = await ((IOperatorStore)store).DashboardAsync(FirstThreeDays);
+
+        Assert.Equal(2, await store.CountLogItemsAsync());
+        Assert.Equal(2, figures.Days[0].Items);
+        // Its event is counted, under its name or (PostgreSQL, whose text holds no NUL) as unnamed.
+        Assert.Equal(2, figures.TopEvents.Sum(e => e.Count));
+        Assert.Contains(new EventCount("heartbeat", 1), figures.TopEvents);
+    }
+
+    [Fact]
     public async Task Review_figures_count_requests_by_day_and_status_and_the_money_waiting()
     {
         await using IRewardStore store = await OpenAsync();

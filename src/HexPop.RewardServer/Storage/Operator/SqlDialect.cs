@@ -8,7 +8,9 @@ internal sealed class SqlDialect
 {
     public static readonly SqlDialect Sqlite = new('$', "json_extract({0}, '$.{1}')", "INTEGER PRIMARY KEY AUTOINCREMENT", "excluded");
 
-    public static readonly SqlDialect Postgres = new('@', "({0}::json ->> '{1}')", "BIGSERIAL PRIMARY KEY", "EXCLUDED");
+    // PostgreSQL's text cannot hold a NUL, so reading a member out of an item that carries the escape
+    // \u0000 anywhere would fail the whole upload: such an item's members read as missing instead.
+    public static readonly SqlDialect Postgres = new('@', "(CASE WHEN strpos({0}, '\\u0000') = 0 THEN {0}::json ->> '{1}' END)", "BIGSERIAL PRIMARY KEY", "EXCLUDED");
 
     private readonly string _jsonMember;
 
