@@ -100,6 +100,21 @@ public sealed class OperatorInjectionTests
         Assert.Contains("\"'=HYPERLINK(\"\"http://evil.example\"\")@x.example\"", csv);
     }
 
+    [Fact]
+    public async Task An_event_name_with_markup_and_control_characters_shows_encoded_on_the_dashboard()
+    {
+        await using RunningServer server = await RunningServer.StartAsync(operatorToken: Token);
+        Assert.Equal(HttpStatusCode.OK, (await server.PostTrackAsync("""{"__logs__":[{"ev":"<b>x\u0001</b>"}]}""")).StatusCode);
+        using var browser = new ConsoleClient(server.Host.BaseUrl);
+        await browser.SignInAsync(Token);
+
+        string html = await browser.GetPageAsync("/operator/");
+
+        Assert.Contains("&lt;b&gt;x\uFFFD&lt;/b&gt;", html);
+        Assert.DoesNotContain("<b>x", html);
+        Assert.DoesNotContain("\u0001", html, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("x' OR '1'='1", "paid", "reason", HttpStatusCode.Conflict)]
     [InlineData("ID", "paid' --", "reason", HttpStatusCode.BadRequest)]

@@ -23,8 +23,16 @@ internal static class OperatorHtml
     /// <summary>A client value cut to <see cref="MaxShown"/> for showing.</summary>
     public static string Cap(string text) => Http.ServiceError.Cut(text, MaxShown, "…");
 
-    /// <summary>A client value cut and HTML-encoded.</summary>
-    public static string Encode(string text) => WebUtility.HtmlEncode(Cap(text));
+    /// <summary>A client value cut and HTML-encoded; control characters (which HTML cannot carry) show as U+FFFD.</summary>
+    public static string Encode(string text) => WebUtility.HtmlEncode(Visible(Cap(text)));
+
+    /// <summary>The text with each control character shown as U+FFFD.</summary>
+    public static string Visible(string text) =>
+        text.Any(char.IsControl) ? string.Create(text.Length, text, (span, t) =>
+        {
+            for (int i = 0; i < t.Length; i++)
+                span[i] = char.IsControl(t[i]) ? '\uFFFD' : t[i];
+        }) : text;
 
     /// <summary>Text of ours or a client's, encoded whole (no cut), for attributes such as a link's query.</summary>
     public static string Attribute(string text) => WebUtility.HtmlEncode(text);

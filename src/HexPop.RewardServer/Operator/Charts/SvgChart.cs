@@ -77,10 +77,10 @@ internal static class SvgChart
         {
             double w = rows[i].Value * (Width - labelWidth - 90.0) / max;
             int y = 5 + i * rowHeight;
-            string label = WebUtility.HtmlEncode(Http.ServiceError.Cut(rows[i].Label, 32, "…"));
+            string label = WebUtility.HtmlEncode(OperatorHtml.Visible(Http.ServiceError.Cut(rows[i].Label, 32, "…")));
             html.Append("<text x=\"").Append(labelWidth - 6).Append("\" y=\"").Append(y + 15).Append("\" font-size=\"12\" text-anchor=\"end\" fill=\"#1d2433\">").Append(label).Append("</text>")
                 .Append("<rect x=\"").Append(labelWidth).Append("\" y=\"").Append(y + 3).Append("\" width=\"").Append(F(Math.Max(w, 1))).Append("\" height=\"16\" fill=\"").Append(rows[i].Colour)
-                .Append("\" data-category=\"").Append(WebUtility.HtmlEncode(rows[i].Label)).Append("\" data-value=\"").Append(rows[i].Value.ToString(CultureInfo.InvariantCulture)).Append("\"><title>")
+                .Append("\" data-category=\"").Append(WebUtility.HtmlEncode(OperatorHtml.Visible(rows[i].Label))).Append("\" data-value=\"").Append(rows[i].Value.ToString(CultureInfo.InvariantCulture)).Append("\"><title>")
                 .Append(label).Append(": ").Append(format(rows[i].Value)).Append("</title></rect>")
                 .Append("<text x=\"").Append(F(labelWidth + Math.Max(w, 1) + 6)).Append("\" y=\"").Append(y + 15).Append("\" font-size=\"12\" fill=\"#1d2433\">").Append(format(rows[i].Value)).Append("</text>");
         }
