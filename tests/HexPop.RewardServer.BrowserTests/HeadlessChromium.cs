@@ -70,7 +70,12 @@ public sealed class HeadlessChromium : IDisposable
         if (Environment.GetEnvironmentVariable("HEXPOP_OPERATOR_SCREENSHOTS") is not { Length: > 0 } folder)
             return;
         Directory.CreateDirectory(folder);
+        // The whole page in one picture: the window as tall as the page, for the shot only.
+        System.Drawing.Size size = Driver.Manage().Window.Size;
+        long height = (long)Driver.ExecuteScript("return document.documentElement.scrollHeight;")!;
+        Driver.Manage().Window.Size = new System.Drawing.Size(size.Width, (int)Math.Clamp(height + 140, size.Height, 4000));
         Driver.GetScreenshot().SaveAsFile(Path.Combine(folder, name + ".png"));
+        Driver.Manage().Window.Size = size;
     }
 
     /// <summary>Waits for a file to finish downloading (Chromium writes a .crdownload until then).</summary>

@@ -82,6 +82,9 @@ public sealed class OperatorConsoleBrowserTests
         Assert.NotEmpty(browser.FindElements(By.Id("token")));
         browser.Navigate().GoToUrl(server.Url("/operator/reviews"));
         Assert.Equal(server.Url("/operator/").AbsoluteUri, browser.Url);
+        Assert.NotEmpty(browser.FindElements(By.Id("token")));
+        // The sign-in form has loaded: what is not there now will not come.
+        browser.Manage().Timeouts().ImplicitWait = TimeSpan.Zero;
         Assert.Empty(browser.FindElements(By.Id("queue")));
     }
 

@@ -27,6 +27,7 @@ internal static class SvgChart
                 stack = stacked ? stack + s.Values[c] : Math.Max(stack, s.Values[c]);
             max = Math.Max(max, stack);
         }
+        max = EvenTop(max);
 
         double plotWidth = Width - Left - Right, plotHeight = Height - Top - Bottom;
         double slot = plotWidth / n;
@@ -113,6 +114,19 @@ internal static class SvgChart
                 .Append(WebUtility.HtmlEncode(s.Name)).Append("</span>");
         }
         html.Append("</figcaption></figure>");
+    }
+
+    /// <summary>The axis top: the next of 2, 4, 10, 20, 40, 100, ... at or above the largest figure, so its half is a whole, round number too.</summary>
+    private static long EvenTop(long max)
+    {
+        for (long power = 1; ; power *= 10)
+        {
+            foreach (long top in new[] { 2 * power, 4 * power, 10 * power })
+            {
+                if (top >= max)
+                    return top;
+            }
+        }
     }
 
     private static string F(double value) => value.ToString("0.#", CultureInfo.InvariantCulture);
