@@ -9,22 +9,30 @@ namespace HexPop.RewardServer.Storage;
 // synchronously, so waiting on them there blocks nothing else.
 public sealed partial class SqliteRewardStore : IOperatorStore
 {
-    /// <summary>Makes the operator tables on a database that has none, and counts the items already stored into the figures.</summary>
+    /// <summary>
+    /// Makes what the operator console needs and is missing; on a database that had none of it, counts the
+    /// items already stored into the figures. Reads only, when everything is there: an open beside another
+    /// process's writes needs no lock.
+    /// </summary>
     private static void EnsureOperatorSchema(SqliteConnection connection)
     {
-        using (SqliteCommand exists = Command(connection, null, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = $name"))
-        {
-            exists.Parameters.AddWithValue("$name", OperatorSchema.MarkerTable);
-            if ((long)exists.ExecuteScalar()! > 0)
-                return;
-        }
+        bool hasTables = SchemaHas(connection, OperatorSchema.MarkerTable);
+        if (hasTables && SchemaHas(connection, OperatorSchema.MarkerIndex))
+            return;
         using SqliteTransaction schema = connection.BeginTransaction(deferred: false);
-        foreach (string sql in OperatorSchema.Tables(SqlDialect.Sqlite).Concat(OperatorTriggers.SqliteCounters)
-            .Concat(OperatorSchema.AddToFigures(SqlDialect.Sqlite, "log_items")).Concat(OperatorTriggers.SqliteFigures))
-        {
+        IEnumerable<string> statements = OperatorSchema.Tables(SqlDialect.Sqlite).Concat(OperatorTriggers.SqliteCounters);
+        if (!hasTables)
+            statements = statements.Concat(OperatorSchema.AddToFigures(SqlDialect.Sqlite, "log_items"));
+        foreach (string sql in statements.Concat(OperatorTriggers.SqliteFigures))
             Execute(connection, schema, sql);
-        }
         schema.Commit();
+    }
+
+    private static bool SchemaHas(SqliteConnection connection, string name)
+    {
+        using SqliteCommand exists = Command(connection, null, "SELECT COUNT(*) FROM sqlite_master WHERE name = $name");
+        exists.Parameters.AddWithValue("$name", name);
+        return (long)exists.ExecuteScalar()! > 0;
     }
 
     public async Task<DashboardFigures> DashboardAsync(DayRange range, CancellationToken ct = default)

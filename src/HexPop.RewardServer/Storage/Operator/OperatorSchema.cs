@@ -14,8 +14,11 @@ internal static class OperatorSchema
     /// <summary>Longest stored event name, device id or session id in the figures: longer client text is cut.</summary>
     public const int MaxKeyLength = 200;
 
-    /// <summary>The table made last: when it exists, everything here does.</summary>
+    /// <summary>The table whose absence means a database from before the console: its items are counted into the figures once.</summary>
     public const string MarkerTable = "operator_audit";
+
+    /// <summary>The newest index of the console: when it and <see cref="MarkerTable"/> exist, everything here does.</summary>
+    public const string MarkerIndex = "reviews_device_money";
 
     /// <summary>The statements that make the tables, indexes and the audit log's guard, in order.</summary>
     public static IReadOnlyList<string> Tables(SqlDialect d) =>
@@ -30,7 +33,7 @@ internal static class OperatorSchema
         "CREATE INDEX IF NOT EXISTS reviews_by_status ON reviews (status, id)",
         "CREATE INDEX IF NOT EXISTS reviews_by_received ON reviews (received_ms, status, item_value)",
         "CREATE INDEX IF NOT EXISTS reviews_by_change ON reviews (status, status_changed_ms)",
-        "CREATE INDEX IF NOT EXISTS reviews_by_device ON reviews (device_id, status, item_value)",
+        $"CREATE INDEX IF NOT EXISTS {MarkerIndex} ON reviews (device_id, status, item_value)",
         "CREATE INDEX IF NOT EXISTS reviews_by_account ON reviews (paypal_account, device_id)",
         "CREATE INDEX IF NOT EXISTS reviews_by_email ON reviews (email, device_id)",
         $"CREATE TABLE IF NOT EXISTS operator_sessions (token_hash TEXT PRIMARY KEY, csrf_token TEXT NOT NULL, created_ms BIGINT NOT NULL, expires_ms BIGINT NOT NULL)",
