@@ -19,7 +19,7 @@ public sealed partial class PostgresRewardStore : IOperatorStore
             exists.Parameters.AddWithValue("name", OperatorSchema.MarkerTable);
             isNew = (bool)(await exists.ExecuteScalarAsync(ct))!;
         }
-        IEnumerable<string> statements = OperatorSchema.Tables(SqlDialect.Postgres).Concat(OperatorTriggers.PostgresCounters);
+        IEnumerable<string> statements = OperatorSchema.Tables(SqlDialect.Postgres).Concat(OperatorTriggers.PostgresGuards);
         if (isNew)
             statements = statements.Concat(OperatorSchema.AddToFigures(SqlDialect.Postgres, "log_items"));
         foreach (string sql in statements.Concat(OperatorTriggers.PostgresFigures))

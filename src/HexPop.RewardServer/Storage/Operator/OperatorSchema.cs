@@ -45,8 +45,8 @@ internal static class OperatorSchema
     /// <summary>
     /// Adds the items of <paramref name="source"/> (a relation with id, arrival_ms and item_json) to the
     /// daily figures. Rows are taken in key order, so two PostgreSQL transactions adding to the same days
-    /// lock them in the same order and cannot deadlock. The device and session counts of a day grow by the
-    /// triggers on daily_devices and daily_sessions, only for pairs that are new.
+    /// lock them in the same order and cannot deadlock. The device and session counts of a day grow only
+    /// for pairs that are new.
     /// </summary>
     public static IReadOnlyList<string> AddToFigures(SqlDialect d, string source)
     {
@@ -58,10 +58,19 @@ internal static class OperatorSchema
         [
             $"INSERT INTO daily_totals (day, items, devices, sessions) SELECT {DayOfArrival}, COUNT(*), 0, 0 FROM {source} WHERE true GROUP BY {DayOfArrival} ORDER BY 1 ON CONFLICT (day) DO UPDATE SET items = daily_totals.items + {x}.items",
             $"INSERT INTO daily_events (day, ev, count) SELECT {DayOfArrival}, COALESCE({ev}, ''), COUNT(*) FROM {source} WHERE true GROUP BY 1, 2 ORDER BY 1, 2 ON CONFLICT (day, ev) DO UPDATE SET count = daily_events.count + {x}.count",
-            $"INSERT INTO daily_devices (day, device_id) SELECT DISTINCT {DayOfArrival}, {Cut(device)} FROM {source} WHERE {device} IS NOT NULL ORDER BY 1, 2 ON CONFLICT DO NOTHING",
-            $"INSERT INTO daily_sessions (day, session_id) SELECT DISTINCT {DayOfArrival}, {Cut(session)} FROM {source} WHERE {session} IS NOT NULL ORDER BY 1, 2 ON CONFLICT DO NOTHING",
+            NewPairs(d, "daily_devices", "device_id", "devices", $"SELECT DISTINCT {DayOfArrival}, {Cut(device)} FROM {source} WHERE {device} IS NOT NULL ORDER BY 1, 2"),
+            NewPairs(d, "daily_sessions", "session_id", "sessions", $"SELECT DISTINCT {DayOfArrival}, {Cut(session)} FROM {source} WHERE {session} IS NOT NULL ORDER BY 1, 2"),
             $"INSERT INTO device_collects (log_id, device_id, arrival_ms) SELECT id, {Cut(device)}, arrival_ms FROM {source} WHERE {d.JsonMember("item_json", "ev")} = '{FunnelEvents.Collected}' AND {device} IS NOT NULL ON CONFLICT DO NOTHING",
         ];
+    }
+
+    /// <summary>Adds the day and key pairs <paramref name="select"/> gives; the new ones raise the day's count, inline or by trigger.</summary>
+    private static string NewPairs(SqlDialect d, string table, string key, string counter, string select)
+    {
+        string insert = $"INSERT INTO {table} (day, {key}) {select} ON CONFLICT DO NOTHING";
+        return d.CountsPairsInline
+            ? $"WITH added AS ({insert} RETURNING day) UPDATE daily_totals t SET {counter} = t.{counter} + a.n FROM (SELECT day, COUNT(*) AS n FROM added GROUP BY day) a WHERE t.day = a.day"
+            : insert;
     }
 
     private static string Cut(string expression) => $"substr({expression}, 1, {MaxKeyLength})";

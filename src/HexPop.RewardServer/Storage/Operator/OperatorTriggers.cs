@@ -43,12 +43,9 @@ internal static class OperatorTriggers
         }
     }
 
-    public static IReadOnlyList<string> PostgresCounters =>
+    /// <summary>The audit log's guard; PostgreSQL's figure statements count new device and session days themselves.</summary>
+    public static IReadOnlyList<string> PostgresGuards =>
     [
-        Function("hexpop_count_device_day", "UPDATE daily_totals SET devices = devices + 1 WHERE day = NEW.day"),
-        "CREATE OR REPLACE TRIGGER daily_devices_counted AFTER INSERT ON daily_devices FOR EACH ROW EXECUTE FUNCTION hexpop_count_device_day()",
-        Function("hexpop_count_session_day", "UPDATE daily_totals SET sessions = sessions + 1 WHERE day = NEW.day"),
-        "CREATE OR REPLACE TRIGGER daily_sessions_counted AFTER INSERT ON daily_sessions FOR EACH ROW EXECUTE FUNCTION hexpop_count_session_day()",
         $"CREATE OR REPLACE FUNCTION hexpop_audit_append_only() RETURNS trigger LANGUAGE plpgsql AS $f$ BEGIN RAISE EXCEPTION '{OperatorSchema.AppendOnlyMessage}'; END $f$",
         "CREATE OR REPLACE TRIGGER operator_audit_append_only BEFORE UPDATE OR DELETE ON operator_audit FOR EACH ROW EXECUTE FUNCTION hexpop_audit_append_only()",
         "CREATE OR REPLACE TRIGGER operator_audit_no_truncate BEFORE TRUNCATE ON operator_audit FOR EACH STATEMENT EXECUTE FUNCTION hexpop_audit_append_only()",

@@ -6,16 +6,17 @@ namespace HexPop.RewardServer.Storage.Operator;
 /// </summary>
 internal sealed class SqlDialect
 {
-    public static readonly SqlDialect Sqlite = new('$', "json_extract({0}, '$.{1}')", "INTEGER PRIMARY KEY AUTOINCREMENT", "excluded");
+    public static readonly SqlDialect Sqlite = new('$', "json_extract({0}, '$.{1}')", "INTEGER PRIMARY KEY AUTOINCREMENT", "excluded", countsPairsInline: false);
 
     // PostgreSQL's text cannot hold a NUL, so reading a member out of an item that carries the escape
     // \u0000 anywhere would fail the whole upload: such an item's members read as missing instead.
-    public static readonly SqlDialect Postgres = new('@', "(CASE WHEN strpos({0}, '\\u0000') = 0 THEN {0}::json ->> '{1}' END)", "BIGSERIAL PRIMARY KEY", "EXCLUDED");
+    public static readonly SqlDialect Postgres = new('@', "(CASE WHEN strpos({0}, '\\u0000') = 0 THEN {0}::json ->> '{1}' END)", "BIGSERIAL PRIMARY KEY", "EXCLUDED", countsPairsInline: true);
 
     private readonly string _jsonMember;
 
-    private SqlDialect(char prefix, string jsonMember, string autoKey, string excluded)
+    private SqlDialect(char prefix, string jsonMember, string autoKey, string excluded, bool countsPairsInline)
     {
+        CountsPairsInline = countsPairsInline;
         Prefix = prefix;
         _jsonMember = jsonMember;
         AutoKey = autoKey;
@@ -27,6 +28,12 @@ internal sealed class SqlDialect
 
     /// <summary>Column type of an auto-numbered primary key.</summary>
     public string AutoKey { get; }
+
+    /// <summary>
+    /// True when the figure statements count new device and session days themselves (PostgreSQL, from what
+    /// the insert returns: one update per day, not one per pair); false when row triggers count them (SQLite).
+    /// </summary>
+    public bool CountsPairsInline { get; }
 
     /// <summary>The name of the row an upsert would have inserted.</summary>
     public string Excluded { get; }
