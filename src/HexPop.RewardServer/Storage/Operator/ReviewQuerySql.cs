@@ -50,8 +50,10 @@ internal static class ReviewQuerySql
         _ => " ORDER BY r.id",
     };
 
+    // The page is cut first and the signals read for its rows only: PostgreSQL would otherwise work out
+    // the select list of every row the offset skips.
     public static string Page(ReviewFilter filter, SqlDialect d) =>
-        $"SELECT {Columns}, {Signals} FROM reviews r{Where(filter, d)}{OrderBy(filter.Sort)} LIMIT {d.P("limit")} OFFSET {d.P("offset")}";
+        $"SELECT {Columns}, {Signals} FROM (SELECT * FROM reviews r{Where(filter, d)}{OrderBy(filter.Sort)} LIMIT {d.P("limit")} OFFSET {d.P("offset")}) r{OrderBy(filter.Sort)}";
 
     public static string Count(ReviewFilter filter, SqlDialect d) => $"SELECT COUNT(*) FROM reviews r{Where(filter, d)}";
 
