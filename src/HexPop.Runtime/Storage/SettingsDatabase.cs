@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -16,7 +15,6 @@ internal static class SettingsDatabase
         "CREATE TABLE IF NOT EXISTS settings (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, value) WITHOUT ROWID";
 
     private static readonly string[] ExpectedColumns = { "key", "type", "value" };
-    private static readonly string[] CompanionSuffixes = { "-wal", "-shm", "-journal" };
 
     /// <summary>What opening found and did.</summary>
     internal sealed class OpenOutcome
@@ -57,7 +55,7 @@ internal static class SettingsDatabase
         }
 
         // Before SQLite sees it: SQLite would quietly drop a damaged journal's frames and later delete it.
-        string? damage = WalInspector.FindDamage(path + "-wal");
+        string? damage = SaveFileCheck.FindDamage(path);
         if (damage is null)
         {
             SqliteConnection? connection = null;
@@ -95,8 +93,9 @@ internal static class SettingsDatabase
         into.Clear();
         outcome.Damage = damage;
         var salvaged = new SettingsMap();
-        outcome.Salvaged = Math.Max(0, SettingsSalvage.ReadCopy(path, salvaged, logError));
-        outcome.MovedAsidePath = MoveAside(path, damage, logError);
+        // The damage line below says what was recovered; the reading's own complaints would only repeat it.
+        outcome.Salvaged = Math.Max(0, SettingsSalvage.ReadCopy(path, salvaged, null));
+        outcome.MovedAsidePath = DamagedSaveFiles.MoveAside(path, damage, logError);
         if (outcome.MovedAsidePath is null)
         {
             salvaged.CopyTo(into);
@@ -139,7 +138,7 @@ internal static class SettingsDatabase
     /// </summary>
     public static SqliteConnection? TryReopen(string path)
     {
-        if (EnsureFolder(path) is not null || WalInspector.FindDamage(path + "-wal") is not null)
+        if (EnsureFolder(path) is not null || SaveFileCheck.FindDamage(path) is not null)
             return null;
         SqliteConnection? connection = null;
         try
@@ -355,54 +354,5 @@ internal static class SettingsDatabase
     {
         int primary = e.SqliteErrorCode & 0xFF;
         return primary == SqliteCorrupt || primary == SqliteNotADatabase;
-    }
-
-    /// <summary>
-    /// Renames the file and its journal files together to "name.corrupt-UTC" (plus their suffixes) and writes
-    /// the reason beside them; null when that fails.
-    /// </summary>
-    private static string? MoveAside(string path, string reason, Action<string> logError)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        string target = path + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
-            target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-
-        try
-        {
-            if (File.Exists(path))
-                File.Move(path, target);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            logError($"Cannot move damaged settings file {path} aside: {e.Message}");
-            return null;
-        }
-
-        // A journal left beside the fresh file would be replayed into it, so it goes along with the damaged one.
-        foreach (string suffix in CompanionSuffixes)
-        {
-            string companion = path + suffix;
-            try
-            {
-                if (File.Exists(companion))
-                    File.Move(companion, target + suffix);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                logError($"Cannot move {companion} aside: {e.Message}");
-                return null;
-            }
-        }
-
-        try
-        {
-            File.WriteAllText(target + ".txt", $"Moved aside by HexPop at {stamp}: {reason}{Environment.NewLine}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The reason is in the log as well; the moved files matter more than this note.
-        }
-        return target;
     }
 }
