@@ -61,7 +61,7 @@ internal static class SettingsDatabase
             SqliteConnection? connection = null;
             try
             {
-                connection = Connect(path);
+                connection = Connect(path, OpenWaitMilliseconds);
                 damage = FindDamage(connection);
                 if (damage is null)
                 {
@@ -107,7 +107,7 @@ internal static class SettingsDatabase
         logError($"Settings file {path} is damaged ({damage}); moved it to {outcome.MovedAsidePath} and recovered {outcome.Salvaged} entries into a fresh file.");
         try
         {
-            SqliteConnection fresh = Connect(path);
+            SqliteConnection fresh = Connect(path, OpenWaitMilliseconds);
             try
             {
                 Prepare(fresh);
@@ -143,7 +143,7 @@ internal static class SettingsDatabase
         SqliteConnection? connection = null;
         try
         {
-            connection = Connect(path);
+            connection = Connect(path, ReopenWaitMilliseconds);
             if (FindDamage(connection) is not null)
             {
                 connection.Dispose();
@@ -236,7 +236,7 @@ internal static class SettingsDatabase
     private static void KeepCheckpointOnClose(SqliteConnection connection) =>
         raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 0, out _);
 
-    private static SqliteConnection Connect(string path)
+    private static SqliteConnection Connect(string path, int waitMilliseconds)
     {
         // No pooling: the file must really be closed on Dispose so it can be renamed or reopened elsewhere.
         string connectionString = new SqliteConnectionStringBuilder
@@ -252,7 +252,7 @@ internal static class SettingsDatabase
         {
             connection.Open();
             raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
-            WaitUntilReadable(connection);
+            WaitUntilReadable(connection, waitMilliseconds);
         }
         catch
         {
@@ -263,15 +263,15 @@ internal static class SettingsDatabase
     }
 
     /// <summary>
-    /// Waits a little, at most <see cref="OpenWaitMilliseconds"/>, for a program that holds the file exclusively.
-    /// The library's own retry counts in whole seconds and would hold the start for as long.
+    /// Waits a little for a program that holds the file exclusively. The library's own retry counts in whole
+    /// seconds and would hold the start for as long.
     /// </summary>
-    private static void WaitUntilReadable(SqliteConnection connection)
+    private static void WaitUntilReadable(SqliteConnection connection, int waitMilliseconds)
     {
         int waited = 0;
         int rc;
         while ((rc = raw.sqlite3_exec(connection.Handle, "SELECT count(*) FROM sqlite_master")) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED
-               && waited < OpenWaitMilliseconds)
+               && waited < waitMilliseconds)
         {
             Thread.Sleep(10);
             waited += 10;
@@ -281,7 +281,9 @@ internal static class SettingsDatabase
             throw new SqliteException($"the file is locked by another program (waited {waited} ms)", rc);
     }
 
-    private const int OpenWaitMilliseconds = 300;
+    // At start a held file is read from a copy instead, and the store reopens it later off the frame.
+    private const int OpenWaitMilliseconds = 20;
+    private const int ReopenWaitMilliseconds = 100;
 
     /// <summary>A description of what is wrong with the file, or null when it can be used.</summary>
     private static string? FindDamage(SqliteConnection connection)
