@@ -201,13 +201,9 @@ public static class GameHost
             return null;
         }
 
+        // The store logs what it found itself, one line; the start window shows its notice.
         var store = new SqliteSettingsStore(SettingsPaths.SettingsFile);
         Settings.Use(store);
-        if (store.Notice is { } notice)
-        {
-            Log.Warning("Save: " + notice);
-        }
-
         return store;
     }
 }
