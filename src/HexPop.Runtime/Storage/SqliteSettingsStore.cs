@@ -271,7 +271,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             if (failure is { } problem)
             {
                 KeepUnwritten(deleteAll);
-                return Failed(problem);
+                return Failed(problem, wasRetry: lockWait > TimeSpan.Zero);
             }
             writing.Clear();
             if (failing)
@@ -350,13 +350,16 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         return false;
     }
 
-    private bool Failed(SaveFailure failure)
+    private bool Failed(SaveFailure failure, bool wasRetry)
     {
+        // Saves made on the frame meanwhile fail at once and must not keep putting the retry off.
+        if (!failing || wasRetry)
+            Volatile.Write(ref nextRetryAt, Environment.TickCount64 + (long)RetryInterval.TotalMilliseconds);
         if (!failing)
             logError($"Settings not saved to {FilePath} ({failure.Detail}); changes are kept in memory and tried again later.");
         failing = true;
-        Volatile.Write(ref saveProblem, "Progress is not being saved: " + failure.Reason + ".");
-        Volatile.Write(ref nextRetryAt, Environment.TickCount64 + (long)RetryInterval.TotalMilliseconds);
+        if (saveProblem is null || !saveProblem.EndsWith(failure.Reason + ".", StringComparison.Ordinal))
+            Volatile.Write(ref saveProblem, "Progress is not being saved: " + failure.Reason + ".");
         return false;
     }
 
