@@ -1,5 +1,6 @@
 using System.Globalization;
 using HexPop.Runtime.Storage;
+using Xunit.Abstractions;
 
 namespace HexPop.Runtime.Tests.Storage;
 
@@ -9,7 +10,7 @@ namespace HexPop.Runtime.Tests.Storage;
 /// loaded, measured against `sqlite3 .recover` on a copy; whether the files are kept aside; whether the
 /// player is told. Progress in the journal is never replaced by a new game without a word.
 /// </summary>
-public sealed class SaveDamageTableTests : StoreFileTest
+public sealed class SaveDamageTableTests(ITestOutputHelper output) : StoreFileTest
 {
     private const int Saves = 26;
     private const int OtherRows = 18;
@@ -28,7 +29,7 @@ public sealed class SaveDamageTableTests : StoreFileTest
     // fault, treated as damage, the level it must load (0: the same as .recover finds)
     [InlineData(Fault.EmptyDatabase, true, Saves)]
     [InlineData(Fault.ShortJournal, true, 0)]
-    // The commit before the overwritten last third of the journal (sqlite3 .recover finds none at all).
+    // The commit before the overwritten last third of the journal.
     [InlineData(Fault.RandomTailFrames, true, 16)]
     [InlineData(Fault.FlippedMiddleFrame, true, Saves)]
     [InlineData(Fault.FlippedHeader, true, Saves)]
@@ -45,6 +46,8 @@ public sealed class SaveDamageTableTests : StoreFileTest
         using var store = new SqliteSettingsStore(path, errors.Add);
         int level = store.GetInt("LevelKey", 1);
 
+        output.WriteLine($"{fault}: loaded level {level} and {Enumerable.Range(0, OtherRows).Count(i => store.HasKey(OtherKey(i)))} of {OtherRows} other rows; "
+            + $"sqlite3 {SqliteRecover.LastMethod}: level {recoveredLevel}, {recovered.Count} rows; moved aside: {store.MovedAsidePath is not null}; notice: {store.Notice ?? "none"}");
         Assert.Equal(expectedLevel == 0 ? recoveredLevel : expectedLevel, level);
         Assert.True(level >= recoveredLevel, $"loaded level {level}, .recover found {recoveredLevel}");
         foreach (string key in recovered.Keys)

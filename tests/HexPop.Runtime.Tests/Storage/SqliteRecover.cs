@@ -3,9 +3,16 @@ using Microsoft.Data.Sqlite;
 
 namespace HexPop.Runtime.Tests.Storage;
 
-/// <summary>SQLite's own last resort, `sqlite3 FILE .recover`, run on a copy of a save: the yardstick for salvage.</summary>
+/// <summary>
+/// SQLite's own last resort, `sqlite3 FILE .recover`, run on a copy of a save: the yardstick for salvage.
+/// Where the shell cannot recover at all (Debian's build has no sqlite_dbpage table, and its `.recover`
+/// stops at "SQL logic error" on any file), `.dump` stands in: what SQLite itself reads of the copy.
+/// </summary>
 internal static class SqliteRecover
 {
+    /// <summary>How the last <see cref="Rows"/> got its rows: "recover", or "dump" and why.</summary>
+    public static string LastMethod { get; private set; } = "";
+
     /// <summary>The settings rows (key, value as text) that `.recover` gets out of a copy of the save at <paramref name="path"/>.</summary>
     public static Dictionary<string, string> Rows(string path)
     {
@@ -16,7 +23,20 @@ internal static class SqliteRecover
             if (File.Exists(path + suffix))
                 File.Copy(path + suffix, copy + suffix);
         }
-        string sql = Run(copy, ".recover", null);
+        var (sql, failure) = Run(copy, ".recover", null);
+        LastMethod = "recover";
+        if (failure is not null)
+        {
+            foreach (string suffix in new[] { "", "-wal", "-shm" })
+                File.Delete(copy + suffix);
+            foreach (string suffix in new[] { "", "-wal" })
+            {
+                if (File.Exists(path + suffix))
+                    File.Copy(path + suffix, copy + suffix);
+            }
+            (sql, _) = Run(copy, ".dump", null);
+            LastMethod = "dump (.recover: " + failure + ")";
+        }
         string recovered = scratch.File("recovered.db");
         Run(recovered, null, sql);
 
@@ -35,7 +55,8 @@ internal static class SqliteRecover
         return rows;
     }
 
-    private static string Run(string database, string? command, string? input)
+    /// <summary>The shell's output, and its error text when it reported one.</summary>
+    private static (string Output, string? Failure) Run(string database, string? command, string? input)
     {
         var psi = new ProcessStartInfo("sqlite3")
         {
@@ -55,7 +76,7 @@ internal static class SqliteRecover
             process.StandardInput.Close();
         }
         process.WaitForExit(30_000);
-        _ = errors.Result;
-        return output.Result;
+        string failure = errors.Result.Trim();
+        return (output.Result, failure.Length > 0 || process.ExitCode != 0 ? failure : null);
     }
 }
