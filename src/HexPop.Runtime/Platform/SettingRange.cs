@@ -95,7 +95,8 @@ public static class SettingRange
     private static void Warn(string name, string text, string kind, string min, string max, string fallback) =>
         Log.Warning(Given(name, text) + " is not " + kind + " from " + min + " to " + max + "; using " + fallback);
 
-    private static string Given(string name, string text)
+    /// <summary>How a warning shows a setting's value: <c>NAME="value"</c> (<c>--option "value"</c>), clipped and without control characters.</summary>
+    public static string Given(string name, string text)
     {
         // Command-line options read --bot "600000", environment variables HEXPOP_FPS="600000"; one line
         // whatever the value holds, and never the whole of a runaway one.

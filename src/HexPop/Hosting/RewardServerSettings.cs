@@ -22,7 +22,7 @@ public static class RewardServerSettings
         if (!string.IsNullOrEmpty(url) && !PelioSettings.IsAllowedServer(url))
         {
             // The SDK would only say "Malformed URL" at its first request, without naming the setting.
-            Log.Warning(UrlVariable + "=\"" + Clip(url) + "\" is not an https address (plain http only to this machine); "
+            Log.Warning(SettingRange.Given(UrlVariable, url) + " is not an https address (plain http only to this machine); "
                 + (embeddedBaseUrl != null ? "using the embedded server" : "cash rewards stay off"));
             url = null;
         }
@@ -52,7 +52,4 @@ public static class RewardServerSettings
             Log.Info("no reward server (embedded server not started and " + UrlVariable + " unset); cash rewards stay off");
         }
     }
-
-    private static string Clip(string text) =>
-        new(Array.ConvertAll(text.Length > 64 ? (text[..64] + "...").ToCharArray() : text.ToCharArray(), c => char.IsControl(c) ? '?' : c));
 }
