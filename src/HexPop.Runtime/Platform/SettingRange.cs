@@ -53,7 +53,7 @@ public static class SettingRange
         return fallback;
     }
 
-    /// <summary>An on/off switch (1, 0, true, false, on, off, yes, no); unset is off silently, anything else a warning and off.</summary>
+    /// <summary>An on/off switch (1 or true, 0 or false, any case); unset is off silently, anything else a warning and off.</summary>
     public static bool Flag(string name, string? text)
     {
         if (string.IsNullOrWhiteSpace(text))
@@ -63,9 +63,9 @@ public static class SettingRange
 
         switch (text.Trim().ToLowerInvariant())
         {
-            case "1" or "true" or "on" or "yes":
+            case "1" or "true":
                 return true;
-            case "0" or "false" or "off" or "no":
+            case "0" or "false":
                 return false;
         }
 

@@ -17,7 +17,7 @@ namespace HexPop.Runtime.Storage;
 /// Dispose does not save: unsaved changes are lost exactly as if the process had been killed, so the host
 /// calls Save on quit.
 /// </remarks>
-public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
 {
     /// <summary>The longest a retry off the frame waits for another program's lock.</summary>
     public static readonly TimeSpan RetryWaitBudget = TimeSpan.FromMilliseconds(100);
@@ -44,6 +44,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private bool failing;
     private long nextRetryAt;
     private int backgroundQueued;
+    private int saveAgain;
     private readonly bool folderUsable;
     private string? notice;
     private string? saveProblem;
@@ -293,51 +294,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             pendingDeleteAll = deleteAll;
         }
         writing.Clear();
-    }
-
-    /// <summary>Queues a failed save's retry on a worker once <see cref="RetryInterval"/> has passed; cheap to call every frame.</summary>
-    public void RetryFailedSave()
-    {
-        // Called every frame, and all is well far more often than not.
-        if (!Volatile.Read(ref failing) || Environment.TickCount64 < Volatile.Read(ref nextRetryAt))
-            return;
-        QueueBackgroundSave();
-    }
-
-    /// <summary>Waits until no save queued on a worker is left; false when <paramref name="timeout"/> passed first.</summary>
-    public bool WaitForBackgroundSaves(TimeSpan timeout)
-    {
-        long until = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
-        while (Volatile.Read(ref backgroundQueued) != 0)
-        {
-            if (Environment.TickCount64 >= until)
-                return false;
-            Thread.Sleep(1);
-        }
-        return true;
-    }
-
-    private void QueueBackgroundSave()
-    {
-        if (Interlocked.Exchange(ref backgroundQueued, 1) != 0)
-            return;
-        ThreadPool.UnsafeQueueUserWorkItem(static store => store.RunBackgroundSave(), this, preferLocal: false);
-    }
-
-    private void RunBackgroundSave()
-    {
-        try
-        {
-            Save(RetryWaitBudget);
-        }
-        catch (ObjectDisposedException)
-        {
-            // Closed meanwhile (the game quitting): its owner made the last save.
-        }
-        finally
-        {
-            Volatile.Write(ref backgroundQueued, 0);
-        }
     }
 
     /// <summary>The last save: waits longer for a lock, and says plainly when progress is lost after all.</summary>
