@@ -14,7 +14,7 @@ public static class SaveProblemNoticeTemplate
     {
         var holder = UiKit.Node(Name, parent, 0f, 0f);
         holder.AnchoredPosition = centre;
-        var pill = UiKit.Node("Line", holder.Transform, 660f, 40f);
+        var pill = UiKit.Node("Line", holder.Transform, 660f, 32f);
         UiKit.AddImage(pill, SpriteNames.Pill, UiPalette.Shadow, raycastTarget: false);
         var text = UiKit.AddText(UiKit.Stretched("Text", pill.Transform), string.Empty, 20, UiPalette.Error, bold: true);
         pill.SceneObject.SetActive(false);
