@@ -45,6 +45,7 @@ public static class StartWindowTemplate
         notice.AnchoredPosition = new Vector2(0f, 98f);
         UiKit.AddText(notice, string.Empty, 20, UiPalette.Secondary, bold: false);
         notice.SceneObject.SetActive(false);
+        SaveProblemNoticeTemplate.Add(root.Transform, new Vector2(0f, 98f), quietWhileStoreNotice: true);
 
         // A direct child of the window root: the start window's one control is found by this path.
         StartMenuTemplate.Add(root);
