@@ -7,7 +7,7 @@ namespace HexPop.RewardServer.Storage;
 /// a request that needs the database waits for it at most a bounded time. An open that failed is tried
 /// again by a later request, so a database that was locked for a while is picked up once it is free.
 /// </summary>
-internal sealed class OpeningStore : IRewardStore
+internal sealed partial class OpeningStore : IRewardStore
 {
     private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(1);
 

@@ -88,6 +88,7 @@ public sealed partial class PostgresRewardStore : IRewardStore
             }
             await using (var command = new NpgsqlCommand(SchemaSql, connection, transaction))
                 await command.ExecuteNonQueryAsync(ct);
+            await EnsureOperatorSchemaAsync(connection, transaction, ct);
             await transaction.CommitAsync(ct);
         }
         catch

@@ -136,6 +136,7 @@ public sealed partial class SqliteRewardStore : IRewardStore
                 Execute(connection, schema, $"PRAGMA user_version={SchemaVersion}");
                 schema.Commit();
             }
+            EnsureOperatorSchema(connection);
             connection.DefaultTimeout = BusyTimeoutSeconds;
         }
         catch
