@@ -43,6 +43,7 @@ internal sealed class DesktopGame : Game
     private bool _resizePending;
     private bool _quitSent;
     private bool _screenshotDone;
+    private bool _readyLogged;
     private bool _focused = true;
     private bool _redrawNeeded = true;
     private ulong _shownSignature;
@@ -110,6 +111,7 @@ internal sealed class DesktopGame : Game
 
     protected override void LoadContent()
     {
+        SizeDrawable();
         _fonts = FontLibrary.Load(_fontFolder);
         _renderer = new FrameRenderer(GraphicsDevice, _fonts);
         _present = new SpriteBatch(GraphicsDevice);
@@ -163,6 +165,7 @@ internal sealed class DesktopGame : Game
         }
 
         _limiter?.WaitForNextFrame();
+        _options.Observer?.FrameStarted();
         if (WindowRequests.Version != _requestsSeen)
         {
             ApplyRequests();
@@ -323,11 +326,6 @@ internal sealed class DesktopGame : Game
     private void EndFrame()
     {
         _frames++;
-        if (_frames == 1)
-        {
-            Log.Info("window ready " + (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after process start");
-        }
-
         _options.Observer?.FrameEnded(_frames);
         if (_options.Frames is { } limit && _frames >= limit)
         {
@@ -348,15 +346,56 @@ internal sealed class DesktopGame : Game
         else
         {
             base.EndDraw();
-            var pp = GraphicsDevice.PresentationParameters;
-            var client = Window.ClientBounds;
-            _copyAllowed = !_resizePending && pp.BackBufferWidth == client.Width && pp.BackBufferHeight == client.Height;
+            _copyAllowed = !_resizePending && FullSize();
         }
 
         if (_options.FinishEachFrame)
         {
             GlFinish.Run();
         }
+
+        if (!_readyLogged && FullSize())
+        {
+            // Told once the first frame at the window's own size is on screen, not when it was only drawn.
+            _readyLogged = true;
+            Log.Info("window ready " + (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after process start");
+        }
+    }
+
+    /// <summary>
+    /// Mesa's software rasteriser sizes the window's drawable when the context is made, while the window
+    /// still has the library's default 800 x 480, and learns the new size only at a swap: the first frame
+    /// presented would be cut to that size. One swap of nothing while the window is unmapped, where it
+    /// shows nowhere, sizes it before the first real frame.
+    /// </summary>
+    private void SizeDrawable()
+    {
+        SdlNative.EnsureLoaded();
+        var handle = Window.Handle;
+        var shown = (SdlNative.SDL_GetWindowFlags(handle) & SdlNative.WindowShown) != 0;
+        if (shown)
+        {
+            SdlNative.SDL_HideWindow(handle);
+        }
+
+        SdlNative.SDL_GL_SwapWindow(handle);
+        if (shown)
+        {
+            SdlNative.SDL_ShowWindow(handle);
+
+            // A window manager may place a window mapped again anew; it reopens where it was left.
+            if (!_options.Fullscreen && _rememberedPosition is { } at)
+            {
+                Window.Position = new Point(at.X, at.Y);
+            }
+        }
+    }
+
+    private bool FullSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var client = Window.ClientBounds;
+        return pp.BackBufferWidth == client.Width && pp.BackBufferHeight == client.Height;
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

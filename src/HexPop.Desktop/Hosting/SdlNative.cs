@@ -60,6 +60,20 @@ internal static class SdlNative
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern void SDL_SetWindowTitle(IntPtr window, [MarshalAs(UnmanagedType.LPUTF8Str)] string title);
 
+    public const uint WindowShown = 0x4;
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void SDL_GL_SwapWindow(IntPtr window);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void SDL_HideWindow(IntPtr window);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void SDL_ShowWindow(IntPtr window);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern uint SDL_GetWindowFlags(IntPtr window);
+
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern IntPtr SDL_GL_GetProcAddress([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
