@@ -22,6 +22,8 @@ internal sealed class DesktopGame : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly string _fontFolder;
     private FrameLimiter? _limiter;
+    private readonly IdlePacer? _idle;
+    private int _idleWaits;
     private int _requestsSeen;
     private (int Width, int Height)? _windowedSize;
     private WindowExposeWatch? _expose;
@@ -68,6 +70,12 @@ internal sealed class DesktopGame : Game
         if (options.FramesPerSecond > 0)
         {
             _limiter = new FrameLimiter(options.FramesPerSecond, new SystemFrameClock());
+        }
+
+        // Runs that count frames or step fixed time keep their pace; so do runs that draw every frame.
+        if (options.Frames == null && options.FixedTimeStep == null && !options.DrawUnchangedFrames)
+        {
+            _idle = new IdlePacer(WaitForEvent);
         }
 
         IsMouseVisible = true;
@@ -164,7 +172,15 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        _limiter?.WaitForNextFrame();
+        if (_idle?.WaitWhileIdle() == true)
+        {
+            _idleWaits++;
+        }
+        else
+        {
+            _limiter?.WaitForNextFrame();
+        }
+
         _options.Observer?.FrameStarted();
         if (WindowRequests.Version != _requestsSeen)
         {
@@ -222,7 +238,7 @@ internal sealed class DesktopGame : Game
 
         SuppressDraw();
         _unchangedFrames++;
-        EndFrame();
+        EndFrame(false);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -270,7 +286,7 @@ internal sealed class DesktopGame : Game
         _renderer.Shown();
         _redrawNeeded = false;
         base.Draw(gameTime);
-        EndFrame();
+        EndFrame(true);
     }
 
     /// <summary>
@@ -323,9 +339,10 @@ internal sealed class DesktopGame : Game
     private bool IsLastFrame() => _options.Frames is { } last && _frames + 1 >= last;
 
     /// <summary>Counts the frame, drawn or skipped, and ends a limited run after its last one.</summary>
-    private void EndFrame()
+    private void EndFrame(bool drawn)
     {
         _frames++;
+        _idle?.FrameEnded(drawn, _input?.Events ?? 0, _input?.Holding == true);
         _options.Observer?.FrameEnded(_frames);
         if (_options.Frames is { } limit && _frames >= limit)
         {
@@ -390,6 +407,9 @@ internal sealed class DesktopGame : Game
             }
         }
     }
+
+    private static bool WaitForEvent(TimeSpan timeout) =>
+        SdlNative.SDL_WaitEventTimeout(IntPtr.Zero, (int)Math.Ceiling(timeout.TotalMilliseconds)) == 1;
 
     private bool FullSize()
     {
@@ -588,7 +608,8 @@ internal sealed class DesktopGame : Game
         }
 
         _quitSent = true;
-        Log.Info("frames: " + _wholeFrames + " drawn whole, " + _partialFrames + " redrawn in parts, " + _unchangedFrames + " unchanged");
+        Log.Info("frames: " + _wholeFrames + " drawn whole, " + _partialFrames + " redrawn in parts, " + _unchangedFrames + " unchanged; "
+            + _idleWaits + " idle waits, " + (_idle?.WokenByEvent ?? 0) + " ended by input");
         _world.SendApplicationQuit();
         SaveScreenshot(true);
         if (!_graphics.IsFullScreen)

@@ -62,6 +62,10 @@ internal static class SdlNative
 
     public const uint WindowShown = 0x4;
 
+    /// <summary>With a null event: waits until one is queued, leaving it there, or the timeout; 1 when one is.</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern int SDL_WaitEventTimeout(IntPtr sdlEvent, int timeoutMs);
+
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern void SDL_GL_SwapWindow(IntPtr window);
 
