@@ -382,29 +382,16 @@ internal sealed class DesktopGame : Game
     /// <summary>
     /// Mesa's software rasteriser sizes the window's drawable when the context is made, while the window
     /// still has the library's default 800 x 480, and learns the new size only at a swap: the first frame
-    /// presented would be cut to that size. One swap of nothing while the window is unmapped, where it
-    /// shows nowhere, sizes it before the first real frame.
+    /// presented would be cut to that size. One swap of nothing before the window is mapped, where it shows
+    /// nowhere, sizes it before the first real frame. A window already mapped is left alone: a swap would show.
     /// </summary>
     private void SizeDrawable()
     {
         SdlNative.EnsureLoaded();
         var handle = Window.Handle;
-        var shown = (SdlNative.SDL_GetWindowFlags(handle) & SdlNative.WindowShown) != 0;
-        if (shown)
+        if ((SdlNative.SDL_GetWindowFlags(handle) & SdlNative.WindowShown) == 0)
         {
-            SdlNative.SDL_HideWindow(handle);
-        }
-
-        SdlNative.SDL_GL_SwapWindow(handle);
-        if (shown)
-        {
-            SdlNative.SDL_ShowWindow(handle);
-
-            // A window manager may place a window mapped again anew; it reopens where it was left.
-            if (!_options.Fullscreen && _rememberedPosition is { } at)
-            {
-                Window.Position = new Point(at.X, at.Y);
-            }
+            SdlNative.SDL_GL_SwapWindow(handle);
         }
     }
 

@@ -70,12 +70,6 @@ internal static class SdlNative
     public static extern void SDL_GL_SwapWindow(IntPtr window);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
-    public static extern void SDL_HideWindow(IntPtr window);
-
-    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
-    public static extern void SDL_ShowWindow(IntPtr window);
-
-    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern uint SDL_GetWindowFlags(IntPtr window);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
