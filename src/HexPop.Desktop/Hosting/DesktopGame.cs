@@ -8,7 +8,8 @@ using Color = Microsoft.Xna.Framework.Color;
 namespace HexPop.Desktop.Hosting;
 
 /// <summary>
-/// The MonoGame game: one world step per frame with the real frame time, paced by our own frame limiter;
+/// The MonoGame game: one world step per frame with the real frame time, paced by our own frame limiter
+/// (or, while nothing changes and nobody plays, by waits for the next input event);
 /// the frame's damaged parts redrawn on the kept canvas target and copied into the letterboxed window area
 /// when they are small, the whole frame drawn straight into that area otherwise, and nothing drawn when it
 /// would look exactly like the frame on screen; input routed to the runtime, focus and quit reported to it.
