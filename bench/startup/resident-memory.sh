@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Resident memory (VmRSS now, VmHWM peak) of the game's own process in a 720 x 1280 window under a
+# Resident memory (VmRSS now, VmHWM peak, and PSS: shared library pages charged in part to each process
+# mapping them) of the game's own process in a 720 x 1280 window under a
 # virtual display: on the idle start window and in game after START, beside Frozen Bubble when installed.
 # Usage: bench/startup/resident-memory.sh [GAME_BINARY]   (default: the published game under artifacts/)
 # Environment: SETTLE (seconds per state, default 10), LP_NUM_THREADS. Runs under an Xvfb of its own.
@@ -23,9 +24,11 @@ trap cleanup EXIT
 start_virtual_display "$data/xvfb.log"
 display=":$DISPLAY_NUMBER"
 
-# Prints "VmRSS VmHWM" in MB of one process.
+# Prints "VmRSS VmHWM PSS" in MB of one process.
 memory_of() {
-  awk '/^VmRSS:/ {rss=$2} /^VmHWM:/ {hwm=$2} END {printf "%.0f %.0f\n", rss/1024, hwm/1024}' "/proc/$1/status"
+  local pss
+  pss=$(awk '/^Pss:/ {print $2}' "/proc/$1/smaps_rollup" 2>/dev/null || echo 0)
+  awk -v pss="${pss:-0}" '/^VmRSS:/ {rss=$2} /^VmHWM:/ {hwm=$2} END {printf "%.0f %.0f %.0f\n", rss/1024, hwm/1024, pss/1024}' "/proc/$1/status"
 }
 
 # Prints the resident memory of every child of $1 (the embedded server, when it runs on its own), in MB.
@@ -39,8 +42,8 @@ children_memory() {
 
 report() {
   local name="$1" state="$2" pid="$3"
-  read -r rss hwm < <(memory_of "$pid")
-  printf '%-14s %-18s VmRSS %4s MB  VmHWM %4s MB  children %3s MB\n' "$name" "$state" "$rss" "$hwm" "$(children_memory "$pid")"
+  read -r rss hwm pss < <(memory_of "$pid")
+  printf '%-14s %-18s VmRSS %4s MB  VmHWM %4s MB  PSS %4s MB  children %3s MB\n' "$name" "$state" "$rss" "$hwm" "$pss" "$(children_memory "$pid")"
 }
 
 HEXPOP_DATA_DIR="$data" DISPLAY="$display" ALSOFT_DRIVERS=null "$game" --width 720 --height 1280 --mute >"$data/game.log" 2>&1 &

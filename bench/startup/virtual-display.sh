@@ -1,37 +1,32 @@
-# Sourced by the start-up benchmarks: start_virtual_display starts an Xvfb of our own on the first free
-# display number from 96, taller than a 720 x 1280 window so nothing is clipped, and sets DISPLAY_NUMBER
-# and XVFB_PID; stop_virtual_display ends it.
-# Taken: a lock held by a live process, or a socket with no lock. A lock left by a killed server is stale,
-# and Xvfb takes such a display over.
-display_taken() {
-  local pid
-  if [[ -e "/tmp/.X$1-lock" ]]; then
-    pid=$(tr -d ' \n' <"/tmp/.X$1-lock" 2>/dev/null || true)
-    [[ -z "$pid" || -d "/proc/$pid" ]]
-  else
-    [[ -e "/tmp/.X11-unix/X$1" ]]
-  fi
-}
-
+# Sourced by the benchmarks: start_virtual_display starts an Xvfb of our own, taller than a 720 x 1280 window
+# so nothing is clipped, and sets DISPLAY_NUMBER and XVFB_PID; stop_virtual_display ends it.
+# Xvfb picks the number itself (-displayfd): it binds the first free one and writes it back, so scripts
+# and people starting displays at the same moment never race for one. A number given as the second
+# argument is used as it is instead (and the start fails when it is taken).
 start_virtual_display() {
-  local log="$1" number
+  local log="$1" wanted="${2:-}" numfile
   XVFB_PID=""
-  for ((number = 96; number < 160; number++)); do
-    display_taken "$number" && continue
-    Xvfb ":$number" -screen 0 1280x1400x24 -nolisten tcp >"$log" 2>&1 &
-    XVFB_PID=$!
-    for _ in $(seq 100); do
-      [[ -e "/tmp/.X11-unix/X$number" ]] && break
-      kill -0 "$XVFB_PID" 2>/dev/null || break
-      sleep 0.05
-    done
-    if [[ -e "/tmp/.X11-unix/X$number" ]]; then
-      DISPLAY_NUMBER="$number"
-      return 0
+  DISPLAY_NUMBER=""
+  numfile="$(mktemp /tmp/xvfb-number.XXXXXX)"
+  if [[ -n "$wanted" ]]; then
+    Xvfb ":$wanted" -displayfd 3 -screen 0 1280x1400x24 -nolisten tcp 3>"$numfile" >"$log" 2>&1 &
+  else
+    Xvfb -displayfd 3 -screen 0 1280x1400x24 -nolisten tcp 3>"$numfile" >"$log" 2>&1 &
+  fi
+  XVFB_PID=$!
+  for _ in $(seq 200); do
+    if grep -q '^[0-9][0-9]*$' "$numfile" 2>/dev/null; then
+      DISPLAY_NUMBER="$(head -1 "$numfile")"
+      break
     fi
-    wait "$XVFB_PID" 2>/dev/null || true
-    XVFB_PID=""
+    kill -0 "$XVFB_PID" 2>/dev/null || break
+    sleep 0.05
   done
+  rm -f "$numfile"
+  if [[ -n "$DISPLAY_NUMBER" ]]; then
+    return 0
+  fi
+  stop_virtual_display
   echo "no virtual display could be started: $(cat "$log")" >&2
   return 1
 }

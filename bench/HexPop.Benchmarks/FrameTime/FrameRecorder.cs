@@ -13,6 +13,8 @@ internal sealed class FrameRecorder
     private readonly long[] _bytes;
     private readonly int[] _steps;
     private readonly double[] _worldTime;
+    private readonly long[] _work;
+    private long _frameStart;
     private long _harnessBytes;
     private long _harnessStart;
     private long _totalAtStart;
@@ -27,6 +29,7 @@ internal sealed class FrameRecorder
         _bytes = new long[frames + 1];
         _steps = new int[frames + 1];
         _worldTime = new double[frames + 1];
+        _work = new long[frames + 1];
     }
 
     /// <summary>Stamps recorded so far; one more than the frames measured.</summary>
@@ -41,6 +44,9 @@ internal sealed class FrameRecorder
     public void BeginHarnessWork() => _harnessStart = GC.GetAllocatedBytesForCurrentThread();
 
     public void EndHarnessWork() => _harnessBytes += GC.GetAllocatedBytesForCurrentThread() - _harnessStart;
+
+    /// <summary>Notes that a frame's work begins (the host's frame limiter has stopped waiting).</summary>
+    public void FrameStarted() => _frameStart = Stopwatch.GetTimestamp();
 
     /// <summary>Stamps the end of a drawn frame; <paramref name="worldSteps"/> is the world's frame count then.</summary>
     public void Stamp(int worldSteps, double worldTime)
@@ -57,6 +63,7 @@ internal sealed class FrameRecorder
         }
 
         _ticks[Count] = Stopwatch.GetTimestamp();
+        _work[Count] = _frameStart == 0 ? 0 : _ticks[Count] - _frameStart;
         _bytes[Count] = GC.GetAllocatedBytesForCurrentThread() - _harnessBytes;
         _steps[Count] = worldSteps;
         _worldTime[Count] = worldTime;
@@ -86,6 +93,21 @@ internal sealed class FrameRecorder
         for (var i = 0; i < times.Length; i++)
         {
             times[i] = (_ticks[i + 1] - _ticks[i]) * 1000.0 / Stopwatch.Frequency;
+        }
+
+        return times;
+    }
+
+    /// <summary>
+    /// Milliseconds of each measured frame's own work, from the end of the frame limiter's wait to the end
+    /// of the frame: what a frame costs when the limiter, not the work, sets the interval.
+    /// </summary>
+    public double[] WorkTimes()
+    {
+        var times = new double[Frames];
+        for (var i = 0; i < times.Length; i++)
+        {
+            times[i] = _work[i + 1] * 1000.0 / Stopwatch.Frequency;
         }
 
         return times;

@@ -14,17 +14,22 @@ namespace HexPop.Benchmarks.FrameTime;
 /// scene), in a real 720 x 1280 window and walks it through the states a player sees; for each prints the
 /// median and 99th-percentile frame time and the bytes allocated per frame once warm. With no display it
 /// starts its own Xvfb; SDL_VIDEODRIVER=offscreen measures without a window. --gallery measures the gallery.
+/// --limited runs the window as a player gets it (the 60 fps frame limiter on, unchanged frames not drawn)
+/// and times each frame's own work instead of the interval between frames.
 /// </summary>
 public static class FrameTimeHarness
 {
-    public const string Usage = "frametime [--frames N (600 per state)] [--warmup N (300 steps)] [--gallery] [--list-allocations]";
+    public const string Usage = "frametime [--frames N (600 per state)] [--warmup N (300 steps)] [--gallery] [--limited] [--list-allocations]";
+
+    /// <summary>The frame rate a player's window holds by default.</summary>
+    private const int PlayerFramesPerSecond = 60;
 
     /// <summary>World steps a state may wait to become ready (start-up, an ad loading) before it is skipped.</summary>
     private const int WaitLimit = 3000;
 
     public static int Run(string[] args)
     {
-        if (!TryParse(args, out var frames, out var warmup, out var gallery, out var listAllocations))
+        if (!TryParse(args, out var frames, out var warmup, out var gallery, out var listAllocations, out var limited))
         {
             Console.Error.WriteLine("usage: " + Usage);
             return 2;
@@ -45,37 +50,37 @@ public static class FrameTimeHarness
         {
             Log.MinimumLevel = LogLevel.Warning;
             var states = gallery ? [new GalleryState()] : GameStates.All();
-            var code = gallery ? RunGallery(states, frames, warmup, out var driver) : RunGame(states, frames, warmup, out driver);
+            var code = gallery ? RunGallery(states, frames, warmup, limited, out var driver) : RunGame(states, frames, warmup, limited, out driver);
             if (code != 0)
             {
                 return code;
             }
 
-            FrameTimeReport.Print(Where(display), states, driver, frames, warmup, listAllocations);
+            FrameTimeReport.Print(Where(display), states, driver, frames, warmup, listAllocations, limited ? PlayerFramesPerSecond : 0);
             return 0;
         }
     }
 
     /// <summary>
     /// How the window runs while measured: nothing waits for the display, every frame waits for its own
-    /// drawing to finish. When the host grows a frame limiter or skips unchanged frames, turn both off
-    /// here; without that the driver still measures drawn frames only and reports the steps not drawn.
+    /// drawing to finish. Unlimited, the frame limiter is off and every frame is drawn, so the harness times
+    /// drawing; <paramref name="limited"/>, the limiter holds a player's 60 fps and unchanged frames are
+    /// skipped as in play, and each frame's own work is timed.
     /// </summary>
-    private static DesktopHostOptions MeasuringHost(IFrameObserver? observer, string title) => new()
+    private static DesktopHostOptions MeasuringHost(IFrameObserver? observer, string title, bool limited) => new()
     {
         WindowWidth = 720,
         WindowHeight = 1280,
         VSync = false,
         Mute = true,
         FinishEachFrame = true,
-
-        // Every measured frame is drawn in full: the harness times drawing, not the skipping of unchanged frames.
-        DrawUnchangedFrames = true,
+        FramesPerSecond = limited ? PlayerFramesPerSecond : 0,
+        DrawUnchangedFrames = !limited,
         Observer = observer,
         Title = title,
     };
 
-    private static int RunGame(HarnessState[] states, int frames, int warmup, out StateDriver driver)
+    private static int RunGame(HarnessState[] states, int frames, int warmup, bool limited, out StateDriver driver)
     {
         var data = Directory.CreateTempSubdirectory("hexpop-frametime-");
         Environment.SetEnvironmentVariable("HEXPOP_DATA_DIR", data.FullName);
@@ -98,7 +103,7 @@ public static class FrameTimeHarness
             // Cash rewards stay off: their sign-in and offer windows would cover the states measured here at
             // moments of their own choosing (their idle frames have benchmarks of their own).
             TovasiNS.Tovasi.OnStartupFinished = null;
-            var host = MeasuringHost(null, "HexPop frame time");
+            var host = MeasuringHost(null, "HexPop frame time", limited);
             driver = new StateDriver(world, host, states, warmup, frames, WaitLimit);
             driver.Attach();
             host.Observer = driver;
@@ -119,11 +124,11 @@ public static class FrameTimeHarness
         }
     }
 
-    private static int RunGallery(HarnessState[] states, int frames, int warmup, out StateDriver driver)
+    private static int RunGallery(HarnessState[] states, int frames, int warmup, bool limited, out StateDriver driver)
     {
         var world = new World();
         GalleryScene.Build(world);
-        var host = MeasuringHost(null, "HexPop frame time (gallery)");
+        var host = MeasuringHost(null, "HexPop frame time (gallery)", limited);
         driver = new StateDriver(world, host, states, warmup, frames, WaitLimit);
         driver.Attach();
         host.Observer = driver;
@@ -143,8 +148,9 @@ public static class FrameTimeHarness
             : "a 720 x 1280 window on DISPLAY=" + x;
     }
 
-    private static bool TryParse(string[] args, out int frames, out int warmup, out bool gallery, out bool listAllocations)
+    private static bool TryParse(string[] args, out int frames, out int warmup, out bool gallery, out bool listAllocations, out bool limited)
     {
+        limited = false;
         frames = 600;
         warmup = 300;
         gallery = false;
@@ -154,6 +160,10 @@ public static class FrameTimeHarness
             if (args[i] == "--gallery")
             {
                 gallery = true;
+            }
+            else if (args[i] == "--limited")
+            {
+                limited = true;
             }
             else if (args[i] == "--list-allocations")
             {

@@ -5,10 +5,14 @@ namespace HexPop.Benchmarks.FrameTime;
 /// <summary>The harness's table: one line per state.</summary>
 internal static class FrameTimeReport
 {
-    public static void Print(string where, HarnessState[] states, StateDriver driver, int frames, int warmup, bool listAllocations)
+    /// <summary>Prints the table; with a <paramref name="limitedTo"/> frame rate, of each frame's own work rather than of the intervals.</summary>
+    public static void Print(string where, HarnessState[] states, StateDriver driver, int frames, int warmup, bool listAllocations, int limitedTo)
     {
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "frame time in {0}; {1} drawn frames per state after {2} warm-up steps and {3:F1} s; LP_NUM_THREADS={4}", where, frames, warmup, StateDriver.WarmupSeconds, Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"));
+        Console.WriteLine(string.Format(inv, "frame time in {0}; {1} frames per state after {2} warm-up steps and {3:F1} s; LP_NUM_THREADS={4}", where, frames, warmup, StateDriver.WarmupSeconds, Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset"));
+        Console.WriteLine(limitedTo > 0
+            ? string.Format(inv, "as a player runs it: the frame limiter at {0} fps, unchanged frames not drawn; times are each frame's own work, from the end of the limiter's wait to the end of the frame (drawing finished)", limitedTo)
+            : "unlimited: no frame limiter, every frame drawn; times are the intervals between drawn frames");
         Console.WriteLine(string.Format(inv, "{0,-30} {1,7} {2,9} {3,8} {4,8} {5,12} {6,12} {7,11} {8,9}", "state", "frames", "median ms", "p99 ms", "max ms", "B/frame main", "B/frame all", "allocating", "largest"));
         for (var i = 0; i < states.Length; i++)
         {
@@ -26,7 +30,7 @@ internal static class FrameTimeReport
             }
 
             var largest = recorder.LargestFrameBytes(out var largestAt);
-            var times = recorder.FrameTimes();
+            var times = limitedTo > 0 ? recorder.WorkTimes() : recorder.FrameTimes();
             Array.Sort(times);
             Console.WriteLine(string.Format(
                 inv,

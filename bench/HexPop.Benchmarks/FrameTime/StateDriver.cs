@@ -69,6 +69,14 @@ internal sealed class StateDriver : IFrameObserver
         obj.AddComponent<Ticker>().Driver = this;
     }
 
+    public void FrameStarted()
+    {
+        if (!Finished)
+        {
+            Recorders[_index].FrameStarted();
+        }
+    }
+
     public void FrameEnded(int frame)
     {
         _lastDrawn = frame;

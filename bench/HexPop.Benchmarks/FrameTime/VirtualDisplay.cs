@@ -7,7 +7,8 @@ namespace HexPop.Benchmarks.FrameTime;
 
 /// <summary>
 /// An Xvfb server of our own for a run started where there is no display, taller than the 720 x 1280 window
-/// so the whole window is on screen. Numbers 195-197 are tried, leaving the rest to people and other scripts.
+/// so the whole window is on screen. Xvfb picks the number (-displayfd): it binds the first free one and
+/// writes it back, so runs started side by side never race for the same number.
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
@@ -15,7 +16,6 @@ internal sealed class VirtualDisplay : IDisposable
 
     private const int SigTerm = 15;
 
-    private static readonly int[] Candidates = { 195, 196, 197 };
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(10);
 
     private readonly Process _server;
@@ -37,48 +37,43 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>Starts Xvfb on a free number and points DISPLAY at it; null (with the reason in <paramref name="error"/>) when it cannot.</summary>
     public static VirtualDisplay? Start(out string? error)
     {
-        foreach (var number in Candidates)
+        Process? server;
+        try
         {
-            var name = ":" + number.ToString(CultureInfo.InvariantCulture);
-            Process? server;
-            try
+            var start = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 " + ScreenSize + " -nolisten tcp")
             {
-                // -displayfd: Xvfb prints the number once it accepts connections, and exits if the number is
-                // taken (a stale lock of a dead server it clears itself).
-                var start = new ProcessStartInfo("Xvfb", name + " -displayfd 1 -screen 0 " + ScreenSize + " -nolisten tcp")
-                {
-                    UseShellExecute = false,
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                };
-                server = Process.Start(start);
-            }
-            catch (System.ComponentModel.Win32Exception ex)
-            {
-                error = "cannot start Xvfb (" + ex.Message + "); install it (apt-get install xvfb) or set SDL_VIDEODRIVER=offscreen to measure offscreen";
-                return null;
-            }
-
-            if (server == null)
-            {
-                continue;
-            }
-
-            // Its error chatter would block it once the pipe fills.
-            server.ErrorDataReceived += static (_, _) => { };
-            server.BeginErrorReadLine();
-            var ready = server.StandardOutput.ReadLineAsync();
-            if (ready.Wait(StartTimeout) && ready.Result?.Trim() == number.ToString(CultureInfo.InvariantCulture) && !server.HasExited)
-            {
-                DisplayProbe.SetNativeVariable("DISPLAY", name);
-                error = null;
-                return new VirtualDisplay(server, name);
-            }
-
-            Stop(server);
+                UseShellExecute = false,
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            server = Process.Start(start);
+        }
+        catch (System.ComponentModel.Win32Exception ex)
+        {
+            error = "cannot start Xvfb (" + ex.Message + "); install it (apt-get install xvfb) or set SDL_VIDEODRIVER=offscreen to measure offscreen";
+            return null;
         }
 
-        error = "no free display among :195-:197 for Xvfb";
+        if (server == null)
+        {
+            error = "Xvfb did not start";
+            return null;
+        }
+
+        // Its error chatter would block it once the pipe fills.
+        server.ErrorDataReceived += static (_, _) => { };
+        server.BeginErrorReadLine();
+        var ready = server.StandardOutput.ReadLineAsync();
+        if (ready.Wait(StartTimeout) && int.TryParse(ready.Result?.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var number) && !server.HasExited)
+        {
+            var name = ":" + number.ToString(CultureInfo.InvariantCulture);
+            DisplayProbe.SetNativeVariable("DISPLAY", name);
+            error = null;
+            return new VirtualDisplay(server, name);
+        }
+
+        Stop(server);
+        error = "Xvfb gave no display number within " + StartTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s";
         return null;
     }
 

@@ -8,7 +8,8 @@ using Color = Microsoft.Xna.Framework.Color;
 namespace HexPop.Desktop.Hosting;
 
 /// <summary>
-/// The MonoGame game: one world step per frame with the real frame time, paced by our own frame limiter;
+/// The MonoGame game: one world step per frame with the real frame time, paced by our own frame limiter
+/// (or, while nothing changes and nobody plays, by waits for the next input event);
 /// the frame's damaged parts redrawn on the kept canvas target and copied into the letterboxed window area
 /// when they are small, the whole frame drawn straight into that area otherwise, and nothing drawn when it
 /// would look exactly like the frame on screen; input routed to the runtime, focus and quit reported to it.
@@ -22,6 +23,8 @@ internal sealed class DesktopGame : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly string _fontFolder;
     private FrameLimiter? _limiter;
+    private readonly IdlePacer? _idle;
+    private int _idleWaits;
     private int _requestsSeen;
     private (int Width, int Height)? _windowedSize;
     private WindowExposeWatch? _expose;
@@ -43,6 +46,7 @@ internal sealed class DesktopGame : Game
     private bool _resizePending;
     private bool _quitSent;
     private bool _screenshotDone;
+    private bool _readyLogged;
     private bool _focused = true;
     private bool _redrawNeeded = true;
     private ulong _shownSignature;
@@ -67,6 +71,12 @@ internal sealed class DesktopGame : Game
         if (options.FramesPerSecond > 0)
         {
             _limiter = new FrameLimiter(options.FramesPerSecond, new SystemFrameClock());
+        }
+
+        // Runs that count frames or step fixed time keep their pace; so do runs that draw every frame.
+        if (options.Frames == null && options.FixedTimeStep == null && !options.DrawUnchangedFrames)
+        {
+            _idle = new IdlePacer(WaitForEvent);
         }
 
         IsMouseVisible = true;
@@ -110,6 +120,7 @@ internal sealed class DesktopGame : Game
 
     protected override void LoadContent()
     {
+        SizeDrawable();
         _fonts = FontLibrary.Load(_fontFolder);
         _renderer = new FrameRenderer(GraphicsDevice, _fonts);
         _present = new SpriteBatch(GraphicsDevice);
@@ -162,7 +173,16 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        _limiter?.WaitForNextFrame();
+        if (_idle?.WaitWhileIdle() == true)
+        {
+            _idleWaits++;
+        }
+        else
+        {
+            _limiter?.WaitForNextFrame();
+        }
+
+        _options.Observer?.FrameStarted();
         if (WindowRequests.Version != _requestsSeen)
         {
             ApplyRequests();
@@ -219,7 +239,7 @@ internal sealed class DesktopGame : Game
 
         SuppressDraw();
         _unchangedFrames++;
-        EndFrame();
+        EndFrame(false);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -267,7 +287,7 @@ internal sealed class DesktopGame : Game
         _renderer.Shown();
         _redrawNeeded = false;
         base.Draw(gameTime);
-        EndFrame();
+        EndFrame(true);
     }
 
     /// <summary>
@@ -320,14 +340,10 @@ internal sealed class DesktopGame : Game
     private bool IsLastFrame() => _options.Frames is { } last && _frames + 1 >= last;
 
     /// <summary>Counts the frame, drawn or skipped, and ends a limited run after its last one.</summary>
-    private void EndFrame()
+    private void EndFrame(bool drawn)
     {
         _frames++;
-        if (_frames == 1)
-        {
-            Log.Info("window ready " + (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after process start");
-        }
-
+        _idle?.FrameEnded(drawn, _input?.Events ?? 0, _input?.Holding == true);
         _options.Observer?.FrameEnded(_frames);
         if (_options.Frames is { } limit && _frames >= limit)
         {
@@ -348,15 +364,46 @@ internal sealed class DesktopGame : Game
         else
         {
             base.EndDraw();
-            var pp = GraphicsDevice.PresentationParameters;
-            var client = Window.ClientBounds;
-            _copyAllowed = !_resizePending && pp.BackBufferWidth == client.Width && pp.BackBufferHeight == client.Height;
+            _copyAllowed = !_resizePending && FullSize();
         }
 
         if (_options.FinishEachFrame)
         {
             GlFinish.Run();
         }
+
+        if (!_readyLogged && FullSize())
+        {
+            // Told once the first frame at the window's own size is on screen, not when it was only drawn.
+            _readyLogged = true;
+            Log.Info("window ready " + (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after process start");
+        }
+    }
+
+    /// <summary>
+    /// Mesa's software rasteriser sizes the window's drawable when the context is made, while the window
+    /// still has the library's default 800 x 480, and learns the new size only at a swap: the first frame
+    /// presented would be cut to that size. One swap of nothing before the window is mapped, where it shows
+    /// nowhere, sizes it before the first real frame. A window already mapped is left alone: a swap would show.
+    /// </summary>
+    private void SizeDrawable()
+    {
+        SdlNative.EnsureLoaded();
+        var handle = Window.Handle;
+        if ((SdlNative.SDL_GetWindowFlags(handle) & SdlNative.WindowShown) == 0)
+        {
+            SdlNative.SDL_GL_SwapWindow(handle);
+        }
+    }
+
+    private static bool WaitForEvent(TimeSpan timeout) =>
+        SdlNative.SDL_WaitEventTimeout(IntPtr.Zero, (int)Math.Ceiling(timeout.TotalMilliseconds)) == 1;
+
+    private bool FullSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var client = Window.ClientBounds;
+        return pp.BackBufferWidth == client.Width && pp.BackBufferHeight == client.Height;
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -549,7 +596,8 @@ internal sealed class DesktopGame : Game
         }
 
         _quitSent = true;
-        Log.Info("frames: " + _wholeFrames + " drawn whole, " + _partialFrames + " redrawn in parts, " + _unchangedFrames + " unchanged");
+        Log.Info("frames: " + _wholeFrames + " drawn whole, " + _partialFrames + " redrawn in parts, " + _unchangedFrames + " unchanged; "
+            + _idleWaits + " idle waits, " + (_idle?.WokenByEvent ?? 0) + " ended by input");
         _world.SendApplicationQuit();
         SaveScreenshot(true);
         if (!_graphics.IsFullScreen)

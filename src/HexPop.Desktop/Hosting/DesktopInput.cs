@@ -37,6 +37,12 @@ internal sealed class DesktopInput : IMouseEventSink
 
     private InputState State => _world.GetSystem<InputState>();
 
+    /// <summary>Input events seen so far (mouse, wheel, keys, text); a change means someone is playing.</summary>
+    public int Events { get; private set; }
+
+    /// <summary>True while the main button is held (a drag may be aiming without moving).</summary>
+    public bool Holding => _lastDown;
+
     /// <summary>Called before each world step with where the canvas sits in the window.</summary>
     public void Poll(Rectangle canvasOnWindow, bool active)
     {
@@ -72,12 +78,14 @@ internal sealed class DesktopInput : IMouseEventSink
 
     public void OnMouseMotion(int x, int y)
     {
+        Events++;
         _window = new Point(x, y);
         ReportMove(_window);
     }
 
     public void OnMouseButton(int sdlButton, bool down, int x, int y)
     {
+        Events++;
         _window = new Point(x, y);
         var position = ToCanvas(_window);
         var state = State;
@@ -108,6 +116,7 @@ internal sealed class DesktopInput : IMouseEventSink
 
     public void OnMouseWheel(int notches)
     {
+        Events++;
         if (notches == 0)
         {
             return;
@@ -137,6 +146,11 @@ internal sealed class DesktopInput : IMouseEventSink
         var mouse = Mouse.GetState();
         var position = ToCanvas(mouse.Position);
         var down = mouse.LeftButton == ButtonState.Pressed;
+        if (down != _lastDown || position != _lastPosition)
+        {
+            Events++;
+        }
+
         if (down != _lastDown)
         {
             State.SetPointer(position, down);
@@ -162,6 +176,7 @@ internal sealed class DesktopInput : IMouseEventSink
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
     {
+        Events++;
         // Control characters (backspace, enter, tab) arrive as key presses instead.
         var c = e.Character;
         if (c < ' ' || c == '\u007f' || _control)
@@ -174,6 +189,7 @@ internal sealed class DesktopInput : IMouseEventSink
 
     private void OnKeyDown(object? sender, InputKeyEventArgs e)
     {
+        Events++;
         var key = KeyMap.From(e.Key);
         if (key == KeyCode.None)
         {
@@ -194,6 +210,7 @@ internal sealed class DesktopInput : IMouseEventSink
 
     private void OnKeyUp(object? sender, InputKeyEventArgs e)
     {
+        Events++;
         var key = KeyMap.From(e.Key);
         if (key == KeyCode.Control)
         {

@@ -60,6 +60,18 @@ internal static class SdlNative
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern void SDL_SetWindowTitle(IntPtr window, [MarshalAs(UnmanagedType.LPUTF8Str)] string title);
 
+    public const uint WindowShown = 0x4;
+
+    /// <summary>With a null event: waits until one is queued, leaving it there, or the timeout; 1 when one is.</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern int SDL_WaitEventTimeout(IntPtr sdlEvent, int timeoutMs);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void SDL_GL_SwapWindow(IntPtr window);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern uint SDL_GetWindowFlags(IntPtr window);
+
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern IntPtr SDL_GL_GetProcAddress([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 

@@ -3,6 +3,7 @@ using HexPop.Framework.Sound;
 using HexPop.Framework.Windows;
 using HexPop.RewardIntegration;
 using HexPop.Runtime;
+using HexPop.Runtime.Tweening;
 using HexPop.Runtime.UI;
 
 namespace HexPop.Game.Windows;
@@ -16,14 +17,25 @@ public sealed class LevelUpWindow : BaseWindowWrapper<LevelUpWindow>
     public const string CloseButtonPath = "BtnClose";
     public const string LevelTextPath = "Badge/TxtLevel";
     public const string PassLevelEvent = "PassLevel";
+    public const string RaysPath = "Rays";
+
+    /// <summary>
+    /// Degrees the rays turn as the window opens, and the seconds they take to come to rest. Rays that never
+    /// stop would redraw the panel and the dimmed field under it every frame for as long as the window waits.
+    /// </summary>
+    public const float RaysTurn = 45f;
+
+    public const float RaysSeconds = 2.5f;
 
     public Button? btnClose;
     public Text? txtLevel;
+    public Transform? rays;
 
     public override void InitCtrl()
     {
         btnClose = Util.GetChildControl<Button>(SceneObject, CloseButtonPath);
         txtLevel = Util.GetChildControl<Text>(SceneObject, LevelTextPath);
+        rays = Transform.Find(RaysPath);
         btnClose?.OnClick.AddListener(OnBtnClose);
     }
 
@@ -36,6 +48,11 @@ public sealed class LevelUpWindow : BaseWindowWrapper<LevelUpWindow>
         }
 
         SoundMgr.Play(SoundNames.LevelUp);
+        if (rays != null)
+        {
+            rays.DoKill();
+            rays.DoRotateZ(rays.EulerZ - RaysTurn, RaysSeconds).SetEase(Ease.OutCubic);
+        }
     }
 
     public void OnBtnClose() => WindowMgr.Instance.CloseWindow<LevelUpWindow>();

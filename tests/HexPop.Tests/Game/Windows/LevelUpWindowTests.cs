@@ -31,6 +31,26 @@ public sealed class LevelUpWindowTests : HudTest
     }
 
     [Fact]
+    public void The_rays_turn_as_the_window_opens_and_then_rest_so_a_waiting_window_changes_nothing()
+    {
+        StartFromStartWindow();
+        Levels.MergeCountCurLevel = 12;
+        Levels.AddMergeCount(1);
+        var rays = LevelUpWindow.Instance!.rays!;
+        var opened = rays.EulerZ;
+
+        Step(30);
+        var turning = rays.EulerZ;
+        Step((int)(LevelUpWindow.RaysSeconds * 60) + 10);
+        var rested = rays.EulerZ;
+        Step(120);
+
+        Assert.NotEqual(opened, turning);
+        Assert.Equal(opened - LevelUpWindow.RaysTurn, rested, 3);
+        Assert.Equal(rested, rays.EulerZ);
+    }
+
+    [Fact]
     public void Merges_without_a_new_level_open_nothing()
     {
         StartFromStartWindow();

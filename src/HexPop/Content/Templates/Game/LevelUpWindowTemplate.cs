@@ -8,8 +8,8 @@ using HexPop.Runtime.UI;
 namespace HexPop.Content.Templates.Game;
 
 /// <summary>
-/// The level-up window: a modal panel that pops in over the dimmed field, slow golden rays turning behind a
-/// badge with the new level, and one button to carry on.
+/// The level-up window: a modal panel that pops in over the dimmed field, golden rays behind a badge with
+/// the new level that turn as it opens and come to rest (the window turns them), and one button to carry on.
 /// </summary>
 public static class LevelUpWindowTemplate
 {
@@ -24,17 +24,14 @@ public static class LevelUpWindowTemplate
 
         UiKit.Panel("Panel", root.Transform, 560f, 600f, new Vector2(0f, -10f));
 
-        // Slow golden rays turning behind the badge, inside the panel.
-        var rays = GameUi.Centred("Rays", root.Transform, new Vector2(0f, 95f), 10f, 10f);
+        // Golden rays behind the badge, inside the panel.
+        var rays = GameUi.Centred(LevelUpWindow.RaysPath, root.Transform, new Vector2(0f, 95f), 10f, 10f);
         for (var i = 0; i < RayCount; i++)
         {
             var ray = GameUi.Centred("Ray" + i, rays.Transform, Vector2.Zero, 470f, 26f);
             UiKit.AddImage(ray, SpriteNames.Pill, UiPalette.Gold.WithAlpha(0.12f), raycastTarget: false);
             ray.Transform.LocalEulerZ = i * (180f / RayCount);
         }
-
-        var spin = rays.SceneObject.AddComponent<RotateSelfProxy>();
-        spin.Speed = 18;
 
         var title = GameUi.Centred("Title", root.Transform, new Vector2(0f, 238f), 520f, 80f);
         MenuRows.Localized(GameUi.Label(title, "LEVEL UP!", 60, UiPalette.Gold, outline: 4f));
