@@ -153,5 +153,17 @@ public sealed class PelioMulitTargetWindow : BaseWindowWrapper<PelioMulitTargetW
 
     private void OnPayPalChange(object[] _) => RefreshAmount();
 
+    /// <summary>Escape leaves the item's page first, then the window.</summary>
+    public override void OnEscape()
+    {
+        if (itemDetailPanel != null && itemDetailPanel.ActiveSelf)
+        {
+            CloseDetail();
+            return;
+        }
+
+        CloseWindow();
+    }
+
     private void CloseDetail() => itemDetailPanel?.SetActive(false);
 }

@@ -57,7 +57,8 @@ public sealed class KeyboardPlayProxy : Component
         }
 
         var pad = Input.Gamepad;
-        var levelUp = WindowMgr.Instance.OpenWindowList.Count > 0 ? WindowMgr.Instance.OpenWindowList[^1] as LevelUpWindow : null;
+        var over = WindowMgr.Instance.TopWindow();
+        var levelUp = over as LevelUpWindow;
         if (levelUp != null)
         {
             if (Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Escape)
@@ -70,7 +71,8 @@ public sealed class KeyboardPlayProxy : Component
         }
 
         // A window over the field (a reward offer, the cash-out form) has the keyboard: typing there must not aim or shoot.
-        if (WindowMgr.Instance.OpenWindowList.Count > 0 && WindowMgr.Instance.OpenWindowList[^1] is not BattleWindow)
+        // The Escape that just closed one is not also a stop.
+        if (over != null || WindowEscapeKey.HandledFrame == World.FrameCount)
         {
             EndAim();
             return;
