@@ -116,6 +116,8 @@ public sealed class SettingsWindowTests : HudTest
         Store.SetString("PELIO_SDK_BALANCE", "42");
         Store.SetString("TOVASI_ATTRINFO", "{}");
         LocalDataBuffer.SaveAll();
+        StartWindow.Instance!.RefreshProgress();
+        Assert.Equal("CONTINUE", StartButtonLabel());
         OpenFromStart();
 
         // Up from the top wraps to BACK, once more is the reset; Enter asks, with CANCEL chosen.
@@ -146,7 +148,17 @@ public sealed class SettingsWindowTests : HudTest
         Assert.Equal("600", Store.GetString("GameTimeKey"));
         Assert.Equal("42", Store.GetString("PELIO_SDK_BALANCE"));
         Assert.Equal("{}", Store.GetString("TOVASI_ATTRINFO"));
+
+        // Back on the start window, it reads as a first start at once.
+        Key(KeyCode.Escape);
+        Step(30);
+        Assert.False(Settings.hasOpen);
+        Assert.Equal("START", StartButtonLabel());
+        Assert.True(Child(StartWindow.Instance!, StartWindow.HelpPath).ActiveInHierarchy);
+        Assert.False(Child(StartWindow.Instance!, "Records").ActiveSelf, "records of a reset game still shown");
     }
+
+    private static string StartButtonLabel() => Child(StartWindow.Instance!, StartWindow.StartButtonPath + "/Text").GetComponent<Text>()!.Content;
 
     [Fact]
     public void A_gamepad_reaches_the_settings_steps_once_per_stick_push_and_backs_out()
