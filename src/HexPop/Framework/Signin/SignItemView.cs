@@ -62,7 +62,7 @@ public sealed class SignItemView
         var row = signInfo.refSign;
         if (txtReward != null)
         {
-            txtReward.Content = row.RewardNum.ToString(CultureInfo.InvariantCulture);
+            txtReward.Content = RewardText(row.RewardType, row.RewardNum);
         }
 
         if (txtRewardType != null)
@@ -100,8 +100,13 @@ public sealed class SignItemView
         RewardType.DiscountPack => "Discount pack",
         RewardType.EnergyX50 => "Energy x50",
         RewardType.Coin => "Coins",
+        RewardType.Cash => "Cash offer",
         _ => string.Empty,
     };
+
+    /// <summary>The amount as the player reads it: cash in dollars and cents ($0.08), anything else as a count.</summary>
+    public static string RewardText(RewardType type, int amount) =>
+        type == RewardType.Cash ? "$" + Pelio.PelioBase.CentToString(amount) : amount.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A locked day answers nothing; the button only keeps the tap from falling through.</summary>
     public void OnLockClick()
