@@ -16,6 +16,8 @@ public sealed class SignItemView
     public const string DayPath = "txtDay";
     public const string RewardPath = "txtReward";
     public const string RewardKindPath = "txtRewardType";
+    public const string SignLabel = "SIGN";
+    public const string SignedLabel = "SIGNED";
 
     public readonly SceneObject signGo;
     public SignInfo? signInfo;
@@ -28,6 +30,9 @@ public sealed class SignItemView
     /// <summary>The reward's kind in words, under its amount (optional in a row template).</summary>
     public readonly Text? txtRewardType;
 
+    private readonly Text? txtSign;
+    private readonly Text? txtSigned;
+
     public SignItemView(SceneObject _signGo)
     {
         signGo = _signGo;
@@ -37,6 +42,8 @@ public sealed class SignItemView
         txtDay = Util.GetChildControl<Text>(_signGo, DayPath);
         txtReward = Util.GetChildControl<Text>(_signGo, RewardPath);
         txtRewardType = Util.GetChildControl<Text>(_signGo, RewardKindPath);
+        txtSign = Util.GetChildControl<Text>(_signGo, CanGetPath + "/Text");
+        txtSigned = Util.GetChildControl<Text>(_signGo, GetMarkPath + "/Text");
         btnCanGet?.OnClick.AddListener(OnGetClick);
         btnLock?.OnClick.AddListener(OnLockClick);
     }
@@ -67,13 +74,17 @@ public sealed class SignItemView
 
         if (txtRewardType != null)
         {
-            txtRewardType.Content = RewardName(row.RewardType);
+            txtRewardType.Content = Player.GameText.Get(RewardName(row.RewardType));
         }
 
+        // In the player's language; "Day 3" in English.
         if (txtDay != null)
         {
-            txtDay.Content = "Day " + row.Day.ToString(CultureInfo.InvariantCulture);
+            txtDay.Content = Player.GameText.Format("Day {0}", row.Day);
         }
+
+        Util.SetText(txtSign, Player.GameText.Get(SignLabel));
+        Util.SetText(txtSigned, Player.GameText.Get(SignedLabel));
     }
 
     public void OnGetClick()
