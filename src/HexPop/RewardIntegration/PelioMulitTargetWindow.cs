@@ -117,6 +117,12 @@ public sealed class PelioMulitTargetWindow : BaseWindowWrapper<PelioMulitTargetW
             }
 
             row.SceneObject.SetActive(_rows[i].Shown);
+            if (!_rows[i].Shown)
+            {
+                // A row without a condition has nothing to say.
+                continue;
+            }
+
             Util.SetText(Util.GetChildControl<Text>(row.SceneObject, "Head"), _rows[i].Head);
             Util.SetText(Util.GetChildControl<Text>(row.SceneObject, "Tail"), _rows[i].Tail);
         }

@@ -161,6 +161,29 @@ public sealed class SettingsWindowTests : HudTest
     private static string StartButtonLabel() => Child(StartWindow.Instance!, StartWindow.StartButtonPath + "/Text").GetComponent<Text>()!.Content;
 
     [Fact]
+    public void A_window_resized_by_hand_shows_its_own_size_until_a_preset_is_chosen()
+    {
+        var before = WindowRequests.ShownSize;
+        WindowRequests.ShownSize = (708, 1260);
+        try
+        {
+            OpenFromStart();
+            Assert.Equal("708 x 1260", Value("WindowSize"));
+
+            // Down to the size row, then one step up from the nearest preset.
+            Key(KeyCode.Down);
+            Key(KeyCode.Down);
+            Key(KeyCode.Down);
+            Key(KeyCode.Right);
+            Assert.Equal("900 x 1600", Value("WindowSize"));
+        }
+        finally
+        {
+            WindowRequests.ShownSize = before;
+        }
+    }
+
+    [Fact]
     public void A_gamepad_reaches_the_settings_steps_once_per_stick_push_and_backs_out()
     {
         Pad(GamepadButtons.DPadDown);
