@@ -23,6 +23,7 @@ public static class UIRootTemplate
         var root = new SceneObject(WindowMgr.UIRootMold);
         var ui = root.AddComponent<UIRootTwoD>();
         root.AddComponent<WindowEscapeKey>();
+        root.AddComponent<WindowTextTrace>();
         ui.normalCanvas = AddCanvas(root, "NormalCanvas", NormalOrder);
         ui.modalCanvas = AddCanvas(root, "ModalCanvas", ModalOrder);
         ui.tipCanvas = AddCanvas(root, "TipCanvas", TipsOrder);
