@@ -23,9 +23,9 @@ public sealed class RewardLoopEndToEndTests
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    private static readonly Words English = new("SIGN", "Collect", "START", "Redeem", "PayPal Account", "Input error", "Submitted", "OK");
+    private static readonly Words English = new("SIGN", "Collect", "START", "Redeem", "PayPal Account", "Input error", "Submitted", "OK", "reward-balance-english.png", "field-balance-button.png");
 
-    private static readonly Words Chinese = new("签到", "收 集", "开始", "兑 换", "Paypal账号邮箱", "输 入 错 误", "提 交 成 功", "确定");
+    private static readonly Words Chinese = new("签到", "收 集", "开始", "兑 换", "Paypal账号邮箱", "输 入 错 误", "提 交 成 功", "确定", "reward-balance-chinese.png", "field-balance-button-chinese.png");
 
     // What stays as it is in Chinese: brands, the currency, and the address example of the format errors.
     private static readonly Regex Kept = new(@"PayPal|Paypal|Amazon|USD|Email|user@example\.com", RegexOptions.CultureInvariant);
@@ -136,6 +136,7 @@ public sealed class RewardLoopEndToEndTests
         Thread.Sleep(500);
         Click(x, window, new ScreenTrace.Shown("$", BalanceX, BalanceY));
         var balance = ScreenTrace.WaitFor(game, "PelioMulitTargetWindow", "$0.08", Patience);
+        Keep(x, window, words.BalanceShot);
         Click(x, window, balance.Where(t => t.Text == "$0.08").OrderByDescending(t => t.Y).First());
         var detail = ScreenTrace.WaitFor(game, "PelioMulitTargetWindow", words.Redeem, Patience);
         Click(x, window, ScreenTrace.Find(detail, words.Redeem));
@@ -167,6 +168,7 @@ public sealed class RewardLoopEndToEndTests
         // OK: back on the field, which takes a shot.
         Click(x, window, ScreenTrace.Find(accepted, words.Ok));
         Assert.True(WaitForHud(game, "$0.00"), "not back on the field with the balance debited\n" + game.Describe());
+        Keep(x, window, words.FieldShot);
         Thread.Sleep(400);
         x.XDoTool("mousemove", "--window", window, AimX.ToString(), AimY.ToString(), "mousedown", "1");
         Thread.Sleep(250);
@@ -272,11 +274,24 @@ public sealed class RewardLoopEndToEndTests
         Thread.Sleep(300);
     }
 
+    /// <summary>What the window shows now, kept under HEXPOP_SCREENSHOT_DIR when it is set (the docs' screenshots).</summary>
+    private static void Keep(Xvfb x, string window, string name)
+    {
+        var folder = Environment.GetEnvironmentVariable("HEXPOP_SCREENSHOT_DIR");
+        if (string.IsNullOrEmpty(folder))
+        {
+            return;
+        }
+
+        Thread.Sleep(300);
+        PngWriter.Save(Path.Combine(folder, name), WindowCapture.Rgb(x.Display, window, 720, 1280), 720, 1280);
+    }
+
     private static void Quit(GameProcess game)
     {
         game.Signal("TERM");
         game.WaitForExit(Patience);
     }
 
-    private sealed record Words(string Sign, string Collect, string Start, string Redeem, string Account, string InputError, string Submitted, string Ok);
+    private sealed record Words(string Sign, string Collect, string Start, string Redeem, string Account, string InputError, string Submitted, string Ok, string BalanceShot, string FieldShot);
 }
