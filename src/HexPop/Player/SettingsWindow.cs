@@ -42,6 +42,7 @@ public sealed class SettingsWindow : BaseWindowWrapper<SettingsWindow>
     private readonly Action onSettingsChanged;
     private readonly BroadcastCallBack onLangChange;
     private RectTransform? focusMark;
+    private System.Numerics.Vector2 rowFocusSize;
     private SceneObject? confirm;
     private RectTransform? confirmFocus;
     private MenuNav nav;
@@ -78,6 +79,7 @@ public sealed class SettingsWindow : BaseWindowWrapper<SettingsWindow>
         Util.GetChildControl<Button>(SceneObject, "Panel/" + names[Reset] + "/" + ResetButtonName)?.OnClick.AddListener(AskReset);
         Util.GetChildControl<Button>(SceneObject, "Panel/" + names[Back])?.OnClick.AddListener(CloseWindow);
         focusMark = Transform.Find("Panel/" + MenuRows.FocusName)?.SceneObject.GetComponent<RectTransform>();
+        rowFocusSize = focusMark?.SizeDelta ?? System.Numerics.Vector2.Zero;
         confirm = Transform.Find(ConfirmName)?.SceneObject;
         confirmFocus = Transform.Find(ConfirmName + "/Panel/" + MenuRows.FocusName)?.SceneObject.GetComponent<RectTransform>();
         Util.GetChildControl<Button>(SceneObject, ConfirmName + "/Panel/" + ConfirmResetName)?.OnClick.AddListener(ConfirmReset);
@@ -255,6 +257,9 @@ public sealed class SettingsWindow : BaseWindowWrapper<SettingsWindow>
         {
             var y = SettingsWindowTemplate.RowY(row) - (row == Back ? 16f : 0f);
             focusMark.AnchoredPosition = new System.Numerics.Vector2(0f, y);
+
+            // On BACK the highlight hugs the pill; on a row it spans the row.
+            focusMark.SizeDelta = row == Back ? SettingsWindowTemplate.BackFocusSize : rowFocusSize;
         }
     }
 

@@ -22,8 +22,9 @@ public sealed class PelioMulitTargetWindow : BaseWindowWrapper<PelioMulitTargetW
     public const string CashOutPath = DetailPath + "/ClickButton";
     public const int ItemCount = 6;
 
-    public static readonly Color Allowed = Color.White;
-    public static readonly Color Refused = new(0.5f, 0.5f, 0.5f, 1f);
+    // The pill's own colour is its tint: the main-action orange when allowed, the same at 40% when not.
+    public static readonly Color Allowed = Content.Templates.UiPalette.ButtonPrimary;
+    public static readonly Color Refused = Content.Templates.UiPalette.ButtonPrimary.WithAlpha(0.4f);
 
     public Button? btnClose;
     public Text? amountText;

@@ -26,7 +26,7 @@ public static class StartMenuTemplate
     {
         // Before the buttons, so they draw over it.
         var focus = GameUi.Centred(FocusName, root.Transform, Vector2.Zero, 380f, 108f);
-        UiKit.AddImage(focus, SpriteNames.Pill, UiPalette.Title.WithAlpha(0.35f), raycastTarget: false);
+        UiKit.AddImage(focus, SpriteNames.Pill, UiPalette.Gold.WithAlpha(0.35f), raycastTarget: false);
         focus.SceneObject.SetActive(false);
 
         // On the start panel's lower half, clear of the shooter below the start button.

@@ -162,7 +162,7 @@ public static class BattleWindowTemplate
         var row = GameUi.At("Btns", bottom.Transform, 60f, 70f, 600f, 110f);
         AddBooster(row.Transform, "BtnQueue", -225f, GameUi.Hex("3E8EF0"), 20, face =>
             GameUi.Icon("Icon", face, Vector2.Zero, 56f, SpriteNames.IconShuffle));
-        AddBooster(row.Transform, "BtnBoom", -75f, GameUi.Hex("2B3042"), 40, face =>
+        AddBooster(row.Transform, "BtnBoom", -75f, GameUi.Hex("E84A5F"), 40, face =>
             GameUi.Icon("Icon", face, new Vector2(2f, 2f), 66f, SpriteNames.IconBomb));
         AddBooster(row.Transform, "BtnBaseNum", 75f, GameUi.Hex("23A99D"), 80, face =>
         {
@@ -195,8 +195,9 @@ public static class BattleWindowTemplate
         // Waiting for a video: the face dims under a row of dots that count up.
         var loading = GameUi.Centred("Loading", rt.Transform, Vector2.Zero, 86f, 86f);
         UiKit.AddImage(loading, SpriteNames.Circle, LoadingDim, raycastTarget: false);
-        var dots = GameUi.Centred("Dots", loading.Transform, new Vector2(0f, 2f), 80f, 40f);
-        UiKit.AddText(dots, "\u2022", 30, Color.White, bold: true);
+        // Under the face, so the booster's own label stays readable while it waits.
+        var dots = GameUi.Centred("Dots", loading.Transform, new Vector2(0f, -34f), 80f, 24f);
+        UiKit.AddText(dots, "\u2022", 22, Color.White, bold: true);
         loading.SceneObject.SetActive(false);
 
         var mask = GameUi.Centred("imgMask", rt.Transform, Vector2.Zero, BoosterSize, BoosterSize);

@@ -22,7 +22,7 @@ public static class PelioCashOutWindowTemplate
         var r = root.Transform;
 
         var form = UiKit.Stretched("PelioPanel", r);
-        UiKit.Panel("Card", form.Transform, 620f, 680f, new Vector2(0f, 40f));
+        UiKit.Panel("Card", form.Transform, 620f, 580f, new Vector2(0f, 90f));
         var f = form.Transform;
         var title = GameUi.Centred("Title", f, new Vector2(0f, 315f), 440f, 64f);
         RewardText.On(GameUi.Label(title, PelioLanguage.GetText("CenterCanvas_PelioPanel_Title"), 44, Color.White), "CenterCanvas_PelioPanel_Title");
