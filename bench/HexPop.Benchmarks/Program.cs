@@ -9,7 +9,8 @@ public static class Program
     /// <summary>
     /// "frametime ..." runs the frame-time harness, "serverload ..." the reward server's load run
     /// ("serverload track ..." analytics uploads against running servers), "hostile-logstore" the upload
-    /// against oversized answers; anything else goes to BenchmarkDotNet.
+    /// against oversized answers, "locked-save" frames while another process holds the save,
+    /// "operator-scale" the operator console on a large store; anything else goes to BenchmarkDotNet.
     /// </summary>
     public static int Main(string[] args)
     {
@@ -26,6 +27,16 @@ public static class Program
         if (args.Length > 0 && args[0] == "serverload")
         {
             return ServerLoad.ServerLoadRun.RunAsync(args[1..]).GetAwaiter().GetResult();
+        }
+
+        if (args.Length > 0 && args[0] == "locked-save")
+        {
+            return LockedSave.LockedSaveHarness.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "operator-scale")
+        {
+            return OperatorScale.OperatorScaleRun.RunAsync(args[1..]).GetAwaiter().GetResult();
         }
 
         if (args.Length > 0 && args[0] == "hostile-logstore")

@@ -3,6 +3,8 @@ using System.Net.Sockets;
 using HexPop.RewardServer.Http;
 using HexPop.RewardServer.Logs;
 using HexPop.RewardServer.Operator;
+using HexPop.RewardServer.Operator.Access;
+using HexPop.RewardServer.Storage.Operator;
 using HexPop.RewardServer.Rewards;
 using HexPop.RewardServer.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -348,7 +350,7 @@ public sealed class RewardServerHost : IAsyncDisposable
         }
 
         if (!string.IsNullOrEmpty(options.OperatorToken))
-            new OperatorEndpoints(store, new OperatorToken(options.OperatorToken), options.TimeProvider, logger).Map(app);
+            new OperatorEndpoints(store, (IOperatorStore)store, new OperatorToken(options.OperatorToken), options.TimeProvider, logger).Map(app);
     }
 
     private static Uri ReadBaseUrl(WebApplication app, IPAddress bindAddress)

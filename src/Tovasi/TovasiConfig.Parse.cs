@@ -14,7 +14,8 @@ public sealed partial class TovasiConfig
         var screenWidth = ReadScreenWidth();
         if (string.IsNullOrEmpty(text))
         {
-            Log.Info("Tovasi fail to read config file");
+            // The one line a player's empty or missing file gets: ads and uploads stay off without it.
+            Log.Warning("Tovasi fail to read config file");
             return null;
         }
 

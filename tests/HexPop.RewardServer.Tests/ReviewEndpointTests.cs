@@ -77,7 +77,7 @@ public sealed class ReviewEndpointTests
 
         long[] codes = new long[3];
         for (int i = 0; i < 3; i++)
-            codes[i] = (await SdkRequests.ReadStateAsync(await server.Client.PostReviewAsync(SdkRequests.ReviewBody(balance: 200 + i)))).Code;
+            codes[i] = (await SdkRequests.ReadStateAsync(await server.Client.PostReviewAsync(SdkRequests.ReviewBody(balance: 1000 + i)))).Code;
         long otherDevice = (await SdkRequests.ReadStateAsync(await server.Client.PostReviewAsync(SdkRequests.ReviewBody("device-2")))).Code;
 
         Assert.Equal([0L, 0L, 4L, 0L], [.. codes, otherDevice]);

@@ -4,7 +4,7 @@ using HexPop.RewardServer.Storage;
 namespace HexPop.RewardServer.Tests;
 
 /// <summary>What every store must do, run against SQLite and against a real PostgreSQL.</summary>
-public abstract class RewardStoreContract
+public abstract partial class RewardStoreContract
 {
     private static long _hashes;
 
@@ -75,7 +75,8 @@ public abstract class RewardStoreContract
     public async Task Pending_reviews_per_device_stop_at_the_limit_and_free_up_when_decided()
     {
         await using IRewardStore store = await OpenAsync();
-        NewReview[] reviews = Enumerable.Range(0, 4).Select(_ => Review("dev-a")).ToArray();
+        // A balance that covers them all: the limit, not the balance, is what this is about.
+        NewReview[] reviews = Enumerable.Range(0, 4).Select(_ => Review("dev-a", balance: 10_000)).ToArray();
         Assert.Equal(ReviewAdmissionKind.Stored, (await store.AddReviewAsync(reviews[0], 2)).Kind);
         Assert.Equal(ReviewAdmissionKind.Stored, (await store.AddReviewAsync(reviews[1], 2)).Kind);
 
@@ -133,7 +134,7 @@ public abstract class RewardStoreContract
         await using IRewardStore one = await OpenAsync();
         await using IRewardStore two = await OpenSecondAsync();
         NewReview replayed = Review("dev-replay");
-        NewReview[] forLimit = Enumerable.Range(0, 12).Select(_ => Review("dev-limit")).ToArray();
+        NewReview[] forLimit = Enumerable.Range(0, 12).Select(_ => Review("dev-limit", balance: 10_000)).ToArray();
 
         Task<ReviewAdmission>[] racing =
         [
@@ -150,10 +151,13 @@ public abstract class RewardStoreContract
         Assert.Equal(4, await two.CountReviewsAsync(ReviewStatus.Pending));
     }
 
-    protected static NewReview Review(string deviceId) => new(
+    /// <param name="reviewIds">The snapshot's list of debited review ids, when it has one.</param>
+    protected static NewReview Review(string deviceId, long balance = 150, string? reviewIds = null, (string Name, long Value)? item = null,
+        string gameId = "HexPop", long receivedMs = 1_773_500_966_535) => new(
         ReviewId: StoreRowsAccess.NewReviewId(),
         BodyHash: "hash-" + Interlocked.Increment(ref _hashes) + "-" + Guid.NewGuid().ToString("N"),
-        ReceivedUnixMs: 1_773_500_966_535,
-        Content: new ReviewContent("HexPop", "com.hexpop.game", deviceId, 150, "p@example.com", "e@example.org", "g0", 100, "v1", """{"PELIO_SDK_active_day-1":"1"}"""),
+        ReceivedUnixMs: receivedMs,
+        Content: new ReviewContent(gameId, "com.hexpop.game", deviceId, balance, "p@example.com", "e@example.org", item?.Name ?? "g0", item?.Value ?? 100, "v1",
+            reviewIds is null ? """{"PELIO_SDK_active_day-1":"1"}""" : $$"""{"PELIO_SDK_active_day-1":"1","PELIO_SDK_review_ids-2":"{{reviewIds}}"}"""),
         Body: "{}");
 }

@@ -38,8 +38,9 @@ internal static class SdkRequests
     });
 
     /// <param name="balance">The balance in cents the SDK sends as "amount".</param>
+    /// <param name="reviewIds">The snapshot's "review_ids" (",R1,R2"), as the SDK sends it once it has debited a cash-out.</param>
     public static string ReviewBody(string deviceId = "device-1", long balance = 150, string item = "g0", long itemValue = 100,
-        string gameId = GameId, string account = Account, string email = Email, int collects = 4) => Write(w =>
+        string gameId = GameId, string account = Account, string email = Email, int collects = 4, string? reviewIds = null) => Write(w =>
     {
         w.WriteString("game_id", gameId);
         w.WriteString("pn", "com.hexpop.game");
@@ -58,6 +59,8 @@ internal static class SdkRequests
         w.WriteString("PELIO_SDK_last_date-2", "2026-03-14");
         w.WriteString("PELIO_SDK_cash_amount-1", balance.ToString(System.Globalization.CultureInfo.InvariantCulture));
         w.WriteString("PELIO_SDK_get_cash_number-1", collects.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (reviewIds is not null)
+            w.WriteString("PELIO_SDK_review_ids-2", reviewIds);
         w.WriteEndObject();
         w.WriteEndObject();
     });

@@ -30,5 +30,24 @@ public sealed class SqliteRewardStoreTests : RewardStoreContract, IDisposable
         Assert.Equal(ReviewAdmissionKind.Stored, (await store.AddReviewAsync(waiting, 3)).Kind);
     }
 
+    [Fact]
+    public async Task A_file_of_the_previous_schema_gains_the_refusals_table_on_open()
+    {
+        await (await OpenAsync()).DisposeAsync();
+        using (var earlier = new SqliteConnection($"Data Source={DatabasePath};Pooling=False"))
+        {
+            earlier.Open();
+            using SqliteCommand downgrade = earlier.CreateCommand();
+            downgrade.CommandText = "DROP TABLE review_refusals; DROP INDEX reviews_by_device; PRAGMA user_version=2";
+            downgrade.ExecuteNonQuery();
+        }
+
+        await using IRewardStore store = await OpenAsync();
+        await store.AddReviewAsync(Review("dev-a"), 3);
+
+        Assert.Equal(ReviewAdmissionKind.OverClaimed, (await store.AddReviewAsync(Review("dev-a"), 3)).Kind);
+        Assert.Single(await store.ListOverClaimRefusalsAsync("dev-a", null, 10));
+    }
+
     public void Dispose() => _folder.Dispose();
 }

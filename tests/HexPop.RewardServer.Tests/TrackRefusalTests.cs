@@ -151,6 +151,23 @@ public sealed class TrackRefusalTests
     }
 
     [Fact]
+    public async Task A_syntax_error_is_answered_with_its_place_and_quotes_nothing_of_the_body()
+    {
+        await using RunningServer server = await RunningServer.StartAsync();
+
+        HttpResponseMessage response = await server.PostTrackAsync("""{"__topic__":"player.mail@example.org","__logs__":[{"ev":"a"},{"city":"Köln"x}]}""");
+        string answer = await response.Content.ReadAsStringAsync();
+
+        Assert.Equal("PostBodyInvalid", await ErrorBody.ReadCodeAsync(response, HttpStatusCode.BadRequest));
+        Assert.Contains("line 1, byte ", answer);
+        // Inside an item every name is the client's: the answer names the array, not the key.
+        Assert.Contains("in __logs__.", answer);
+        Assert.DoesNotContain("city", answer);
+        Assert.DoesNotContain("player.mail", answer + server.Log.All);
+        await AssertNothingStoredAndStillServingAsync(server);
+    }
+
+    [Fact]
     public async Task Three_megabytes_of_empty_items_store_nothing()
     {
         await using RunningServer server = await RunningServer.StartAsync();

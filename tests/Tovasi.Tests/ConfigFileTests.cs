@@ -101,7 +101,7 @@ public sealed class ConfigFileTests : TovasiTest
     public void Empty_text_is_an_unreadable_file(string? text)
     {
         Assert.Null(TovasiConfig.ParseFileContent(text));
-        Assert.True(LogCapture.Contains("Tovasi fail to read config file"));
+        Assert.True(LogCapture.Contains("Tovasi fail to read config file", LogLevel.Warning));
     }
 
     [Fact]

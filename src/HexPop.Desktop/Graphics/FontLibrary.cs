@@ -5,8 +5,9 @@ namespace HexPop.Desktop.Graphics;
 
 /// <summary>
 /// The game's two faces (DejaVu Sans Book and Bold) with a CJK fallback chained behind each when the system
-/// has one, so Chinese texts render rather than showing boxes. A missing font is logged once and the game
-/// runs on without text rather than failing.
+/// has one, so Chinese texts render rather than showing boxes. A missing or damaged font (checked before the
+/// rasteriser sees it) is one warning and the next face found is used; with none at all the game runs on
+/// without text rather than failing.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
@@ -51,19 +52,31 @@ public sealed class FontLibrary : IDisposable
     public static FontLibrary Load(string fontFolder, IEnumerable<string>? systemFontRoots = null)
     {
         var roots = systemFontRoots ?? DefaultSystemRoots();
-        var regularBytes = ReadFont(Path.Combine(fontFolder, RegularFile), roots, RegularFile);
-        var boldBytes = ReadFont(Path.Combine(fontFolder, BoldFile), roots, BoldFile) ?? regularBytes;
+        var regularBytes = ReadFont(Path.Combine(fontFolder, RegularFile), roots, RegularFile, "the bold face");
+        var boldBytes = ReadFont(Path.Combine(fontFolder, BoldFile), roots, BoldFile, "the regular face") ?? regularBytes;
         regularBytes ??= boldBytes;
 
         var cjkPath = FindCjkFont(roots);
-        byte[]? cjkBytes = null;
-        if (cjkPath != null)
+        var cjkBytes = cjkPath != null ? TryRead(cjkPath) : null;
+        var cjkProblem = cjkBytes != null ? FontFileCheck.FindProblem(cjkBytes) : null;
+        if (cjkProblem != null)
         {
-            cjkBytes = TryRead(cjkPath);
-            if (cjkBytes == null)
+            var chosen = cjkPath == Environment.GetEnvironmentVariable(CjkFontVariable);
+            var instead = chosen ? FindCjkFont(roots, useOverride: false) : null;
+            var insteadBytes = instead != null ? TryRead(instead) : null;
+            if (insteadBytes != null && FontFileCheck.FindProblem(insteadBytes) != null)
             {
-                cjkPath = null;
+                insteadBytes = null;
             }
+
+            Log.Warning((chosen ? CjkFontVariable + " names a damaged font: " : "CJK font ") + cjkPath + " (" + cjkProblem + "); "
+                + (insteadBytes != null ? "using " + instead : "Chinese texts are drawn without it"));
+            cjkPath = insteadBytes != null ? instead : null;
+            cjkBytes = insteadBytes;
+        }
+        else if (cjkBytes == null)
+        {
+            cjkPath = null;
         }
 
         if (regularBytes == null && cjkBytes == null)
@@ -101,9 +114,9 @@ public sealed class FontLibrary : IDisposable
     /// The first CJK-capable TrueType file: the environment override, Droid Sans Fallback, then other common
     /// CJK families. Collections (.ttc) are skipped because the rasteriser cannot read them.
     /// </summary>
-    public static string? FindCjkFont(IEnumerable<string> roots)
+    public static string? FindCjkFont(IEnumerable<string> roots, bool useOverride = true)
     {
-        var overridden = Environment.GetEnvironmentVariable(CjkFontVariable);
+        var overridden = useOverride ? Environment.GetEnvironmentVariable(CjkFontVariable) : null;
         if (!string.IsNullOrEmpty(overridden))
         {
             if (File.Exists(overridden) && overridden.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase))
@@ -213,11 +226,15 @@ public sealed class FontLibrary : IDisposable
         }
     }
 
-    /// <summary>The bundled file, else the same face installed on the system, else null (logged).</summary>
-    private static byte[]? ReadFont(string path, IEnumerable<string> roots, string fileName)
+    /// <summary>
+    /// The bundled file, else the same face installed on the system, else null; a file that is missing or
+    /// fails <see cref="FontFileCheck"/> is one warning saying what is used instead.
+    /// </summary>
+    private static byte[]? ReadFont(string path, IEnumerable<string> roots, string fileName, string otherFace)
     {
         var bytes = TryRead(path);
-        if (bytes != null)
+        var problem = bytes == null ? "is missing" : FontFileCheck.FindProblem(bytes) is { } damage ? "is damaged (" + damage + ")" : null;
+        if (problem == null)
         {
             return bytes;
         }
@@ -226,14 +243,14 @@ public sealed class FontLibrary : IDisposable
         {
             var candidate = Path.Combine(root, "truetype", "dejavu", fileName);
             bytes = TryRead(candidate);
-            if (bytes != null)
+            if (bytes != null && FontFileCheck.FindProblem(bytes) == null)
             {
-                Log.Warning("Font " + path + " is missing; using " + candidate);
+                Log.Warning("Font " + path + " " + problem + "; using " + candidate);
                 return bytes;
             }
         }
 
-        Log.Warning("Font " + path + " is missing");
+        Log.Warning("Font " + path + " " + problem + "; using " + otherFace + " or the fallback font");
         return null;
     }
 

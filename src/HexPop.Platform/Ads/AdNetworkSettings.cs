@@ -89,7 +89,6 @@ public static class AdNetworkSettings
         LatencySeconds = SettingRange.Number(LatencyVariable, Environment.GetEnvironmentVariable(LatencyVariable), DefaultLatencySeconds, 0, MaxLatencySeconds);
         FillRate = SettingRange.Number(FillVariable, Environment.GetEnvironmentVariable(FillVariable), DefaultFillRate, 0, 1);
         AdLengthSeconds = SettingRange.Number(LengthVariable, Environment.GetEnvironmentVariable(LengthVariable), DefaultAdLengthSeconds, 0, MaxAdLengthSeconds);
-        var auto = Environment.GetEnvironmentVariable(AutoCloseVariable);
-        AutoClose = auto is "1" || string.Equals(auto, "true", StringComparison.OrdinalIgnoreCase);
+        AutoClose = SettingRange.Flag(AutoCloseVariable, Environment.GetEnvironmentVariable(AutoCloseVariable));
     }
 }

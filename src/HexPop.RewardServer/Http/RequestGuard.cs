@@ -4,10 +4,14 @@ namespace HexPop.RewardServer.Http;
 
 /// <summary>
 /// Last line of defence: whatever a handler throws, and whatever refusal the framework made with a bare
-/// status, the client gets an error in the service's shape and the server keeps running.
+/// status, the client gets an error in the service's shape and the server keeps running. The path is the
+/// client's text (an operator route carries a review id), so it is logged only through <see cref="ClientText"/>.
 /// </summary>
 internal sealed class RequestGuard(RequestDelegate next, ILogger<RequestGuard> logger)
 {
+    /// <summary>Kestrel's refusal messages run longer than ids do; they may quote the request line.</summary>
+    private const int KestrelMessageLength = 200;
+
     public async Task InvokeAsync(HttpContext context)
     {
         try
@@ -28,7 +32,7 @@ internal sealed class RequestGuard(RequestDelegate next, ILogger<RequestGuard> l
         catch (StoreUnavailableException e)
         {
             // The database is opening or could not be opened; its reason was logged once where the open gave up.
-            logger.LogInformation("Answered 503 to {Path}: {Message}", context.Request.Path, e.Message);
+            logger.LogInformation("Answered 503 to {Path}: {Message}", ClientText.Show(context.Request.Path.Value), e.Message);
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();
@@ -40,7 +44,7 @@ internal sealed class RequestGuard(RequestDelegate next, ILogger<RequestGuard> l
         catch (BadHttpRequestException e)
         {
             // Malformed framing, a body over Kestrel's limit, a client that stalls: the request is at fault.
-            logger.LogInformation("Refused a malformed request to {Path}: {Message}", context.Request.Path, e.Message);
+            logger.LogInformation("Refused a malformed request to {Path}: {Message}", ClientText.Show(context.Request.Path.Value), ClientText.Show(e.Message, KestrelMessageLength));
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();
@@ -50,7 +54,7 @@ internal sealed class RequestGuard(RequestDelegate next, ILogger<RequestGuard> l
         }
         catch (Exception e)
         {
-            logger.LogWarning(e, "Request to {Path} failed", context.Request.Path);
+            logger.LogWarning(e, "Request to {Path} failed", ClientText.Show(context.Request.Path.Value));
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();

@@ -61,8 +61,8 @@ internal static class ServiceError
         writer.WriteEndObject();
     }
 
-    /// <summary>Client-supplied text echoed in a message is cut short so an error can never be large.</summary>
-    public static string Clip(string text) => Cut(text, 64, "...");
+    /// <summary>Client-supplied text echoed in a message: cut short so an error can never be large, and escaped (see <see cref="ClientText"/>).</summary>
+    public static string Clip(string text) => ClientText.Show(text);
 
     /// <summary>
     /// <paramref name="text"/> cut to at most <paramref name="length"/> characters plus <paramref name="mark"/>;

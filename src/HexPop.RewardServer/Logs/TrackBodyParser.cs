@@ -12,7 +12,8 @@ public sealed record TrackBatch(string? Topic, string? Source, string? TagsJson,
 /// Checks a web-tracking body, {"__logs__": [{...}, ...]} with optional "__topic__", "__source__" and
 /// "__tags__". Every log value and tag value must be a string, as the log service keeps only text fields.
 /// The item count is bounded and an item must have a field: within the size limit alone, a body of "{}"
-/// items would be a million empty rows.
+/// items would be a million empty rows. Topic and source are stored as they come, so they may hold no
+/// control character (PostgreSQL cannot store a NUL); items and tags are stored as JSON, which escapes them.
 /// </summary>
 internal static class TrackBodyParser
 {
@@ -23,6 +24,8 @@ internal static class TrackBodyParser
     private const string TopicKey = "__topic__";
     private const string SourceKey = "__source__";
     private const string TagsKey = "__tags__";
+
+    private static readonly IReadOnlySet<string> TopKeys = new HashSet<string>([LogsKey, TopicKey, SourceKey, TagsKey], StringComparer.Ordinal);
 
     private static readonly JsonWriterOptions StoredForm = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -36,7 +39,7 @@ internal static class TrackBodyParser
         }
         catch (JsonException e)
         {
-            error = "The body is not valid JSON: " + e.Message;
+            error = Http.JsonSyntaxError.Describe(body.Span, e, TopKeys);
             return null;
         }
         catch (InvalidOperationException)
@@ -71,16 +74,16 @@ internal static class TrackBodyParser
                     logs = property.Value;
                     break;
                 case TopicKey:
-                    if (!TryGetString(property.Value, out topic))
+                    if (!TryGetString(property.Value, out topic) || Http.ClientText.HasControlCharacter(topic!))
                     {
-                        error = "__topic__ must be a string.";
+                        error = "__topic__ must be a string without control characters.";
                         return null;
                     }
                     break;
                 case SourceKey:
-                    if (!TryGetString(property.Value, out source))
+                    if (!TryGetString(property.Value, out source) || Http.ClientText.HasControlCharacter(source!))
                     {
-                        error = "__source__ must be a string.";
+                        error = "__source__ must be a string without control characters.";
                         return null;
                     }
                     break;

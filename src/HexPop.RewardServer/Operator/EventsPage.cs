@@ -11,9 +11,9 @@ namespace HexPop.RewardServer.Operator;
 /// </summary>
 internal static class EventsPage
 {
-    public static string Render(IReadOnlyList<StoredLogItem> items, long total, int limit, long? nextBefore)
+    public static string Render(IReadOnlyList<StoredLogItem> items, long total, int limit, long? nextBefore, string? csrfToken)
     {
-        StringBuilder html = OperatorHtml.Begin("HexPop stored events", "Stored events");
+        StringBuilder html = OperatorHtml.Begin("HexPop stored events", "Stored events", csrfToken);
         html.Append("<p>")
             .Append(items.Count.ToString(CultureInfo.InvariantCulture)).Append(" shown of ")
             .Append(total.ToString(CultureInfo.InvariantCulture))
@@ -33,7 +33,7 @@ internal static class EventsPage
         }
         html.Append("</table>");
         OperatorHtml.AppendNextPage(html, limit, nextBefore);
-        return html.Append("</body></html>").ToString();
+        return OperatorHtml.End(html);
     }
 
     public static void WriteJson(Utf8JsonWriter writer, IReadOnlyList<StoredLogItem> items, long total, long? nextBefore)

@@ -1,13 +1,10 @@
-using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using HexPop.RewardServer.Storage;
 
 namespace HexPop.RewardServer.Operator;
 
 /// <summary>
-/// The operator's view of the reviews, as JSON or an HTML table. Every value came from a client, so each
-/// is cut to a readable length and, in HTML, encoded.
+/// The scripts' view of a review, as JSON. Every value came from a client, so each is cut to a readable length.
 /// </summary>
 internal static class ReviewsPage
 {
@@ -35,38 +32,5 @@ internal static class ReviewsPage
         writer.WriteEndObject();
     }
 
-    public static string Render(IReadOnlyList<StoredReview> reviews, long total, ReviewStatus? status, int limit, long? nextBefore)
-    {
-        StringBuilder html = OperatorHtml.Begin("HexPop reviews", "Cash-out reviews");
-        html.Append("<p>")
-            .Append(reviews.Count.ToString(CultureInfo.InvariantCulture)).Append(" shown of ")
-            .Append(total.ToString(CultureInfo.InvariantCulture))
-            .Append(status is { } s ? " " + ReviewStatusText.Of(s) : "")
-            .Append(". Mark one with POST /operator/reviews/ID/paid or /rejected.</p>")
-            .Append("<table><tr><th>review</th><th>status</th><th>received (UTC)</th><th>game</th><th>device</th><th>item</th><th>value</th><th>balance</th><th>PayPal account</th><th>e-mail</th></tr>");
-
-        foreach (StoredReview review in reviews)
-        {
-            html.Append("<tr><td>").Append(Encode(review.ReviewId))
-                .Append("</td><td>").Append(ReviewStatusText.Of(review.Status))
-                .Append("</td><td>").Append(DateTimeOffset.FromUnixTimeMilliseconds(review.ReceivedUnixMs).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture))
-                .Append("</td><td>").Append(Encode(review.Content.GameId))
-                .Append("</td><td>").Append(Encode(review.Content.DeviceId))
-                .Append("</td><td>").Append(Encode(review.Content.ItemName))
-                .Append("</td><td>").Append(Dollars(review.Content.ItemValue))
-                .Append("</td><td>").Append(Dollars(review.Content.Amount))
-                .Append("</td><td>").Append(Encode(review.Content.PaypalAccount))
-                .Append("</td><td>").Append(Encode(review.Content.Email))
-                .Append("</td></tr>");
-        }
-        html.Append("</table>");
-        OperatorHtml.AppendNextPage(html, limit, nextBefore, status is { } st ? "&amp;status=" + ReviewStatusText.Of(st) : "");
-        return html.Append("</body></html>").ToString();
-    }
-
     private static string Cap(string text) => OperatorHtml.Cap(text);
-
-    private static string Encode(string text) => OperatorHtml.Encode(text);
-
-    private static string Dollars(long cents) => "$" + (cents / 100).ToString(CultureInfo.InvariantCulture) + "." + (cents % 100).ToString("00", CultureInfo.InvariantCulture);
 }

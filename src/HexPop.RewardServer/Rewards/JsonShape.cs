@@ -28,7 +28,7 @@ internal static class JsonShape
         foreach (JsonProperty property in element.EnumerateObject())
         {
             if (Array.IndexOf(names, property.Name) < 0)
-                throw new RequestShapeException($"{where} has an unknown member \"{Http.ServiceError.Clip(property.Name)}\".");
+                throw new RequestShapeException($"{where} has a member it does not take.");
             if (!seen.Add(property.Name))
                 throw new RequestShapeException($"{where} has the member \"{property.Name}\" twice.");
         }

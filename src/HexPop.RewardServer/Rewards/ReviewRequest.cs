@@ -22,12 +22,15 @@ internal static class ReviewRequest
     private static readonly string[] CashMembers = ["amount", "paypal_account", "email", "item_name", "item_value"];
     private static readonly string[] ConditionMembers = ["config_version", "achievement"];
 
+    /// <summary>Every member name of the request, the ones a parse error may name.</summary>
+    public static readonly IReadOnlySet<string> MemberNames = new HashSet<string>([.. TopMembers, .. CashMembers, .. ConditionMembers], StringComparer.Ordinal);
+
     /// <exception cref="RequestShapeException">A member is missing, extra, of the wrong type or out of range.</exception>
     public static ReviewContent Read(JsonElement root)
     {
         JsonShape.ExactMembers(root, "The request", TopMembers);
         string gameId = NonEmpty(root, "game_id");
-        string? packageName = JsonShape.StringOrNull(root, "pn");
+        string? packageName = Plain(JsonShape.StringOrNull(root, "pn"), "pn");
         string deviceId = NonEmpty(root, "device_id");
 
         JsonElement cash = JsonShape.Object(root, "cash_info");
@@ -42,7 +45,7 @@ internal static class ReviewRequest
 
         JsonElement condition = JsonShape.Object(root, "condition_info");
         JsonShape.ExactMembers(condition, "condition_info", ConditionMembers);
-        string? configVersion = JsonShape.StringOrNull(condition, "config_version");
+        string? configVersion = Plain(JsonShape.StringOrNull(condition, "config_version"), "config_version");
         JsonElement achievement = JsonShape.Object(condition, "achievement");
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (JsonProperty counter in achievement.EnumerateObject())
@@ -55,6 +58,8 @@ internal static class ReviewRequest
                 throw new RequestShapeException("achievement has a member name that is too long.");
             if (counter.Value.ValueKind != JsonValueKind.String || counter.Value.GetString()!.Length > MaxAchievementText)
                 throw new RequestShapeException("every achievement value must be a short string.");
+            Plain(counter.Name, "an achievement name");
+            Plain(counter.Value.GetString(), "an achievement value");
         }
 
         return new ReviewContent(gameId, packageName, deviceId, amount, account, email, itemName, itemValue,
@@ -63,9 +68,18 @@ internal static class ReviewRequest
 
     private static string NonEmpty(JsonElement parent, string name)
     {
-        string text = JsonShape.String(parent, name);
+        string text = Plain(JsonShape.String(parent, name), name)!;
         return text.Length > 0 ? text : throw new RequestShapeException($"{name} must not be empty.");
     }
+
+    /// <summary>
+    /// No text the SDK sends holds a control character; one in a stored review would reach the operator's
+    /// pages and exports, and PostgreSQL cannot store a NUL at all.
+    /// </summary>
+    private static string? Plain(string? text, string what) =>
+        text is not null && Http.ClientText.HasControlCharacter(text)
+            ? throw new RequestShapeException($"{what} holds a control character.", Http.ServiceError.ParameterInvalid)
+            : text;
 
     private static long Cents(JsonElement parent, string name)
     {

@@ -10,7 +10,8 @@ namespace HexPop.RewardServer.Rewards;
 /// The cash-reward SDK's two signed endpoints. Every request is size-checked, then its signature, and
 /// only then is the body parsed. Requests the SDK could not have sent get a 4xx in the service's error
 /// shape; well-formed requests that policy refuses get a 200 answer with a non-zero "state.code", which
-/// is what the SDK reads. The PayPal account and e-mail go to the database only, never to the log.
+/// is what the SDK reads. The PayPal account and e-mail go to the database only, never to the log or an
+/// answer, and every request value logged goes through <see cref="ClientText"/>.
 /// </summary>
 internal sealed class RewardEndpoints(RulesFile rules, RequestSignature signature, IRewardStore store, TimeProvider clock, ILogger logger)
 {
@@ -28,14 +29,14 @@ internal sealed class RewardEndpoints(RulesFile rules, RequestSignature signatur
 
     private async Task RuleAsync(HttpContext context)
     {
-        if (await ReadRequestAsync(context, RuleRequest.Read) is not { } read)
+        if (await ReadRequestAsync(context, RuleRequest.Read, RuleRequest.MemberNames) is not { } read)
             return;
         RuleRequest request = read.Request;
 
         RewardRules current = rules.Current;
         if (Denial(current, request.GameId, request.DeviceId) is { } denial)
         {
-            logger.LogInformation("Rules refused to device {DeviceId} of game {GameId}: {Reason}", request.DeviceId, request.GameId, denial.Message);
+            logger.LogInformation("Rules refused to device {DeviceId} of game {GameId}: {Reason}", ClientText.Show(request.DeviceId), ClientText.Show(request.GameId), denial.Message);
             await RewardAnswer.WriteRefusalAsync(context, denial);
             return;
         }
@@ -44,14 +45,14 @@ internal sealed class RewardEndpoints(RulesFile rules, RequestSignature signatur
 
     private async Task ReviewAsync(HttpContext context)
     {
-        if (await ReadRequestAsync(context, ReviewRequest.Read) is not { } read)
+        if (await ReadRequestAsync(context, ReviewRequest.Read, ReviewRequest.MemberNames) is not { } read)
             return;
         (byte[] body, ReviewContent request) = read;
 
         RewardRules current = rules.Current;
         if (!current.ItemValues.TryGetValue(request.ItemName, out int itemValue))
         {
-            await RefuseAsync(context, 400, ServiceError.ItemNotFound, $"There is no item {ServiceError.Clip(request.ItemName)}.");
+            await RefuseAsync(context, 400, ServiceError.ItemNotFound, $"There is no item {ClientText.Show(request.ItemName)}.");
             return;
         }
 
@@ -62,20 +63,28 @@ internal sealed class RewardEndpoints(RulesFile rules, RequestSignature signatur
         if (refusal is null)
         {
             ReviewAdmission admission = await store.AddReviewAsync(NewReview(request, body), current.MaxPendingPerDevice);
-            if (admission.Kind == ReviewAdmissionKind.TooManyPending)
+            switch (admission.Kind)
             {
-                refusal = RewardRefusal.TooManyPending;
-            }
-            else
-            {
-                logger.LogInformation("Review {ReviewId} {Outcome}: game {GameId}, device {DeviceId}, item {Item} of {Value} cents",
-                    admission.ReviewId, admission.Kind == ReviewAdmissionKind.Stored ? "stored" : "sent again", request.GameId, request.DeviceId, request.ItemName, itemValue);
-                await RewardAnswer.WriteReviewIdAsync(context, admission.ReviewId!);
-                return;
+                case ReviewAdmissionKind.TooManyPending:
+                    refusal = RewardRefusal.TooManyPending;
+                    break;
+                case ReviewAdmissionKind.OverClaimed:
+                    // The client's own balance code: to the player it is a balance below the item. Its one
+                    // line says what the claim lacked.
+                    logger.LogWarning("Review refused to device {DeviceId} of game {GameId}: balance {Amount} claimed for item {Item} of {Value} cents, with {Unlisted} cents of earlier reviews not in its snapshot",
+                        ClientText.Show(request.DeviceId), ClientText.Show(request.GameId), request.Amount, ClientText.Show(request.ItemName), itemValue, admission.UnlistedValue);
+                    await RewardAnswer.WriteRefusalAsync(context, RewardRefusal.BalanceTooLow);
+                    return;
+                default:
+                    logger.LogInformation("Review {ReviewId} {Outcome}: game {GameId}, device {DeviceId}, item {Item} of {Value} cents",
+                        admission.ReviewId, admission.Kind == ReviewAdmissionKind.Stored ? "stored" : "sent again",
+                        ClientText.Show(request.GameId), ClientText.Show(request.DeviceId), ClientText.Show(request.ItemName), itemValue);
+                    await RewardAnswer.WriteReviewIdAsync(context, admission.ReviewId!);
+                    return;
             }
         }
 
-        logger.LogInformation("Review refused to device {DeviceId} of game {GameId}: {Reason}", request.DeviceId, request.GameId, refusal.Message);
+        logger.LogInformation("Review refused to device {DeviceId} of game {GameId}: {Reason}", ClientText.Show(request.DeviceId), ClientText.Show(request.GameId), refusal.Message);
         await RewardAnswer.WriteRefusalAsync(context, refusal);
     }
 
@@ -100,7 +109,7 @@ internal sealed class RewardEndpoints(RulesFile rules, RequestSignature signatur
     /// The raw body and the request read from it, once size, signature and shape are right; otherwise the
     /// refusal is written and null returned.
     /// </summary>
-    private async Task<(byte[] Body, T Request)?> ReadRequestAsync<T>(HttpContext context, Func<JsonElement, T> read)
+    private async Task<(byte[] Body, T Request)?> ReadRequestAsync<T>(HttpContext context, Func<JsonElement, T> read, IReadOnlySet<string> memberNames)
     {
         byte[]? body = await BodyReader.ReadAsync(context.Request, MaxBodyBytes, context.RequestAborted);
         if (body is null)
@@ -115,7 +124,7 @@ internal sealed class RewardEndpoints(RulesFile rules, RequestSignature signatur
         }
         try
         {
-            return (body, Parse(body, read));
+            return (body, Parse(body, read, memberNames));
         }
         catch (RequestShapeException e)
         {
@@ -124,7 +133,7 @@ internal sealed class RewardEndpoints(RulesFile rules, RequestSignature signatur
         }
     }
 
-    private static T Parse<T>(byte[] body, Func<JsonElement, T> read)
+    private static T Parse<T>(byte[] body, Func<JsonElement, T> read, IReadOnlySet<string> memberNames)
     {
         try
         {
@@ -133,7 +142,7 @@ internal sealed class RewardEndpoints(RulesFile rules, RequestSignature signatur
         }
         catch (JsonException e)
         {
-            throw new RequestShapeException("The body is not valid JSON: " + e.Message);
+            throw new RequestShapeException(JsonSyntaxError.Describe(body, e, memberNames));
         }
         catch (InvalidOperationException)
         {
@@ -144,7 +153,7 @@ internal sealed class RewardEndpoints(RulesFile rules, RequestSignature signatur
 
     private Task RefuseAsync(HttpContext context, int status, string code, string message)
     {
-        logger.LogInformation("Refused a request to {Path}: {Code} {Message}", context.Request.Path, code, message);
+        logger.LogInformation("Refused a request to {Path}: {Code} {Message}", ClientText.Show(context.Request.Path.Value), code, message);
         return ServiceError.WriteAsync(context, status, code, message);
     }
 }

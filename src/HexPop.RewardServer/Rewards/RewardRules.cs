@@ -72,7 +72,8 @@ internal sealed class RewardRules
             int maxPending = DefaultMaxPendingPerDevice;
             if (root.TryGetProperty("max_pending_reviews_per_device", out JsonElement pending))
             {
-                if (!pending.TryGetInt32(out maxPending) || maxPending < 1)
+                // The kind first: asked of a string, TryGetInt32 throws instead of answering false.
+                if (pending.ValueKind != JsonValueKind.Number || !pending.TryGetInt32(out maxPending) || maxPending < 1)
                     throw new InvalidDataException("max_pending_reviews_per_device must be a positive integer");
             }
 

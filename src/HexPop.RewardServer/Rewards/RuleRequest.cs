@@ -12,6 +12,9 @@ internal sealed record RuleRequest(string? DeviceId, string? GameId)
 
     private static readonly string[] PackageMembers = ["pn", "game_version", "game_id"];
 
+    /// <summary>Every member name of the request, the ones a parse error may name.</summary>
+    public static readonly IReadOnlySet<string> MemberNames = new HashSet<string>([.. TopMembers, .. DeviceMembers, .. PackageMembers], StringComparer.Ordinal);
+
     /// <exception cref="RequestShapeException">The body is not a rule request.</exception>
     public static RuleRequest Read(JsonElement root)
     {

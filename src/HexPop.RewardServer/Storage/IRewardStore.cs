@@ -4,7 +4,7 @@ namespace HexPop.RewardServer.Storage;
 
 /// <summary>
 /// Everything the server keeps: the analytics items and the cash-out reviews. Every decision that must
-/// hold across instances (a replayed body, the pending count of a device, a review's status) is made
+/// hold across instances (a replayed body, a device's claimed balance and pending count, a review's status) is made
 /// inside the database, so several servers may share one store.
 /// </summary>
 public interface IRewardStore : IAsyncDisposable
@@ -24,10 +24,19 @@ public interface IRewardStore : IAsyncDisposable
     Task<long> CountLogItemsAsync(CancellationToken ct = default);
 
     /// <summary>
-    /// Stores a review as pending unless a review with the same body hash exists (then that one's id is
-    /// answered) or the device already has <paramref name="maxPendingPerDevice"/> pending reviews.
+    /// Stores a review as pending, in one transaction with its checks, in this order: a review with the
+    /// same body hash answers that one's id; a claimed balance that does not cover the item plus the
+    /// device's earlier reviews (of this game, whatever their status) missing from the snapshot's review
+    /// ids is refused and the refusal recorded; a device with <paramref name="maxPendingPerDevice"/>
+    /// pending reviews is refused.
     /// </summary>
     Task<ReviewAdmission> AddReviewAsync(NewReview review, int maxPendingPerDevice, CancellationToken ct = default);
+
+    /// <summary>
+    /// Over-claim refusals newest first: of <paramref name="deviceId"/> only when it is given, those with
+    /// an id below <paramref name="beforeId"/> when it is given.
+    /// </summary>
+    Task<IReadOnlyList<OverClaimRefusal>> ListOverClaimRefusalsAsync(string? deviceId, long? beforeId, int limit, CancellationToken ct = default);
 
     /// <summary>Reviews newest first, those with an id below <paramref name="beforeId"/> when it is given.</summary>
     Task<IReadOnlyList<StoredReview>> ListReviewsAsync(long? beforeId, int limit, ReviewStatus? status, CancellationToken ct = default);

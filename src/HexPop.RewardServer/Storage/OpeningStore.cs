@@ -7,7 +7,7 @@ namespace HexPop.RewardServer.Storage;
 /// a request that needs the database waits for it at most a bounded time. An open that failed is tried
 /// again by a later request, so a database that was locked for a while is picked up once it is free.
 /// </summary>
-internal sealed class OpeningStore : IRewardStore
+internal sealed partial class OpeningStore : IRewardStore
 {
     private static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(1);
 
@@ -62,6 +62,9 @@ internal sealed class OpeningStore : IRewardStore
 
     public async Task<ReviewAdmission> AddReviewAsync(NewReview review, int maxPendingPerDevice, CancellationToken ct = default) =>
         await (await StoreAsync(ct)).AddReviewAsync(review, maxPendingPerDevice, ct);
+
+    public async Task<IReadOnlyList<OverClaimRefusal>> ListOverClaimRefusalsAsync(string? deviceId, long? beforeId, int limit, CancellationToken ct = default) =>
+        await (await StoreAsync(ct)).ListOverClaimRefusalsAsync(deviceId, beforeId, limit, ct);
 
     public async Task<IReadOnlyList<StoredReview>> ListReviewsAsync(long? beforeId, int limit, ReviewStatus? status, CancellationToken ct = default) =>
         await (await StoreAsync(ct)).ListReviewsAsync(beforeId, limit, status, ct);

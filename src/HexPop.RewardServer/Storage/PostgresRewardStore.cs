@@ -7,10 +7,10 @@ namespace HexPop.RewardServer.Storage;
 /// <summary>
 /// The store on PostgreSQL, for studios that run several servers behind a load balancer. Each operation
 /// is one transaction of its own; a review's checks and insert hold a per-device advisory lock, so two
-/// instances cannot both admit a device's last allowed review, and the unique body hash turns a replay
-/// raced between instances into the first one's id.
+/// instances cannot both admit a device's last allowed review or two reviews on one balance, and the
+/// unique body hash turns a replay raced between instances into the first one's id.
 /// </summary>
-public sealed class PostgresRewardStore : IRewardStore
+public sealed partial class PostgresRewardStore : IRewardStore
 {
     // Any constant: the key of the lock that serialises schema creation between starting instances.
     private const long SchemaLockKey = 0x4865_7850_6F70;
@@ -44,7 +44,22 @@ public sealed class PostgresRewardStore : IRewardStore
             status_changed_ms BIGINT
         );
         CREATE INDEX IF NOT EXISTS reviews_pending_by_device ON reviews (device_id) WHERE status = 'pending';
+        CREATE INDEX IF NOT EXISTS reviews_by_device ON reviews (device_id, game_id);
+        CREATE TABLE IF NOT EXISTS review_refusals (
+            id BIGSERIAL PRIMARY KEY,
+            device_id TEXT NOT NULL,
+            game_id TEXT NOT NULL,
+            item_name TEXT NOT NULL,
+            item_value BIGINT NOT NULL,
+            amount BIGINT NOT NULL,
+            unlisted_value BIGINT NOT NULL,
+            refused_ms BIGINT NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS review_refusals_by_device ON review_refusals (device_id, id);
         """;
+
+    private const string UnlistedValueSql =
+        "SELECT COALESCE(SUM(item_value), 0)::bigint FROM reviews WHERE device_id = @device AND game_id = @game AND NOT (review_id = ANY(@listed))";
 
     private readonly NpgsqlDataSource _source;
 
@@ -73,6 +88,7 @@ public sealed class PostgresRewardStore : IRewardStore
             }
             await using (var command = new NpgsqlCommand(SchemaSql, connection, transaction))
                 await command.ExecuteNonQueryAsync(ct);
+            await EnsureOperatorSchemaAsync(connection, transaction, ct);
             await transaction.CommitAsync(ct);
         }
         catch
@@ -132,6 +148,7 @@ public sealed class PostgresRewardStore : IRewardStore
 
     public async Task<ReviewAdmission> AddReviewAsync(NewReview review, int maxPendingPerDevice, CancellationToken ct = default)
     {
+        string[] listed = ReviewBalance.ListedIds(review.Content.AchievementJson);
         await using NpgsqlConnection connection = await _source.OpenConnectionAsync(ct);
         await using NpgsqlTransaction transaction = await connection.BeginTransactionAsync(ct);
         await using (var command = new NpgsqlCommand("SELECT pg_advisory_xact_lock(hashtextextended(@device, 0))", connection, transaction))
@@ -144,6 +161,25 @@ public sealed class PostgresRewardStore : IRewardStore
         {
             await transaction.CommitAsync(ct);
             return new ReviewAdmission(ReviewAdmissionKind.Replayed, replayed);
+        }
+
+        long unlisted;
+        await using (var earlier = new NpgsqlCommand(UnlistedValueSql, connection, transaction))
+        {
+            earlier.Parameters.AddWithValue("device", review.Content.DeviceId);
+            earlier.Parameters.AddWithValue("game", review.Content.GameId);
+            earlier.Parameters.Add(new NpgsqlParameter("listed", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = listed });
+            unlisted = (long)(await earlier.ExecuteScalarAsync(ct))!;
+        }
+        if (!ReviewBalance.Covers(review.Content, unlisted))
+        {
+            await using (var refusal = new NpgsqlCommand(StoreRows.RefusalInsertSql('@'), connection, transaction))
+            {
+                StoreRows.AddRefusalParameters(refusal, review, unlisted, '@');
+                await refusal.ExecuteNonQueryAsync(ct);
+            }
+            await transaction.CommitAsync(ct);
+            return new ReviewAdmission(ReviewAdmissionKind.OverClaimed, null, unlisted);
         }
 
         await using (var pending = new NpgsqlCommand("SELECT COUNT(*) FROM reviews WHERE device_id = @device AND status = 'pending'", connection, transaction))
@@ -165,6 +201,18 @@ public sealed class PostgresRewardStore : IRewardStore
         string? reviewId = inserted == 1 ? review.ReviewId : await ExistingReviewIdAsync(connection, transaction, review.BodyHash, ct);
         await transaction.CommitAsync(ct);
         return new ReviewAdmission(inserted == 1 ? ReviewAdmissionKind.Stored : ReviewAdmissionKind.Replayed, reviewId);
+    }
+
+    public async Task<IReadOnlyList<OverClaimRefusal>> ListOverClaimRefusalsAsync(string? deviceId, long? beforeId, int limit, CancellationToken ct = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(limit);
+        await using NpgsqlCommand query = _source.CreateCommand(StoreRows.ListRefusalsSql(deviceId is not null, beforeId.HasValue, '@'));
+        StoreRows.AddRefusalListParameters(query, deviceId, beforeId, limit, '@');
+        var result = new List<OverClaimRefusal>();
+        await using NpgsqlDataReader reader = await query.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+            result.Add(StoreRows.ReadRefusal(reader));
+        return result;
     }
 
     public async Task<IReadOnlyList<StoredReview>> ListReviewsAsync(long? beforeId, int limit, ReviewStatus? status, CancellationToken ct = default)

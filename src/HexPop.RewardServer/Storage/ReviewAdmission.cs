@@ -10,7 +10,14 @@ public enum ReviewAdmissionKind
 
     /// <summary>The device has as many pending reviews as allowed; nothing stored.</summary>
     TooManyPending = 2,
+
+    /// <summary>
+    /// The claimed balance does not cover the item and the device's earlier reviews its snapshot does not
+    /// list; nothing stored but the refusal (see <see cref="IRewardStore.ListOverClaimRefusalsAsync"/>).
+    /// </summary>
+    OverClaimed = 3,
 }
 
 /// <summary>What became of a review request in the store.</summary>
-public readonly record struct ReviewAdmission(ReviewAdmissionKind Kind, string? ReviewId);
+/// <param name="UnlistedValue">For <see cref="ReviewAdmissionKind.OverClaimed"/>: the cents of the earlier reviews the snapshot did not list; otherwise 0.</param>
+public readonly record struct ReviewAdmission(ReviewAdmissionKind Kind, string? ReviewId, long UnlistedValue = 0);

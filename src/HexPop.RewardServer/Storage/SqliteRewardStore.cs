@@ -1,3 +1,4 @@
+using System.Text.Json;
 using HexPop.RewardServer.Logs;
 using Microsoft.Data.Sqlite;
 
@@ -8,9 +9,9 @@ namespace HexPop.RewardServer.Storage;
 /// connections of their own, which WAL lets run beside it. A second server on the same file is safe:
 /// each write transaction takes the file's write lock first, and waits for it at most the busy timeout.
 /// </summary>
-public sealed class SqliteRewardStore : IRewardStore
+public sealed partial class SqliteRewardStore : IRewardStore
 {
-    private const int SchemaVersion = 2;
+    private const int SchemaVersion = 3;
 
     /// <summary>How long a statement waits for another connection's lock before it fails.</summary>
     private const int BusyTimeoutSeconds = 5;
@@ -50,6 +51,30 @@ public sealed class SqliteRewardStore : IRewardStore
 
     private const string CreatePendingIndexSql =
         "CREATE INDEX IF NOT EXISTS reviews_pending_by_device ON reviews (device_id) WHERE status = 'pending'";
+
+    // A device's reviews whatever their status: the balance check sums them.
+    private const string CreateDeviceIndexSql =
+        "CREATE INDEX IF NOT EXISTS reviews_by_device ON reviews (device_id, game_id)";
+
+    private const string CreateRefusalTableSql = """
+        CREATE TABLE IF NOT EXISTS review_refusals (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            device_id TEXT NOT NULL,
+            game_id TEXT NOT NULL,
+            item_name TEXT NOT NULL,
+            item_value INTEGER NOT NULL,
+            amount INTEGER NOT NULL,
+            unlisted_value INTEGER NOT NULL,
+            refused_ms INTEGER NOT NULL
+        )
+        """;
+
+    private const string CreateRefusalIndexSql =
+        "CREATE INDEX IF NOT EXISTS review_refusals_by_device ON review_refusals (device_id, id)";
+
+    // The snapshot's ids come as a JSON array: json_each turns it into the list NOT IN needs.
+    private const string UnlistedValueSql =
+        "SELECT COALESCE(SUM(item_value), 0) FROM reviews WHERE device_id = $device AND game_id = $game AND review_id NOT IN (SELECT value FROM json_each($listed))";
 
     private const string InsertLogSql =
         "INSERT INTO log_items (arrival_ms, topic, source, tags_json, item_json) VALUES ($arrival, $topic, $source, $tags, $item)";
@@ -104,9 +129,14 @@ public sealed class SqliteRewardStore : IRewardStore
                 Execute(connection, schema, CreateLogTableSql);
                 Execute(connection, schema, CreateReviewTableSql);
                 Execute(connection, schema, CreatePendingIndexSql);
+                // Each statement is "IF NOT EXISTS": a file of an earlier version gains what it lacks.
+                Execute(connection, schema, CreateDeviceIndexSql);
+                Execute(connection, schema, CreateRefusalTableSql);
+                Execute(connection, schema, CreateRefusalIndexSql);
                 Execute(connection, schema, $"PRAGMA user_version={SchemaVersion}");
                 schema.Commit();
             }
+            EnsureOperatorSchema(connection);
             connection.DefaultTimeout = BusyTimeoutSeconds;
         }
         catch
@@ -184,16 +214,35 @@ public sealed class SqliteRewardStore : IRewardStore
 
     public Task<long> CountLogItemsAsync(CancellationToken ct = default) => Task.FromResult(Scalar("SELECT COUNT(*) FROM log_items", null));
 
-    public Task<ReviewAdmission> AddReviewAsync(NewReview review, int maxPendingPerDevice, CancellationToken ct = default) =>
+    public Task<ReviewAdmission> AddReviewAsync(NewReview review, int maxPendingPerDevice, CancellationToken ct = default)
+    {
+        string listed = JsonSerializer.Serialize(ReviewBalance.ListedIds(review.Content.AchievementJson));
         // In the writer's transaction, which holds the file's write lock: no other instance can slip a
-        // review in between the checks and the insert.
-        _writer.RunAsync((connection, transaction) =>
+        // review in between the checks and the insert. Reviews queued together run in one transaction in
+        // order, so each sees the ones before it.
+        return _writer.RunAsync((connection, transaction) =>
         {
             using (SqliteCommand existing = Command(connection, transaction, "SELECT review_id FROM reviews WHERE body_hash = $hash"))
             {
                 existing.Parameters.AddWithValue("$hash", review.BodyHash);
                 if (existing.ExecuteScalar() is string replayed)
                     return new ReviewAdmission(ReviewAdmissionKind.Replayed, replayed);
+            }
+
+            long unlisted;
+            using (SqliteCommand earlier = Command(connection, transaction, UnlistedValueSql))
+            {
+                earlier.Parameters.AddWithValue("$device", review.Content.DeviceId);
+                earlier.Parameters.AddWithValue("$game", review.Content.GameId);
+                earlier.Parameters.AddWithValue("$listed", listed);
+                unlisted = (long)earlier.ExecuteScalar()!;
+            }
+            if (!ReviewBalance.Covers(review.Content, unlisted))
+            {
+                using SqliteCommand refusal = Command(connection, transaction, StoreRows.RefusalInsertSql('$'));
+                StoreRows.AddRefusalParameters(refusal, review, unlisted, '$');
+                refusal.ExecuteNonQuery();
+                return new ReviewAdmission(ReviewAdmissionKind.OverClaimed, null, unlisted);
             }
 
             using (SqliteCommand pending = Command(connection, transaction, "SELECT COUNT(*) FROM reviews WHERE device_id = $device AND status = 'pending'"))
@@ -208,6 +257,20 @@ public sealed class SqliteRewardStore : IRewardStore
             insert.ExecuteNonQuery();
             return new ReviewAdmission(ReviewAdmissionKind.Stored, review.ReviewId);
         });
+    }
+
+    public Task<IReadOnlyList<OverClaimRefusal>> ListOverClaimRefusalsAsync(string? deviceId, long? beforeId, int limit, CancellationToken ct = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(limit);
+        using SqliteConnection connection = Connect();
+        using SqliteCommand query = Command(connection, null, StoreRows.ListRefusalsSql(deviceId is not null, beforeId.HasValue, '$'));
+        StoreRows.AddRefusalListParameters(query, deviceId, beforeId, limit, '$');
+        var result = new List<OverClaimRefusal>();
+        using SqliteDataReader reader = query.ExecuteReader();
+        while (reader.Read())
+            result.Add(StoreRows.ReadRefusal(reader));
+        return Task.FromResult<IReadOnlyList<OverClaimRefusal>>(result);
+    }
 
     public Task<IReadOnlyList<StoredReview>> ListReviewsAsync(long? beforeId, int limit, ReviewStatus? status, CancellationToken ct = default)
     {

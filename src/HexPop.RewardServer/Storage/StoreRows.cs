@@ -14,6 +14,8 @@ internal static class StoreRows
 
     public const string PendingText = "pending";
 
+    public const string RefusalColumns = "id, device_id, game_id, item_name, item_value, amount, unlisted_value, refused_ms";
+
     /// <summary>Review id for a new review: random, so ids say nothing about how many reviews exist.</summary>
     public static string NewReviewId() => "R" + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
 
@@ -75,22 +77,64 @@ internal static class StoreRows
         AddParameter(command, prefix + "body", review.Body);
     }
 
+    public static OverClaimRefusal ReadRefusal(DbDataReader reader) => new(
+        Id: reader.GetInt64(0),
+        DeviceId: reader.GetString(1),
+        GameId: reader.GetString(2),
+        ItemName: reader.GetString(3),
+        ItemValue: reader.GetInt64(4),
+        Amount: reader.GetInt64(5),
+        UnlistedValue: reader.GetInt64(6),
+        RefusedUnixMs: reader.GetInt64(7));
+
+    /// <summary>Records that <paramref name="review"/> was refused as an over-claim, at its arrival time.</summary>
+    public static void AddRefusalParameters(DbCommand command, NewReview review, long unlistedValue, char prefix)
+    {
+        AddParameter(command, prefix + "device_id", review.Content.DeviceId);
+        AddParameter(command, prefix + "game_id", review.Content.GameId);
+        AddParameter(command, prefix + "item_name", review.Content.ItemName);
+        AddParameter(command, prefix + "item_value", review.Content.ItemValue);
+        AddParameter(command, prefix + "amount", review.Content.Amount);
+        AddParameter(command, prefix + "unlisted_value", unlistedValue);
+        AddParameter(command, prefix + "refused_ms", review.ReceivedUnixMs);
+    }
+
+    public static string RefusalInsertSql(char prefix) =>
+        "INSERT INTO review_refusals (device_id, game_id, item_name, item_value, amount, unlisted_value, refused_ms) VALUES ("
+        + string.Join(", ", new[] { "device_id", "game_id", "item_name", "item_value", "amount", "unlisted_value", "refused_ms" }.Select(c => prefix + c))
+        + ")";
+
+    /// <summary>The over-claim refusals newest first, of one device when one is given, below a cursor when one is given.</summary>
+    public static string ListRefusalsSql(bool byDevice, bool byCursor, char prefix) =>
+        PageSql(RefusalColumns, "review_refusals", byDevice ? $"device_id = {prefix}device" : null, byCursor, prefix);
+
+    /// <summary>A page of <paramref name="table"/> newest first, under an optional filter and cursor.</summary>
+    private static string PageSql(string columns, string table, string? filter, bool byCursor, char prefix)
+    {
+        var where = new List<string>();
+        if (filter is not null)
+            where.Add(filter);
+        if (byCursor)
+            where.Add($"id < {prefix}before");
+        string condition = where.Count == 0 ? "" : " WHERE " + string.Join(" AND ", where);
+        return $"SELECT {columns} FROM {table}{condition} ORDER BY id DESC LIMIT {prefix}limit";
+    }
+
+    public static void AddRefusalListParameters(DbCommand command, string? deviceId, long? beforeId, int limit, char prefix)
+    {
+        if (deviceId is not null)
+            AddParameter(command, prefix + "device", deviceId);
+        AddListParameters(command, beforeId, limit, null, prefix);
+    }
+
     public static string ReviewInsertSql(char prefix) =>
         "INSERT INTO reviews (review_id, body_hash, received_ms, game_id, package_name, device_id, amount, paypal_account, email, item_name, item_value, config_version, achievement_json, body, status) VALUES ("
         + string.Join(", ", new[] { "review_id", "body_hash", "received_ms", "game_id", "package_name", "device_id", "amount", "paypal_account", "email", "item_name", "item_value", "config_version", "achievement_json", "body" }.Select(c => prefix + c))
         + ", 'pending')";
 
     /// <summary>The list query; the status and cursor conditions are there only when asked for.</summary>
-    public static string ListReviewsSql(bool byStatus, bool byCursor, char prefix)
-    {
-        var where = new List<string>();
-        if (byStatus)
-            where.Add($"status = {prefix}status");
-        if (byCursor)
-            where.Add($"id < {prefix}before");
-        string condition = where.Count == 0 ? "" : " WHERE " + string.Join(" AND ", where);
-        return $"SELECT {ReviewColumns} FROM reviews{condition} ORDER BY id DESC LIMIT {prefix}limit";
-    }
+    public static string ListReviewsSql(bool byStatus, bool byCursor, char prefix) =>
+        PageSql(ReviewColumns, "reviews", byStatus ? $"status = {prefix}status" : null, byCursor, prefix);
 
     /// <summary>The log item page query, newest first, from a cursor when one is given.</summary>
     public static string ListLogItemsSql(bool byCursor, char prefix) =>

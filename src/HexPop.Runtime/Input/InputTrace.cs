@@ -9,5 +9,5 @@ public static class InputTrace
     public const string Variable = "HEXPOP_TRACE_INPUT";
 
     /// <summary>Read once: the setting holds for the process.</summary>
-    public static bool IsOn { get; } = Environment.GetEnvironmentVariable(Variable) == "1";
+    public static bool IsOn { get; } = SettingRange.Flag(Variable, Environment.GetEnvironmentVariable(Variable));
 }

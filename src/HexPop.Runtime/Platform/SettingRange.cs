@@ -53,13 +53,55 @@ public static class SettingRange
         return fallback;
     }
 
-    private static void Warn(string name, string text, string kind, string min, string max, string fallback)
+    /// <summary>An on/off switch (1 or true, 0 or false, any case); unset is off silently, anything else a warning and off.</summary>
+    public static bool Flag(string name, string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return false;
+        }
+
+        switch (text.Trim().ToLowerInvariant())
+        {
+            case "1" or "true":
+                return true;
+            case "0" or "false":
+                return false;
+        }
+
+        Log.Warning(Given(name, text) + " is not 1 or 0 (true or false); using off");
+        return false;
+    }
+
+    /// <summary>One of <paramref name="choices"/> (any case); unset gives the first silently, anything else a warning and the first.</summary>
+    public static string Choice(string name, string? text, params string[] choices)
+    {
+        if (!string.IsNullOrWhiteSpace(text))
+        {
+            foreach (var choice in choices)
+            {
+                if (string.Equals(text.Trim(), choice, StringComparison.OrdinalIgnoreCase))
+                {
+                    return choice;
+                }
+            }
+
+            Log.Warning(Given(name, text) + " is not one of " + string.Join(", ", choices) + "; using " + choices[0]);
+        }
+
+        return choices[0];
+    }
+
+    private static void Warn(string name, string text, string kind, string min, string max, string fallback) =>
+        Log.Warning(Given(name, text) + " is not " + kind + " from " + min + " to " + max + "; using " + fallback);
+
+    /// <summary>How a warning shows a setting's value: <c>NAME="value"</c> (<c>--option "value"</c>), clipped and without control characters.</summary>
+    public static string Given(string name, string text)
     {
         // Command-line options read --bot "600000", environment variables HEXPOP_FPS="600000"; one line
         // whatever the value holds, and never the whole of a runaway one.
         var shown = new string(Array.ConvertAll(text.Length > 64 ? (text[..64] + "...").ToCharArray() : text.ToCharArray(), c => char.IsControl(c) ? '?' : c));
-        var given = (name.StartsWith("--", StringComparison.Ordinal) ? name + " " : name + "=") + "\"" + shown + "\"";
-        Log.Warning(given + " is not " + kind + " from " + min + " to " + max + "; using " + fallback);
+        return (name.StartsWith("--", StringComparison.Ordinal) ? name + " " : name + "=") + "\"" + shown + "\"";
     }
 
     private static string Show(double value) => value.ToString(CultureInfo.InvariantCulture);

@@ -39,6 +39,9 @@ public interface ISettingsStore
     /// <summary>A short line for the player about the state of the save (repaired, read-only), or null.</summary>
     string? Notice => null;
 
+    /// <summary>"Progress is not being saved: ..." while saves fail after a good open; null once one lands.</summary>
+    string? SaveProblem => null;
+
     /// <summary>Tries a failed save again when it is due; called every frame, so it must be cheap otherwise.</summary>
     void RetryFailedSave()
     {

@@ -43,6 +43,9 @@ public static class Settings
     /// <inheritdoc cref="ISettingsStore.Notice"/>
     public static string? Notice => Store.Notice;
 
+    /// <inheritdoc cref="ISettingsStore.SaveProblem"/>
+    public static string? SaveProblem => Store.SaveProblem;
+
     /// <inheritdoc cref="ISettingsStore.RetryFailedSave"/>
     public static void RetryFailedSave() => Store.RetryFailedSave();
 

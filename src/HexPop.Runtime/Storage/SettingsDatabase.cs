@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -16,7 +15,6 @@ internal static class SettingsDatabase
         "CREATE TABLE IF NOT EXISTS settings (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, value) WITHOUT ROWID";
 
     private static readonly string[] ExpectedColumns = { "key", "type", "value" };
-    private static readonly string[] CompanionSuffixes = { "-wal", "-shm", "-journal" };
 
     /// <summary>What opening found and did.</summary>
     internal sealed class OpenOutcome
@@ -57,13 +55,13 @@ internal static class SettingsDatabase
         }
 
         // Before SQLite sees it: SQLite would quietly drop a damaged journal's frames and later delete it.
-        string? damage = WalInspector.FindDamage(path + "-wal");
+        string? damage = SaveFileCheck.FindDamage(path);
         if (damage is null)
         {
             SqliteConnection? connection = null;
             try
             {
-                connection = Connect(path);
+                connection = Connect(path, OpenWaitMilliseconds);
                 damage = FindDamage(connection);
                 if (damage is null)
                 {
@@ -95,8 +93,9 @@ internal static class SettingsDatabase
         into.Clear();
         outcome.Damage = damage;
         var salvaged = new SettingsMap();
-        outcome.Salvaged = Math.Max(0, SettingsSalvage.ReadCopy(path, salvaged, logError));
-        outcome.MovedAsidePath = MoveAside(path, damage, logError);
+        // The damage line below says what was recovered; the reading's own complaints would only repeat it.
+        outcome.Salvaged = Math.Max(0, SettingsSalvage.ReadCopy(path, salvaged, null));
+        outcome.MovedAsidePath = DamagedSaveFiles.MoveAside(path, damage, logError);
         if (outcome.MovedAsidePath is null)
         {
             salvaged.CopyTo(into);
@@ -108,7 +107,7 @@ internal static class SettingsDatabase
         logError($"Settings file {path} is damaged ({damage}); moved it to {outcome.MovedAsidePath} and recovered {outcome.Salvaged} entries into a fresh file.");
         try
         {
-            SqliteConnection fresh = Connect(path);
+            SqliteConnection fresh = Connect(path, OpenWaitMilliseconds);
             try
             {
                 Prepare(fresh);
@@ -139,12 +138,12 @@ internal static class SettingsDatabase
     /// </summary>
     public static SqliteConnection? TryReopen(string path)
     {
-        if (EnsureFolder(path) is not null || WalInspector.FindDamage(path + "-wal") is not null)
+        if (EnsureFolder(path) is not null || SaveFileCheck.FindDamage(path) is not null)
             return null;
         SqliteConnection? connection = null;
         try
         {
-            connection = Connect(path);
+            connection = Connect(path, ReopenWaitMilliseconds);
             if (FindDamage(connection) is not null)
             {
                 connection.Dispose();
@@ -237,7 +236,7 @@ internal static class SettingsDatabase
     private static void KeepCheckpointOnClose(SqliteConnection connection) =>
         raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 0, out _);
 
-    private static SqliteConnection Connect(string path)
+    private static SqliteConnection Connect(string path, int waitMilliseconds)
     {
         // No pooling: the file must really be closed on Dispose so it can be renamed or reopened elsewhere.
         string connectionString = new SqliteConnectionStringBuilder
@@ -253,7 +252,7 @@ internal static class SettingsDatabase
         {
             connection.Open();
             raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
-            WaitUntilReadable(connection);
+            WaitUntilReadable(connection, waitMilliseconds);
         }
         catch
         {
@@ -264,15 +263,15 @@ internal static class SettingsDatabase
     }
 
     /// <summary>
-    /// Waits a little, at most <see cref="OpenWaitMilliseconds"/>, for a program that holds the file exclusively.
-    /// The library's own retry counts in whole seconds and would hold the start for as long.
+    /// Waits a little for a program that holds the file exclusively. The library's own retry counts in whole
+    /// seconds and would hold the start for as long.
     /// </summary>
-    private static void WaitUntilReadable(SqliteConnection connection)
+    private static void WaitUntilReadable(SqliteConnection connection, int waitMilliseconds)
     {
         int waited = 0;
         int rc;
         while ((rc = raw.sqlite3_exec(connection.Handle, "SELECT count(*) FROM sqlite_master")) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED
-               && waited < OpenWaitMilliseconds)
+               && waited < waitMilliseconds)
         {
             Thread.Sleep(10);
             waited += 10;
@@ -282,7 +281,9 @@ internal static class SettingsDatabase
             throw new SqliteException($"the file is locked by another program (waited {waited} ms)", rc);
     }
 
-    private const int OpenWaitMilliseconds = 300;
+    // At start a held file is read from a copy instead, and the store reopens it later off the frame.
+    private const int OpenWaitMilliseconds = 20;
+    private const int ReopenWaitMilliseconds = 100;
 
     /// <summary>A description of what is wrong with the file, or null when it can be used.</summary>
     private static string? FindDamage(SqliteConnection connection)
@@ -355,54 +356,5 @@ internal static class SettingsDatabase
     {
         int primary = e.SqliteErrorCode & 0xFF;
         return primary == SqliteCorrupt || primary == SqliteNotADatabase;
-    }
-
-    /// <summary>
-    /// Renames the file and its journal files together to "name.corrupt-UTC" (plus their suffixes) and writes
-    /// the reason beside them; null when that fails.
-    /// </summary>
-    private static string? MoveAside(string path, string reason, Action<string> logError)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-        string target = path + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
-            target = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-
-        try
-        {
-            if (File.Exists(path))
-                File.Move(path, target);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            logError($"Cannot move damaged settings file {path} aside: {e.Message}");
-            return null;
-        }
-
-        // A journal left beside the fresh file would be replayed into it, so it goes along with the damaged one.
-        foreach (string suffix in CompanionSuffixes)
-        {
-            string companion = path + suffix;
-            try
-            {
-                if (File.Exists(companion))
-                    File.Move(companion, target + suffix);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                logError($"Cannot move {companion} aside: {e.Message}");
-                return null;
-            }
-        }
-
-        try
-        {
-            File.WriteAllText(target + ".txt", $"Moved aside by HexPop at {stamp}: {reason}{Environment.NewLine}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The reason is in the log as well; the moved files matter more than this note.
-        }
-        return target;
     }
 }

@@ -19,6 +19,18 @@ public static class SettingsPaths
 
     public static string SettingsFile => Path.Combine(DataFolder, FileName);
 
+    /// <summary>
+    /// The one line that refuses a relative <c>$HEXPOP_DATA_DIR</c>, or null when it is unset or a full path.
+    /// A relative one would put the progress under whatever folder the game happened to start in.
+    /// </summary>
+    public static string? RelativeDataFolderProblem()
+    {
+        var value = Environment.GetEnvironmentVariable(DataFolderVariable);
+        return string.IsNullOrEmpty(value) || Path.IsPathRooted(value)
+            ? null
+            : DataFolderVariable + "=\"" + value + "\" is a relative path; set it to a full path (such as $HOME/hexpop-data)";
+    }
+
     internal static string ResolveDataFolder(Func<string, string?> environment, bool isLinux, string home, string localAppData) =>
         UserDataFolder.Resolve(environment, isLinux, home, localAppData);
 }

@@ -13,9 +13,9 @@ internal static class SettingsSalvage
     /// Rows read into <paramref name="into"/>, or -1 when nothing could be read at all (the reason is logged).
     /// A damaged tree is walked from both ends, so the rows on either side of a bad page are kept.
     /// </summary>
-    public static int ReadCopy(string databasePath, SettingsMap into, Action<string> logError)
+    public static int ReadCopy(string databasePath, SettingsMap into, Action<string>? logError)
     {
-        if (!File.Exists(databasePath))
+        if (!File.Exists(databasePath) && !File.Exists(databasePath + "-wal"))
             return 0;
 
         string scratch = Path.Combine(Path.GetTempPath(), "hexpop-settings-" + Guid.NewGuid().ToString("N"));
@@ -25,7 +25,8 @@ internal static class SettingsSalvage
             try
             {
                 Directory.CreateDirectory(scratch);
-                File.Copy(databasePath, copy);
+                if (File.Exists(databasePath))
+                    File.Copy(databasePath, copy);
                 if (File.Exists(databasePath + "-wal"))
                 {
                     File.Copy(databasePath + "-wal", copy + "-wal");
@@ -34,10 +35,19 @@ internal static class SettingsSalvage
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                logError($"Settings file {databasePath} cannot be copied for reading ({e.Message}).");
+                logError?.Invoke($"Settings file {databasePath} cannot be copied for reading ({e.Message}).");
                 return -1;
             }
-            return ReadRows(copy, into, logError);
+            // The journal's own frames first: SQLite reads none past a bad frame, and none at all beside an
+            // empty or headerless file.
+            var fromJournal = new SettingsMap();
+            ReadJournalImage(databasePath, Path.Combine(scratch, "image.db"), fromJournal);
+            int rows = ReadRows(copy, into, fromJournal.Count > 0 ? null : logError);
+            if (fromJournal.Count == 0)
+                return rows;
+            // Newer than anything the file alone holds.
+            fromJournal.CopyTo(into);
+            return into.Count;
         }
         finally
         {
@@ -83,7 +93,29 @@ internal static class SettingsSalvage
         }
     }
 
-    private static int ReadRows(string path, SettingsMap into, Action<string> logError)
+    private static void ReadJournalImage(string databasePath, string imagePath, SettingsMap into)
+    {
+        byte[]? image;
+        try
+        {
+            if (!File.Exists(databasePath + "-wal"))
+                return;
+            byte[] wal = File.ReadAllBytes(databasePath + "-wal");
+            byte[] database = File.Exists(databasePath) ? File.ReadAllBytes(databasePath) : Array.Empty<byte>();
+            image = JournalImage.Build(database, wal);
+            if (image is null)
+                return;
+            File.WriteAllBytes(imagePath, image);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        // Its problems are the damage already being reported; whatever it yields is a bonus.
+        ReadRows(imagePath, into, null);
+    }
+
+    private static int ReadRows(string path, SettingsMap into, Action<string>? logError)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         string? firstProblem = null;
@@ -112,14 +144,14 @@ internal static class SettingsSalvage
 
         if (into.Count == 0 && firstProblem is not null)
         {
-            logError($"No settings could be read from {path}: {firstProblem}");
+            logError?.Invoke($"No settings could be read from {path}: {firstProblem}");
             return -1;
         }
         return into.Count;
     }
 
     /// <summary>Reads rows in key order until the end or the first error, which it returns.</summary>
-    private static string? Scan(SqliteConnection connection, string order, SettingsMap into, HashSet<string> seen, Action<string> logError)
+    private static string? Scan(SqliteConnection connection, string order, SettingsMap into, HashSet<string> seen, Action<string>? logError)
     {
         try
         {
@@ -136,7 +168,7 @@ internal static class SettingsSalvage
                 if (kind is string t && SettingValue.TryFromDb(t, value, out SettingValue setting))
                     into.Set(k, setting);
                 else
-                    logError($"Settings entry '{key}' of type '{kind}' holds an unreadable value and is ignored.");
+                    logError?.Invoke($"Settings entry '{key}' of type '{kind}' holds an unreadable value and is ignored.");
             }
             return null;
         }

@@ -10,41 +10,44 @@ namespace HexPop.Runtime.Storage;
 /// <remarks>
 /// Opening never throws because of the file: a damaged file is moved aside, what can be read of it is
 /// carried into a fresh one and <see cref="Notice"/> tells the player. A file that cannot be written
-/// (read-only folder, full disk, locked file) is still loaded; Save then reports false, warns once and
-/// tries again later, so nothing is dropped. A busy file is waited for briefly, never for long on the
-/// frame. Dispose does not save: unsaved changes are lost exactly as if the process had been killed, so
-/// the host calls Save on quit.
+/// (read-only folder, full disk, locked file) is still loaded; Save then reports false, warns once, shows
+/// <see cref="SaveProblem"/> and tries again later on a worker, so nothing is dropped. Values live apart from
+/// the file: reads and writes never wait for a save, and a save made on the frame never waits for another
+/// program's lock nor reopens the file; the retries that may wait run off the frame.
+/// Dispose does not save: unsaved changes are lost exactly as if the process had been killed, so the host
+/// calls Save on quit.
 /// </remarks>
-public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
 {
-    private const string UpsertSql = SettingsDatabase.UpsertSql;
-
-    /// <summary>The longest a save waits for another program's lock on the frame it runs in.</summary>
-    public static readonly TimeSpan FrameWaitBudget = TimeSpan.FromMilliseconds(100);
+    /// <summary>The longest a retry off the frame waits for another program's lock.</summary>
+    public static readonly TimeSpan RetryWaitBudget = TimeSpan.FromMilliseconds(100);
 
     /// <summary>The longest the save at exit waits: there is no later try after it.</summary>
     public static readonly TimeSpan ExitWaitBudget = TimeSpan.FromSeconds(2);
 
-    private const int WaitStepMilliseconds = 10;
-
-    // Saves that come in a burst (several callers in one frame) share one wait: within this long after a
-    // save found the file locked, the next only tries once, so a frame never adds up several waits.
-    private const int BurstMilliseconds = 250;
-
+    // Guards the values and the pending changes; held only for moments, never across disk work.
     private readonly object gate = new();
+    // Guards the connection; held while a save writes (and waits for the file).
+    private readonly object writeGate = new();
     private readonly Action<string> logError;
+    private readonly Action<string> logInfo;
     private readonly SettingsMap map = new();
     // Changes since the last successful save; a null value marks a deleted key.
     // Sized for a game's keys, so the first saves of a fresh install do not grow it mid-play.
-    private readonly Dictionary<string, SettingValue?> pending = new(SettingsMap.ExpectedKeys, StringComparer.Ordinal);
+    private Dictionary<string, SettingValue?> pending = new(SettingsMap.ExpectedKeys, StringComparer.Ordinal);
+    // The changes a save is writing; swapped with pending so values can change meanwhile.
+    private Dictionary<string, SettingValue?> writing = new(SettingsMap.ExpectedKeys, StringComparer.Ordinal);
     private bool pendingDeleteAll;
     private SqliteConnection? connection;
     private bool disposed;
     // Set while saves fail; cleared by the next one that succeeds. One warning per such stretch.
     private bool failing;
     private long nextRetryAt;
-    private long lastLockedAt = long.MinValue / 2;
+    private int backgroundQueued;
+    private int saveAgain;
     private readonly bool folderUsable;
+    private string? notice;
+    private string? saveProblem;
 
     public SqliteSettingsStore(string path)
         : this(path, null)
@@ -53,18 +56,20 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     /// <param name="path">The database file; its folder is created when missing.</param>
     /// <param name="logError">Receives error lines; by default they go to the engine's storage log.</param>
-    public SqliteSettingsStore(string path, Action<string>? logError)
+    /// <param name="logInfo">Receives the line that saves landed again; by default the engine's storage log.</param>
+    public SqliteSettingsStore(string path, Action<string>? logError, Action<string>? logInfo = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         FilePath = path;
         // Looked up per message so the host can repoint the storage log after stores exist.
         this.logError = logError ?? (message => StorageLog.Error(message));
+        this.logInfo = logInfo ?? (message => StorageLog.Info(message));
         SettingsDatabase.OpenOutcome outcome = SettingsDatabase.Open(path, map, this.logError);
         connection = outcome.Connection;
         MovedAsidePath = outcome.MovedAsidePath;
         IsReadOnly = connection is null;
         folderUsable = outcome.ReadOnly || connection is not null;
-        Notice = MakeNotice(outcome);
+        notice = MakeNotice(outcome);
         if (outcome.WriteAllWhenWritable)
         {
             foreach (KeyValuePair<string, SettingValue> pair in map.Entries)
@@ -76,12 +81,18 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// A short line for the player about the save, or null when all is well: a damaged file that was
     /// repaired, or a folder that cannot be written.
     /// </summary>
-    public string? Notice { get; private set; }
+    public string? Notice => Volatile.Read(ref notice);
+
+    /// <summary>
+    /// "Progress is not being saved: ..." while saves fail after the save was loaded, null once one lands.
+    /// Read every frame by the in-game notice, so it is a plain field read.
+    /// </summary>
+    public string? SaveProblem => Volatile.Read(ref saveProblem);
 
     /// <summary>True while the file cannot be written; saves are refused and retried.</summary>
     public bool IsReadOnly { get; private set; }
 
-    /// <summary>How long the last save was made to wait for the file's lock (the store's own bounded wait).</summary>
+    /// <summary>How long the last save waited for the file's lock (the store's own bounded wait).</summary>
     public TimeSpan LastSaveWait { get; private set; }
 
     /// <summary>Least time between tries after a save failed; the next <see cref="RetryFailedSave"/> tries again.</summary>
@@ -92,7 +103,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         get
         {
-            lock (gate) return pendingDeleteAll || pending.Count > 0;
+            lock (gate) return pendingDeleteAll || pending.Count > 0 || writing.Count > 0;
         }
     }
 
@@ -115,13 +126,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public string? MovedAsidePath { get; }
 
     /// <summary>False when the file could not be opened and the store only lives in memory.</summary>
-    public bool IsPersistent
-    {
-        get
-        {
-            lock (gate) return connection is not null;
-        }
-    }
+    public bool IsPersistent => Volatile.Read(ref connection) is not null;
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -195,98 +200,135 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    public bool Save() => Save(FrameWaitBudget);
+    /// <summary>
+    /// Saves now without waiting for another program's lock: true when the changes landed, or when a save on
+    /// another thread is writing and one more is queued behind it. On false they stay pending and are
+    /// tried again off the frame (<see cref="RetryFailedSave"/>).
+    /// </summary>
+    public bool Save() => Save(TimeSpan.Zero);
 
     /// <summary>
-    /// Saves, waiting at most <paramref name="lockWait"/> for another program's lock on the file. On failure
-    /// the changes stay pending for <see cref="RetryFailedSave"/> or the next save.
+    /// Saves, waiting at most <paramref name="lockWait"/> for another program's lock on the file (and as long
+    /// for a save already writing). With a wait, a file unwritable at open is tried again too.
     /// </summary>
     public bool Save(TimeSpan lockWait)
     {
         lock (gate)
-        {
             ObjectDisposedException.ThrowIf(disposed, this);
-            LastSaveWait = TimeSpan.Zero;
+        if (!Monitor.TryEnter(writeGate, lockWait))
+        {
+            // Its snapshot is taken, so these changes need a save of their own; off the frame.
+            QueueBackgroundSave();
+            return true;
+        }
+        try
+        {
+            return SaveHoldingWriteGate(lockWait);
+        }
+        finally
+        {
+            Monitor.Exit(writeGate);
+        }
+    }
+
+    private bool SaveHoldingWriteGate(TimeSpan lockWait)
+    {
+        LastSaveWait = TimeSpan.Zero;
+        bool deleteAll;
+        lock (gate)
+        {
+            if (disposed)
+                return false;
             if (!pendingDeleteAll && pending.Count == 0)
                 return true;
-            if (connection is null && folderUsable)
-            {
-                connection = SettingsDatabase.TryReopen(FilePath);
-                if (connection is not null)
-                {
-                    IsReadOnly = false;
-                    Notice = null;
-                }
-            }
-            if (connection is null)
-                return Failed($"Settings not saved: {FilePath} cannot be written, changes are kept in memory and tried again later.");
-
-            if (lockWait <= FrameWaitBudget && Environment.TickCount64 - lastLockedAt < BurstMilliseconds)
-                lockWait = TimeSpan.Zero;
-
-            string? problem;
-            try
-            {
-                problem = Write(connection, lockWait);
-            }
-            catch (SqliteException e)
-            {
-                // The transaction rolled back; keeping the changes pending lets the next Save retry them all.
-                problem = e.Message;
-                Rollback(connection);
-            }
-            if (problem is not null)
-                return Failed($"Settings not saved to {FilePath} ({problem}); changes are kept in memory and tried again later.");
-
-            if (failing)
-                logError($"Settings saved to {FilePath} again.");
-            failing = false;
-            pending.Clear();
+            (pending, writing) = (writing, pending);
+            deleteAll = pendingDeleteAll;
             pendingDeleteAll = false;
+        }
+
+        SqliteConnection? db = connection;
+        // Reopening may wait for the file, so only a save that may wait tries it.
+        if (db is null && folderUsable && lockWait > TimeSpan.Zero)
+        {
+            db = SettingsDatabase.TryReopen(FilePath);
+            if (db is not null)
+            {
+                Volatile.Write(ref connection, db);
+                IsReadOnly = false;
+                Volatile.Write(ref notice, null);
+            }
+        }
+
+        SaveFailure? failure;
+        TimeSpan waited = TimeSpan.Zero;
+        if (db is null)
+            failure = new SaveFailure($"{FilePath} cannot be written", SaveFailure.Unwritable);
+        else
+            failure = SettingsWriter.Write(db, writing, deleteAll, lockWait, out waited);
+        LastSaveWait = waited;
+
+        lock (gate)
+        {
+            if (failure is { } problem)
+            {
+                KeepUnwritten(deleteAll);
+                return Failed(problem, wasRetry: lockWait > TimeSpan.Zero);
+            }
+            writing.Clear();
+            if (failing)
+                logInfo($"Settings saved to {FilePath} again.");
+            failing = false;
+            Volatile.Write(ref saveProblem, null);
             return true;
         }
     }
 
-    /// <summary>Tries a failed save again once <see cref="RetryInterval"/> has passed; cheap to call every frame.</summary>
-    public void RetryFailedSave()
+    /// <summary>Puts a failed save's changes back under the newer ones made meanwhile (under the gate).</summary>
+    private void KeepUnwritten(bool deleteAll)
     {
-        // Called every frame: a save running on another thread holds the gate, and all is well far more
-        // often than not, so the common case is told without waiting for it.
-        if (!Volatile.Read(ref failing))
-            return;
-        lock (gate)
+        // A DeleteAll made meanwhile has already dropped these.
+        if (!pendingDeleteAll)
         {
-            if (disposed || !failing || Environment.TickCount64 < nextRetryAt)
-                return;
+            foreach (KeyValuePair<string, SettingValue?> change in writing)
+                pending.TryAdd(change.Key, change.Value);
+            pendingDeleteAll = deleteAll;
         }
-        Save();
+        writing.Clear();
     }
 
     /// <summary>The last save: waits longer for a lock, and says plainly when progress is lost after all.</summary>
     public bool SaveBeforeExit()
     {
-        if (Save(ExitWaitBudget))
+        WaitForBackgroundSaves(ExitWaitBudget);
+        if (Save(ExitWaitBudget) && !HasUnsavedChanges)
             return true;
         logError($"Progress since the last save could not be written to {FilePath} and is lost.");
         return false;
     }
 
-    private bool Failed(string message)
+    private bool Failed(SaveFailure failure, bool wasRetry)
     {
+        // Saves made on the frame meanwhile fail at once and must not keep putting the retry off.
+        if (!failing || wasRetry)
+            Volatile.Write(ref nextRetryAt, Environment.TickCount64 + (long)RetryInterval.TotalMilliseconds);
         if (!failing)
-            logError(message);
+            logError($"Settings not saved to {FilePath} ({failure.Detail}); changes are kept in memory and tried again later.");
         failing = true;
-        nextRetryAt = Environment.TickCount64 + (long)RetryInterval.TotalMilliseconds;
+        if (saveProblem is null || !saveProblem.EndsWith(failure.Reason + ".", StringComparison.Ordinal))
+            Volatile.Write(ref saveProblem, "Progress is not being saved: " + failure.Reason + ".");
         return false;
     }
 
     public void Dispose()
     {
-        lock (gate)
+        lock (writeGate)
         {
-            if (disposed)
-                return;
-            disposed = true;
+            lock (gate)
+            {
+                if (disposed)
+                    return;
+                disposed = true;
+            }
             connection?.Dispose();
             connection = null;
         }
@@ -301,77 +343,5 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             map.Set(key, value);
             pending[key] = value;
         }
-    }
-
-    /// <summary>Writes the pending changes in one transaction; the reason when the file's lock could not be had.</summary>
-    private string? Write(SqliteConnection db, TimeSpan lockWait)
-    {
-        // The library's own busy retry counts in whole seconds; taking the write lock here, a few
-        // milliseconds at a time, keeps the wait to the budget and tells exactly how long it was.
-        int waited = 0;
-        int budget = (int)lockWait.TotalMilliseconds;
-        int rc;
-        while ((rc = raw.sqlite3_exec(db.Handle, "BEGIN IMMEDIATE")) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED && waited < budget)
-        {
-            Thread.Sleep(WaitStepMilliseconds);
-            waited += WaitStepMilliseconds;
-        }
-        LastSaveWait = TimeSpan.FromMilliseconds(waited);
-        if (rc is raw.SQLITE_BUSY or raw.SQLITE_LOCKED)
-        {
-            lastLockedAt = Environment.TickCount64;
-            return $"the file is locked by another program, waited {waited} ms";
-        }
-        if (rc != raw.SQLITE_OK)
-            return raw.sqlite3_errmsg(db.Handle).utf8_to_string();
-
-        if (pendingDeleteAll)
-        {
-            using SqliteCommand clear = db.CreateCommand();
-            clear.CommandText = "DELETE FROM settings";
-            clear.ExecuteNonQuery();
-        }
-
-        using SqliteCommand upsert = db.CreateCommand();
-        upsert.CommandText = UpsertSql;
-        SqliteParameter upsertKey = upsert.Parameters.Add("$key", SqliteType.Text);
-        SqliteParameter upsertType = upsert.Parameters.Add("$type", SqliteType.Text);
-        SqliteParameter upsertValue = upsert.Parameters.Add("$value", SqliteType.Blob);
-
-        using SqliteCommand delete = db.CreateCommand();
-        delete.CommandText = "DELETE FROM settings WHERE key = $key";
-        SqliteParameter deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
-
-        foreach (KeyValuePair<string, SettingValue?> change in pending)
-        {
-            if (change.Value is SettingValue value)
-            {
-                upsertKey.Value = change.Key;
-                upsertType.Value = value.KindName;
-                upsertValue.Value = value.DbValue;
-                upsertValue.SqliteType = value.Kind == SettingKind.Int ? SqliteType.Integer : SqliteType.Text;
-                upsert.ExecuteNonQuery();
-            }
-            else
-            {
-                deleteKey.Value = change.Key;
-                delete.ExecuteNonQuery();
-            }
-        }
-
-        rc = raw.sqlite3_exec(db.Handle, "COMMIT");
-        if (rc != raw.SQLITE_OK)
-        {
-            string message = raw.sqlite3_errmsg(db.Handle).utf8_to_string();
-            Rollback(db);
-            return message;
-        }
-        return null;
-    }
-
-    private static void Rollback(SqliteConnection db)
-    {
-        // Fails harmlessly when SQLite has already rolled back on its own (a full disk does that).
-        raw.sqlite3_exec(db.Handle, "ROLLBACK");
     }
 }

@@ -1,7 +1,9 @@
 namespace HexPop.Runtime.Storage;
 
-/// <summary>Where the stores report their errors: the engine log.</summary>
+/// <summary>Where the stores report: the engine log.</summary>
 internal static class StorageLog
 {
     public static Action<string> Error = Log.Error;
+
+    public static Action<string> Info = Log.Info;
 }

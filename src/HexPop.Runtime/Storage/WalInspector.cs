@@ -9,11 +9,11 @@ namespace HexPop.Runtime.Storage;
 /// </summary>
 internal static class WalInspector
 {
-    private const int HeaderSize = 32;
-    private const int FrameHeaderSize = 24;
-    private const uint MagicLittleEndian = 0x377f0682;
-    private const uint MagicBigEndian = 0x377f0683;
-    private const uint Version = 3007000;
+    private const int HeaderSize = WalLog.HeaderSize;
+    private const int FrameHeaderSize = WalLog.FrameHeaderSize;
+    private const uint MagicLittleEndian = WalLog.MagicLittleEndian;
+    private const uint MagicBigEndian = WalLog.MagicBigEndian;
+    private const uint Version = WalLog.Version;
 
     /// <summary>
     /// Null when the log is absent, empty or ends in nothing worse than an unfinished write; otherwise
@@ -37,51 +37,34 @@ internal static class WalInspector
 
     internal static string? FindDamage(ReadOnlySpan<byte> wal)
     {
-        // SQLite writes the header in one piece before any frame, so a short file held no commit.
-        if (wal.Length < HeaderSize)
+        if (wal.Length == 0)
             return null;
+        // SQLite writes the header in one piece before any frame and never shortens a log below it, so a
+        // log shorter than that was cut by something else, and whatever it held is gone from it.
+        if (WalLog.HeaderProblem(wal) is { } headerProblem)
+            return headerProblem;
+        WalLog log = WalLog.Parse(wal)!;
 
-        uint magic = BinaryPrimitives.ReadUInt32BigEndian(wal);
-        if (magic != MagicLittleEndian && magic != MagicBigEndian)
-            return "the journal's header is damaged (bad magic number)";
-        bool bigEndianSums = magic == MagicBigEndian;
-        if (BinaryPrimitives.ReadUInt32BigEndian(wal[4..]) != Version)
-            return "the journal's header is damaged (unknown version)";
-        uint pageSize = BinaryPrimitives.ReadUInt32BigEndian(wal[8..]);
-        if (pageSize == 1)
-            pageSize = 65536;
-        if (pageSize < 512 || pageSize > 65536 || (pageSize & (pageSize - 1)) != 0)
-            return "the journal's header is damaged (bad page size)";
-
-        uint s0 = 0, s1 = 0;
-        Checksum(wal[..24], bigEndianSums, ref s0, ref s1);
-        if (s0 != BinaryPrimitives.ReadUInt32BigEndian(wal[24..]) || s1 != BinaryPrimitives.ReadUInt32BigEndian(wal[28..]))
-            return "the journal's header is damaged (checksum mismatch)";
-
-        uint salt1 = BinaryPrimitives.ReadUInt32BigEndian(wal[16..]);
-        uint salt2 = BinaryPrimitives.ReadUInt32BigEndian(wal[20..]);
-        int frameSize = FrameHeaderSize + (int)pageSize;
-        int frame = 0;
-        int offset = HeaderSize;
-        for (; offset + frameSize <= wal.Length; offset += frameSize, frame++)
+        // A kill leaves at most one unfinished frame at the end of the current pass, followed by nothing or
+        // by frames of an earlier pass. Frames of the current pass after a bad one were written after it, so
+        // the bad one is no unfinished write; bytes no pass could have written are damage wherever they are.
+        int firstBroken = -1;
+        for (int i = 0; i < log.Frames.Count; i++)
         {
-            ReadOnlySpan<byte> header = wal.Slice(offset, FrameHeaderSize);
-            if (!SaltsMatch(header, salt1, salt2))
-                break;
-            Checksum(header[..8], bigEndianSums, ref s0, ref s1);
-            Checksum(wal.Slice(offset + FrameHeaderSize, (int)pageSize), bigEndianSums, ref s0, ref s1);
-            if (s0 != BinaryPrimitives.ReadUInt32BigEndian(header[16..]) || s1 != BinaryPrimitives.ReadUInt32BigEndian(header[20..]))
-                break;
+            WalLog.Frame frame = log.Frames[i];
+            if (frame.Kind == WalLog.FrameKind.Garbage)
+                return $"the journal holds unreadable bytes at frame {i + 1}";
+            if (frame.Kind == WalLog.FrameKind.Good && firstBroken >= 0)
+                return $"the journal is damaged at frame {firstBroken + 1}; later frames would be lost";
+            if (frame.Kind != WalLog.FrameKind.Good && firstBroken < 0)
+                firstBroken = i;
         }
-
-        // Frames of the current log after the first bad one were written after it, so the bad one did not
-        // come from a kill mid-write: something changed the file later. Frames with older salts are
-        // leftovers of an earlier pass over the log and mean nothing.
-        int bad = frame;
-        for (offset += frameSize, frame++; offset + frameSize <= wal.Length; offset += frameSize, frame++)
+        if (log.TailLength > 0)
         {
-            if (SaltsMatch(wal.Slice(offset, FrameHeaderSize), salt1, salt2))
-                return $"the journal is damaged at frame {bad + 1}; later frames would be lost";
+            if (log.TailKind == WalLog.FrameKind.Garbage)
+                return "the journal ends in unreadable bytes";
+            if (log.TailKind == WalLog.FrameKind.Good && firstBroken >= 0)
+                return $"the journal is damaged at frame {firstBroken + 1}; later frames would be lost";
         }
         return null;
     }
@@ -131,22 +114,6 @@ internal static class WalInspector
     internal static bool HeaderIsDamaged(ReadOnlySpan<byte> wal) =>
         FindDamage(wal) is { } damage && damage.StartsWith("the journal's header", StringComparison.Ordinal);
 
-    private static bool SaltsMatch(ReadOnlySpan<byte> frameHeader, uint salt1, uint salt2) =>
-        BinaryPrimitives.ReadUInt32BigEndian(frameHeader[8..]) == salt1
-        && BinaryPrimitives.ReadUInt32BigEndian(frameHeader[12..]) == salt2;
-
-    // SQLite's log checksum: pairs of 32-bit words in the byte order the magic number names.
-    private static void Checksum(ReadOnlySpan<byte> data, bool bigEndian, ref uint s0, ref uint s1)
-    {
-        for (int i = 0; i + 8 <= data.Length; i += 8)
-        {
-            uint x0 = bigEndian ? BinaryPrimitives.ReadUInt32BigEndian(data[i..]) : BinaryPrimitives.ReadUInt32LittleEndian(data[i..]);
-            uint x1 = bigEndian ? BinaryPrimitives.ReadUInt32BigEndian(data[(i + 4)..]) : BinaryPrimitives.ReadUInt32LittleEndian(data[(i + 4)..]);
-            unchecked
-            {
-                s0 += x0 + s1;
-                s1 += x1 + s0;
-            }
-        }
-    }
+    private static void Checksum(ReadOnlySpan<byte> data, bool bigEndian, ref uint s0, ref uint s1) =>
+        WalLog.Checksum(data, bigEndian, ref s0, ref s1);
 }

@@ -20,6 +20,13 @@ public static class GameHost
 
     public static int Run(string[] args)
     {
+        // Before the log, which is the first thing written to the data folder.
+        if (SettingsPaths.RelativeDataFolderProblem() is { } relative)
+        {
+            Console.Error.WriteLine("hexpop: " + relative);
+            return ExitFailure;
+        }
+
         using var logFile = GameLog.Start();
         UserSettingsFile.Apply();
         var options = CommandLineOptions.Parse(args);
@@ -85,6 +92,7 @@ public static class GameHost
 
         // Before the first scene: the ads SDK settles its upload address when it starts.
         using var server = EmbeddedServer.Start(!options.NoServer && options.Scene == SceneCatalog.Default);
+        RewardIntegration.RewardScene.CashOff = options.NoServer && options.Scene == SceneCatalog.Default && Pelio.PelioSettings.ServerUrl == null;
         var world = new World();
         // The command line and HEXPOP_FPS win over the settings window's choices for this run.
         Player.PlayerServices.UseStoredDisplaySettings(
@@ -207,13 +215,9 @@ public static class GameHost
             return null;
         }
 
+        // The store logs what it found itself, one line; the start window shows its notice.
         var store = new SqliteSettingsStore(SettingsPaths.SettingsFile);
         Settings.Use(store);
-        if (store.Notice is { } notice)
-        {
-            Log.Warning("Save: " + notice);
-        }
-
         return store;
     }
 }

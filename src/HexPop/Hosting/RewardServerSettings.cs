@@ -18,8 +18,16 @@ public static class RewardServerSettings
     /// <param name="embeddedBaseUrl">The embedded server's address, or null when none was started.</param>
     public static void Apply(Uri? embeddedBaseUrl)
     {
-        var url = Environment.GetEnvironmentVariable(UrlVariable);
-        PelioSettings.ServerUrl = !string.IsNullOrWhiteSpace(url) ? url.Trim() : embeddedBaseUrl?.ToString();
+        var url = Environment.GetEnvironmentVariable(UrlVariable)?.Trim();
+        if (!string.IsNullOrEmpty(url) && !PelioSettings.IsAllowedServer(url))
+        {
+            // The SDK would only say "Malformed URL" at its first request, without naming the setting.
+            Log.Warning(SettingRange.Given(UrlVariable, url) + " is not an https address (plain http only to this machine); "
+                + (embeddedBaseUrl != null ? "using the embedded server" : "cash rewards stay off"));
+            url = null;
+        }
+
+        PelioSettings.ServerUrl = !string.IsNullOrEmpty(url) ? url : embeddedBaseUrl?.ToString();
 
         var key = Environment.GetEnvironmentVariable(KeyVariable);
         if (!string.IsNullOrWhiteSpace(key))
@@ -39,7 +47,7 @@ public static class RewardServerSettings
             PelioSettings.Secret = null;
         }
 
-        if (PelioSettings.ServerUrl == null)
+        if (PelioSettings.ServerUrl == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(UrlVariable)))
         {
             Log.Info("no reward server (embedded server not started and " + UrlVariable + " unset); cash rewards stay off");
         }

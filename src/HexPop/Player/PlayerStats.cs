@@ -48,12 +48,12 @@ public static class PlayerStats
 
     public static void Load()
     {
-        biggestNumber = Math.Max(0, LocalDataBuffer.GetInt(BiggestNumberKey, 0));
-        merges = NonNegative(LocalDataBuffer.GetDouble(MergesKey, 0d));
-        longestChain = Math.Max(0, LocalDataBuffer.GetInt(LongestChainKey, 0));
-        shots = NonNegative(LocalDataBuffer.GetDouble(ShotsKey, 0d));
-        bestLevelGold = NonNegative(LocalDataBuffer.GetDouble(BestLevelGoldKey, 0d));
-        levelGold = NonNegative(LocalDataBuffer.GetDouble(LevelGoldKey, 0d));
+        biggestNumber = StoredValues.AtLeast(BiggestNumberKey, 0, 0);
+        merges = StoredValues.NonNegative(MergesKey);
+        longestChain = StoredValues.AtLeast(LongestChainKey, 0, 0);
+        shots = StoredValues.NonNegative(ShotsKey);
+        bestLevelGold = StoredValues.NonNegative(BestLevelGoldKey);
+        levelGold = StoredValues.NonNegative(LevelGoldKey);
         Changed?.Invoke();
     }
 
@@ -135,8 +135,6 @@ public static class PlayerStats
         bestLevelGold = 0d;
         levelGold = 0d;
     }
-
-    private static double NonNegative(double value) => double.IsFinite(value) && value > 0d ? value : 0d;
 
     private static void RegisterReset() => SingletonRegistry.Register(() =>
     {

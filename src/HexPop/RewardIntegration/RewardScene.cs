@@ -12,20 +12,27 @@ public static class RewardScene
 {
     public const string SdkObjectName = "PelioSdk";
 
-    /// <summary>The balance view: "single" for one cash-out target, anything else for the six items.</summary>
+    /// <summary>The balance view: "single" for one cash-out target, "multi" (the default) for the six items.</summary>
     public const string ViewVariable = "HEXPOP_REWARD_VIEW";
 
     public static CenterCanvasType ViewFromSettings() =>
-        string.Equals(Environment.GetEnvironmentVariable(ViewVariable), "single", StringComparison.OrdinalIgnoreCase)
+        SettingRange.Choice(ViewVariable, Environment.GetEnvironmentVariable(ViewVariable), "multi", "single") == "single"
             ? CenterCanvasType.AmountTarget
             : CenterCanvasType.MulitTarget;
+
+    /// <summary>
+    /// Set by the host when there is no reward server at all (--no-server, no address given): the SDK is
+    /// then never made, so it asks nothing of an address that does not exist.
+    /// </summary>
+    public static bool CashOff { get; set; }
 
     public static void Add(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
 
-        // The SDK keeps one instance per process; a second copy would only remove itself.
-        if (PelioSdk.instance == null)
+        // The SDK keeps one instance per process; a second copy would only remove itself. It asks the server's
+        // time as it wakes, so without a server it is not made at all.
+        if (PelioSdk.instance == null && !CashOff)
         {
             new SceneObject(SdkObjectName).AddComponent<PelioSdk>();
         }
@@ -36,6 +43,6 @@ public static class RewardScene
         SceneObject.DontDestroyOnLoad(ui);
 
         _ = PELIOManager.Instance;
-        Tovasi.OnStartupFinished = static () => PELIOManager.Instance.SetInit();
+        Tovasi.OnStartupFinished = CashOff ? null : static () => PELIOManager.Instance.SetInit();
     }
 }

@@ -22,8 +22,9 @@ public sealed class SettingsDamageTests : StoreFileTest
     // The header is rebuilt from the frames, so nothing is lost.
     [InlineData(Fault.JournalHeaderAfterCheckpoint, 30)]
     [InlineData(Fault.JournalHeaderNoCheckpoint, 30)]
-    // The frames after a bad one cannot be trusted; the file's last checkpoint is what SQLite can read.
-    [InlineData(Fault.JournalFrameBeforeLaterFrames, 10)]
+    // The frames after the bad one still check out on their own, and the last commit is among them.
+    [InlineData(Fault.JournalFrameBeforeLaterFrames, 30)]
+    // No frame proves a rebuilt header right: the file's last checkpoint is what is left.
     [InlineData(Fault.JournalHeaderAndFirstFrame, 10)]
     public void A_damaged_journal_is_moved_aside_with_the_file_and_its_readable_rows_carried_over(Fault fault, int expectedLevel)
     {

@@ -10,6 +10,8 @@ namespace HexPop.Runtime.Tests.Storage;
 /// </summary>
 public sealed class SettingsUnwritableTests : StoreFileTest
 {
+    private readonly List<string> infos = new();
+
     public override void Dispose()
     {
         Immutable(false, folder.Path, path);
@@ -57,15 +59,16 @@ public sealed class SettingsUnwritableTests : StoreFileTest
             Assert.False(store.Save());
             store.SetInt("level", 32);
             Assert.False(store.Save());
-            store.RetryFailedSave();
+            Retry(store);
             Assert.Single(errors);
             Assert.Equal(before, Snapshot());
 
             Block(blocker, false);
-            store.RetryFailedSave();
+            Retry(store);
             Assert.False(store.HasUnsavedChanges);
             Assert.False(store.IsReadOnly);
             Assert.Null(store.Notice);
+            Assert.Null(store.SaveProblem);
         }
 
         using var reopened = new SqliteSettingsStore(path, errors.Add);
@@ -89,19 +92,18 @@ public sealed class SettingsUnwritableTests : StoreFileTest
         using (SqliteTransaction held = other.BeginTransaction(deferred: false))
         {
             // Opened while the other program holds the lock: the save still loads.
-            store2 = new SqliteSettingsStore(path, errors.Add);
+            store2 = new SqliteSettingsStore(path, errors.Add, infos.Add);
             store2.RetryInterval = TimeSpan.Zero;
             Assert.Equal(1, store2.GetInt("level"));
             store2.SetInt("level", 2);
             errors.Clear();
+            // A save on the frame does not wait for the lock at all.
             Assert.False(store2.Save());
-            // The store's own accounting of how long it kept the frame waiting for the lock.
+            Assert.Equal(TimeSpan.Zero, store2.LastSaveWait);
+            Assert.Equal("Progress is not being saved: the save is held by another program.", store2.SaveProblem);
+            // The retry runs on a worker and waits there, a bounded while.
+            Retry(store2);
             Assert.InRange(store2.LastSaveWait, TimeSpan.FromMilliseconds(1), TimeSpan.FromMilliseconds(250));
-            // More saves in the same frame (other callers, the retry) do not add waits of their own.
-            Assert.False(store2.Save());
-            Assert.Equal(TimeSpan.Zero, store2.LastSaveWait);
-            store2.RetryFailedSave();
-            Assert.Equal(TimeSpan.Zero, store2.LastSaveWait);
             Assert.True(store2.HasUnsavedChanges);
             Assert.Single(errors);
             Assert.Contains("locked", errors[0]);
@@ -109,10 +111,11 @@ public sealed class SettingsUnwritableTests : StoreFileTest
         }
 
         using var owned = store2;
-        store2.RetryFailedSave();
+        Retry(store2);
         Assert.False(store2.HasUnsavedChanges);
-        Assert.Equal(TimeSpan.Zero, store2.LastSaveWait);
-        Assert.Contains(errors, e => e.Contains("again", StringComparison.Ordinal));
+        Assert.Null(store2.SaveProblem);
+        Assert.Single(errors);
+        Assert.Contains(infos, e => e.Contains("again", StringComparison.Ordinal));
 
         using var check = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
         check.Open();
@@ -145,11 +148,18 @@ public sealed class SettingsUnwritableTests : StoreFileTest
 
         Execute(other, "COMMIT");
         other.Dispose();
-        held.RetryFailedSave();
+        Retry(held);
         Assert.False(held.HasUnsavedChanges);
 
         using var reopened = new SqliteSettingsStore(path, errors.Add);
         Assert.Equal(8, reopened.GetInt("level"));
+    }
+
+    /// <summary>What the frame loop does, and then waits for the worker that does the retry.</summary>
+    private static void Retry(SqliteSettingsStore store)
+    {
+        store.RetryFailedSave();
+        Assert.True(store.WaitForBackgroundSaves(TimeSpan.FromSeconds(10)));
     }
 
     private static void Execute(SqliteConnection connection, string sql)
@@ -169,7 +179,7 @@ public sealed class SettingsUnwritableTests : StoreFileTest
 
         store.SetInt("level", 5);
         Assert.False(store.SaveBeforeExit());
-        Assert.True(store.LastSaveWait > SqliteSettingsStore.FrameWaitBudget);
+        Assert.True(store.LastSaveWait > SqliteSettingsStore.RetryWaitBudget);
         Assert.Contains(errors, e => e.Contains("is lost", StringComparison.Ordinal));
     }
 

@@ -36,12 +36,13 @@ public static class StartWindowTemplate
         MenuRows.Localized(UiKit.AddText(help, "Aim, shoot and merge\nmatching numbers!", 26, UiPalette.Secondary, bold: false));
         AddProgress(panel.Transform);
 
-        // What the store has to say about the save (repaired, cannot be written), in the gap between the bubble
-        // row and the panel; hidden when all is well.
+        // What the store has to say about the save (repaired, cannot be written), in the gap between the title
+        // and the panel; hidden when all is well.
         var notice = UiKit.Node("TxtNotice", root.Transform, 640f, 60f);
         notice.AnchoredPosition = new Vector2(0f, 302f);
         UiKit.AddText(notice, string.Empty, 20, UiPalette.Secondary, bold: false);
         notice.SceneObject.SetActive(false);
+        SaveProblemNoticeTemplate.Add(root.Transform, new Vector2(0f, 302f), quietWhileStoreNotice: true);
 
         // A direct child of the window root: the start window's one control is found by this path.
         StartMenuTemplate.Add(root);

@@ -42,8 +42,8 @@ public sealed class CurrencyMgr : Singleton<CurrencyMgr>
 
     public void Init()
     {
-        gold = LocalDataBuffer.GetDouble(GOLD, 0d);
-        diamond = LocalDataBuffer.GetInt(DiamondKey, 0);
+        gold = StoredValues.NonNegative(GOLD);
+        diamond = StoredValues.AtLeast(DiamondKey, 0, 0);
 
         // The loaded balance is announced as both change and total, so views start from it.
         goldChange.Send(SendType.GoldChange, gold, gold);

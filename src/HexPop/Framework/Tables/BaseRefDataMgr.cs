@@ -28,10 +28,18 @@ public class BaseRefDataMgr<T> : Singleton<T>
         Log.Info(string.Format("LoadTable:<{0}> start ...", tableName));
         LocalAssetMgr.Instance.Load_RefData(tableName, text =>
         {
-            var parsed = D2TableMgr.LoadTable(text, 2, 3);
-            if (D2TableMgr.LoadByTable(_table, parsed))
+            TableProblems.Begin(tableName);
+            try
             {
-                pendings--;
+                var parsed = D2TableMgr.LoadTable(text, 2, 3);
+                if (D2TableMgr.LoadByTable(_table, parsed))
+                {
+                    pendings--;
+                }
+            }
+            finally
+            {
+                TableProblems.End();
             }
         });
     }

@@ -126,7 +126,7 @@ public partial class RefBase
         var fallback = Enum.ToObject(_type, 0);
         if (!TryGetCell(key, out var text))
         {
-            Log.Error(string.Format(EnumErrorFormat, key, _type.Name, text));
+            TableProblems.Report(LogLevel.Error, string.Format(EnumErrorFormat, key, _type.Name, text));
             return fallback;
         }
 
@@ -140,7 +140,7 @@ public partial class RefBase
             return value;
         }
 
-        Log.Error(string.Format(EnumErrorFormat, key, _type.Name, text));
+        TableProblems.Report(LogLevel.Error, string.Format(EnumErrorFormat, key, _type.Name, text));
         return fallback;
     }
 
@@ -160,7 +160,7 @@ public partial class RefBase
     }
 
     protected void LogCellError(string key, string text) =>
-        Log.Error(string.Format(CellErrorFormat, GetType().Name, line, key, text));
+        TableProblems.Report(LogLevel.Error, string.Format(CellErrorFormat, GetType().Name, line, key, text));
 
     /// <summary>
     /// Tells a cell that holds something its column cannot use, once per cell, by file, line and column
@@ -183,6 +183,6 @@ public partial class RefBase
         var place = source == null
             ? string.Format(CultureInfo.InvariantCulture, "table of {0} row {1}, column {2}", GetType().Name, line, key)
             : string.Format(CultureInfo.InvariantCulture, "{0} line {1}, column {2} ({3})", source.File, source.Line, Array.LastIndexOf(source.Fields, key) + 1, key);
-        Log.Warning(place + ": \"" + text + "\" is " + problem + "; using " + fallback);
+        TableProblems.Report(LogLevel.Warning, place + ": \"" + text + "\" is " + problem + "; using " + fallback);
     }
 }

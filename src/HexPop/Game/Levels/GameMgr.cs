@@ -114,10 +114,10 @@ public sealed class GameMgr : SingletonComponent<GameMgr>
 
     public void Init()
     {
-        level = LocalDataBuffer.GetInt(LevelKey, 1);
-        mergeCountCurLevel = LocalDataBuffer.GetDouble(MergeCountKey, 0d);
-        allMergeCount = LocalDataBuffer.GetDouble(AllMergeCountKey, 0d);
-        scoreTimes = LocalDataBuffer.GetInt(ScoreTimeKey, 1);
+        level = StoredValues.AtLeast(LevelKey, 1, 1);
+        mergeCountCurLevel = StoredValues.NonNegative(MergeCountKey);
+        allMergeCount = StoredValues.NonNegative(AllMergeCountKey);
+        scoreTimes = StoredValues.AtLeast(ScoreTimeKey, 1, 1);
         ChangeLevelState(EnumLevelState.Ready);
     }
 

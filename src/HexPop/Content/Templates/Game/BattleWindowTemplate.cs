@@ -55,6 +55,8 @@ public static class BattleWindowTemplate
         BuildSwap(root.Transform);
         BuildBottom(root.Transform);
         Reward.RewardHudTemplate.Build(root.Transform);
+        // In the strip between the field's lower edge and the ready bubble, where it hides nothing of play.
+        SaveProblemNoticeTemplate.Add(root.Transform, new Vector2(0f, -310f));
         return obj;
     }
 

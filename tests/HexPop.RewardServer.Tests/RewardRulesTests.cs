@@ -1,0 +1,70 @@
+using System.Text.Json.Nodes;
+using HexPop.RewardServer.Rewards;
+
+namespace HexPop.RewardServer.Tests;
+
+/// <summary>The parts of the rules file that decide admission: the pending limit and the items' prices.</summary>
+public sealed class RewardRulesTests
+{
+    [Theory]
+    [InlineData("absent", null, 3)]
+    [InlineData("one", "1", 1)]
+    [InlineData("many", "40", 40)]
+    public void The_pending_limit_is_read_or_defaults_to_three(string label, string? value, int limit)
+    {
+        RewardRules rules = RewardRules.Parse(Shipped(root =>
+        {
+            root.Remove("max_pending_reviews_per_device");
+            if (value is not null)
+                root["max_pending_reviews_per_device"] = JsonNode.Parse(value);
+        }));
+
+        Assert.True(limit == rules.MaxPendingPerDevice, label);
+    }
+
+    [Theory]
+    [InlineData("zero", "0")]
+    [InlineData("negative", "-2")]
+    [InlineData("a string", "\"3\"")]
+    [InlineData("a fraction", "2.5")]
+    public void A_pending_limit_that_is_no_positive_integer_is_refused(string label, string value)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => RewardRules.Parse(Shipped(root => root["max_pending_reviews_per_device"] = JsonNode.Parse(value))));
+        Assert.True(error.Message.Contains("max_pending_reviews_per_device", StringComparison.Ordinal), $"{label}: {error.Message}");
+    }
+
+    [Theory]
+    [InlineData("zero cents", "\"0\"", "value")]
+    [InlineData("a sign", "\"-100\"", "value")]
+    [InlineData("a space", "\" 100\"", "value")]
+    [InlineData("a number, not a string", "100", "value")]
+    [InlineData("beyond 32 bits", "\"4294967296\"", "value")]
+    public void An_item_price_that_is_no_positive_string_of_digits_is_refused(string label, string value, string reason)
+    {
+        var error = Assert.Throws<InvalidDataException>(() => RewardRules.Parse(Shipped(root => FirstItem(root)["value"] = JsonNode.Parse(value))));
+        Assert.True(error.Message.Contains(reason, StringComparison.Ordinal), $"{label}: {error.Message}");
+    }
+
+    [Fact]
+    public void Items_are_priced_by_name_and_a_name_twice_is_refused()
+    {
+        RewardRules rules = RewardRules.Parse(Shipped(root => FirstItem(root)["value"] = "1"));
+        Assert.Equal((1, 300), (rules.ItemValues["g0"], rules.ItemValues["g1"]));
+
+        var error = Assert.Throws<InvalidDataException>(() => RewardRules.Parse(Shipped(root =>
+        {
+            JsonArray items = root["config"]!["items"]!.AsArray();
+            items.Add(items[0]!.DeepClone());
+        })));
+        Assert.Contains("g0 appears twice", error.Message);
+    }
+
+    private static JsonObject FirstItem(JsonObject root) => root["config"]!["items"]![0]!.AsObject();
+
+    private static string Shipped(Action<JsonObject> change)
+    {
+        JsonObject root = JsonNode.Parse(File.ReadAllText(RulesFiles.ShippedPath))!.AsObject();
+        change(root);
+        return root.ToJsonString();
+    }
+}
