@@ -7,7 +7,7 @@ public static class DesktopHost
 {
     /// <summary>What to tell someone who started the game where no window can open.</summary>
     public const string NoDisplayMessage =
-        "hexpop: no display available; run with --headless, add --screenshot FILE to render offscreen, or start it under a display server (for example: xvfb-run -a dotnet HexPop.dll)";
+        "hexpop: no display available; run with --headless, add --screenshot FILE to render offscreen, or start it under a display server (for example: xvfb-run -a -s \"-screen 0 1280x1400x24\" artifacts/hexpop/HexPop)";
 
     /// <summary>
     /// Opens the window and runs the frame loop. Returns the process exit code: 0 when the run ended normally,

@@ -42,6 +42,9 @@ public sealed class AdManager : Singleton<AdManager>
     private bool rewardStarted;
     private float pendingTime;
 
+    /// <summary>A requested video ended without its reward (skipped, failed, or never started): what it was asked for.</summary>
+    public event Action<ADType>? RewardMissed;
+
     /// <summary>A rewarded video has been asked for and has not ended yet.</summary>
     public bool IsRewardPending => rewardPending;
 
@@ -129,6 +132,7 @@ public sealed class AdManager : Singleton<AdManager>
             if (pendingTime >= StartTimeout)
             {
                 rewardPending = false;
+                Missed();
             }
         }
 
@@ -176,9 +180,17 @@ public sealed class AdManager : Singleton<AdManager>
     /// <summary>The video ended without a reward, or never played: the next press may ask again.</summary>
     public void OnRewardEndedWithout()
     {
+        var asked = rewardPending;
         rewardPending = false;
         hasCheck = false;
+        if (asked)
+        {
+            Missed();
+        }
     }
+
+    // The request is over without its reward: whoever asked may say so. The stored callback stays, as ever.
+    private void Missed() => RewardMissed?.Invoke(adType);
 
     // The game shows no banner and has no use for these notifications.
     public void ShowBannerAD()

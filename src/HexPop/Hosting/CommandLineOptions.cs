@@ -20,6 +20,9 @@ public sealed class CommandLineOptions
 
     public const int MaxFramesPerSecond = 1000;
 
+    /// <summary>Furthest the game's local date may be shifted, in days either way.</summary>
+    public const int MaxDateOffset = 3650;
+
     public const string Usage = """
         Usage: HexPop [options]
 
@@ -42,6 +45,7 @@ public sealed class CommandLineOptions
           --no-server          do not start the embedded reference server (analytics then wait for HEXPOP_LOGSTORE_URL)
           --no-vsync           do not wait for the display's refresh (run unthrottled)
           --fps N              frames per second to hold, 0 to 1000 (default 60, or HEXPOP_FPS); 0 turns the limit off
+          --date-offset DAYS   shift the game's local date by DAYS (-3650 to 3650), e.g. 1 to see tomorrow's sign-in
           --help               show this text
         """;
 
@@ -76,6 +80,9 @@ public sealed class CommandLineOptions
     /// <summary>Frame rate limit from the command line (0 for none); null leaves it to the environment.</summary>
     public int? FramesPerSecond { get; private set; }
 
+    /// <summary>Days added to the game's local date (the sign-in's and the play time's days); null for none.</summary>
+    public int? DateOffset { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     /// <summary>Why the command line was refused, or null.</summary>
@@ -101,6 +108,7 @@ public sealed class CommandLineOptions
                 case "--frames": o.Frames = o.Ranged(args, ref i, arg, 1, int.MaxValue, null, "no frame limit"); break;
                 case "--width": o.Width = o.Ranged(args, ref i, arg, MinWindowSide, MaxWindowSide, null, "the remembered size"); break;
                 case "--height": o.Height = o.Ranged(args, ref i, arg, MinWindowSide, MaxWindowSide, null, "the remembered size"); break;
+                case "--date-offset": o.DateOffset = o.Ranged(args, ref i, arg, -MaxDateOffset, MaxDateOffset, null, "today's date"); break;
                 case "--seed": o.Seed = o.Ranged(args, ref i, arg, int.MinValue, int.MaxValue, null, "a random seed"); break;
                 case "--bot": o.Bot = o.Ranged(args, ref i, arg, 1, MaxBotShots, DefaultBotShots, null); break;
                 case "--fps": o.FramesPerSecond = o.Ranged(args, ref i, arg, 0, MaxFramesPerSecond, null, "HEXPOP_FPS or 60"); break;

@@ -65,6 +65,12 @@ public static class GameHost
         // Made while the store opens and the window appears, instead of in the first frame.
         SoundSynth.MakeInBackground();
 
+        if (options.DateOffset is { } days)
+        {
+            Clock.Current = new ShiftedLocalClock(SystemClock.Instance, days);
+            Log.Info("local date shifted by " + days.ToString(System.Globalization.CultureInfo.InvariantCulture) + " days: " + Clock.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
         if (options.Seed is { } seed)
         {
             GameRandom.SetSeed(seed);

@@ -27,8 +27,15 @@ public static class GameText
     public static void SetLanguage(GameLanguage language)
     {
         current = language;
+
+        // The reward SDK's texts first, so whatever redraws on the change message already reads them anew.
+        Pelio.PelioLanguage.SetLanguage(PelioLanguageOf(language));
         RefLanguage.CurLang = language == GameLanguage.ChineseSimplified ? SystemLanguage.ChineseSimplified : SystemLanguage.English;
     }
+
+    /// <summary>The reward SDK's language for the player's: Chinese for Simplified Chinese, English otherwise.</summary>
+    public static Pelio.PELIO_LANGUAGE PelioLanguageOf(GameLanguage language) =>
+        language == GameLanguage.ChineseSimplified ? Pelio.PELIO_LANGUAGE.zh : Pelio.PELIO_LANGUAGE.en;
 
     public static string CodeOf(GameLanguage language) => language == GameLanguage.ChineseSimplified ? ChineseCode : EnglishCode;
 

@@ -58,6 +58,9 @@ public sealed class PlayerServices : Component
         PlayerSettings.Load();
         Log.Info(PlayerSettings.Describe());
         appliedLanguage = PlayerSettings.Language;
+
+        // The simulated ads speak the player's language too (they are built per ad, so a switch shows on the next).
+        HexPop.Platform.Ads.Overlay.OverlayText.Translate = static english => GameText.Get(english);
         appliedFullscreen = PlayerSettings.Fullscreen;
         appliedFrameRate = PlayerSettings.FrameRate;
         if (appliedLanguage != GameLanguage.English)

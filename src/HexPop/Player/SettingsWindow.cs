@@ -42,6 +42,7 @@ public sealed class SettingsWindow : BaseWindowWrapper<SettingsWindow>
     private readonly Action onSettingsChanged;
     private readonly BroadcastCallBack onLangChange;
     private RectTransform? focusMark;
+    private System.Numerics.Vector2 rowFocusSize;
     private SceneObject? confirm;
     private RectTransform? confirmFocus;
     private MenuNav nav;
@@ -49,6 +50,7 @@ public sealed class SettingsWindow : BaseWindowWrapper<SettingsWindow>
     private int confirmChoice;
     private int openFrame = -1;
     private int sizeIndex = -1;
+    private bool sizeChosen;
 
     public SettingsWindow()
     {
@@ -77,6 +79,7 @@ public sealed class SettingsWindow : BaseWindowWrapper<SettingsWindow>
         Util.GetChildControl<Button>(SceneObject, "Panel/" + names[Reset] + "/" + ResetButtonName)?.OnClick.AddListener(AskReset);
         Util.GetChildControl<Button>(SceneObject, "Panel/" + names[Back])?.OnClick.AddListener(CloseWindow);
         focusMark = Transform.Find("Panel/" + MenuRows.FocusName)?.SceneObject.GetComponent<RectTransform>();
+        rowFocusSize = focusMark?.SizeDelta ?? System.Numerics.Vector2.Zero;
         confirm = Transform.Find(ConfirmName)?.SceneObject;
         confirmFocus = Transform.Find(ConfirmName + "/Panel/" + MenuRows.FocusName)?.SceneObject.GetComponent<RectTransform>();
         Util.GetChildControl<Button>(SceneObject, ConfirmName + "/Panel/" + ConfirmResetName)?.OnClick.AddListener(ConfirmReset);
@@ -87,6 +90,7 @@ public sealed class SettingsWindow : BaseWindowWrapper<SettingsWindow>
     {
         openFrame = World.FrameCount;
         sizeIndex = NearestSize(WindowRequests.ShownSize);
+        sizeChosen = false;
         confirm?.SetActive(false);
         SetFocus(Music);
         Refresh();
@@ -127,6 +131,7 @@ public sealed class SettingsWindow : BaseWindowWrapper<SettingsWindow>
                 break;
             case WindowSize:
                 sizeIndex = Math.Clamp((sizeIndex < 0 ? NearestSize(WindowRequests.ShownSize) : sizeIndex) + direction, 0, WindowSizes.Length - 1);
+                sizeChosen = true;
                 WindowRequests.SetSize(WindowSizes[sizeIndex].Width, WindowSizes[sizeIndex].Height);
                 Refresh();
                 break;
@@ -252,6 +257,9 @@ public sealed class SettingsWindow : BaseWindowWrapper<SettingsWindow>
         {
             var y = SettingsWindowTemplate.RowY(row) - (row == Back ? 16f : 0f);
             focusMark.AnchoredPosition = new System.Numerics.Vector2(0f, y);
+
+            // On BACK the highlight hugs the pill; on a row it spans the row.
+            focusMark.SizeDelta = row == Back ? SettingsWindowTemplate.BackFocusSize : rowFocusSize;
         }
     }
 
@@ -268,7 +276,7 @@ public sealed class SettingsWindow : BaseWindowWrapper<SettingsWindow>
         SetValue(Music, Percent(PlayerSettings.MusicVolume));
         SetValue(Effects, Percent(PlayerSettings.EffectsVolume));
         SetValue(Fullscreen, GameText.Get(PlayerSettings.Fullscreen ? "On" : "Off"));
-        SetValue(WindowSize, sizeIndex >= 0 ? SizeTexts[sizeIndex] : "-");
+        SetValue(WindowSize, SizeText());
         SetValue(FrameRate, PlayerSettings.FrameRate == 0 ? GameText.Get("Unlimited") : GameText.Format("{0} fps", PlayerSettings.FrameRate));
 
         // Each language is named in itself, so a player who cannot read the other one still finds their own.
@@ -283,6 +291,23 @@ public sealed class SettingsWindow : BaseWindowWrapper<SettingsWindow>
         {
             value.Content = text;
         }
+    }
+
+    // The window as it is until a size is chosen here: a window resized by hand is not called a preset it is not.
+    private string SizeText()
+    {
+        if (sizeIndex < 0)
+        {
+            return "-";
+        }
+
+        var shown = WindowRequests.ShownSize;
+        if (sizeChosen || shown == WindowSizes[sizeIndex] || shown.Width <= 0 || shown.Height <= 0)
+        {
+            return SizeTexts[sizeIndex];
+        }
+
+        return shown.Width.ToString(CultureInfo.InvariantCulture) + " x " + shown.Height.ToString(CultureInfo.InvariantCulture);
     }
 
     private static string Percent(int value) =>

@@ -73,7 +73,7 @@ public sealed class StatsTracker : Component
     {
         if (objs.Length > 0 && objs[0] is int steps)
         {
-            PlayerStats.AddChain(steps, (int)BubbleMgr.Instance.MaxMergeNum);
+            PlayerStats.AddChain(steps, BubbleMgr.Instance.BiggestSurvivor);
         }
     }
 

@@ -5,6 +5,24 @@ namespace HexPop.RewardIntegration;
 
 public sealed partial class FlyRewardProxy
 {
+    /// <summary>Half the field's width on screen, wall to wall, and its top and bottom edges, from the screen's middle.</summary>
+    public const float FieldHalfWidth = 308f;
+    public const float FieldTop = 473f;
+    public const float FieldBottom = -280f;
+
+    /// <summary>
+    /// Where the bubble is drawn for a point of its path: the path's ends lie off the field (it flies in and out
+    /// from the side), but the bubble is held inside it, whole, so it is never cut off by the window's edge.
+    /// </summary>
+    public static Vector2 KeepInField(Vector2 at, Vector2 size)
+    {
+        var halfW = size.X * 0.5f;
+        var halfH = size.Y * 0.5f;
+        return new Vector2(
+            Math.Clamp(at.X, -FieldHalfWidth + halfW, FieldHalfWidth - halfW),
+            Math.Clamp(at.Y, FieldBottom + halfH, FieldTop - halfH));
+    }
+
     /// <summary>Screen pixels per unit of the bubble's world, the field's own scale.</summary>
     public const float PixelsPerUnit = 95f;
 

@@ -53,6 +53,7 @@ public sealed partial class FlyRewardProxy : Component
 
     private RectTransform? _flyRect;
     private Vector2 _placed = new(float.NaN);
+    private Action<PointerEventData>? onPressed;
 
     /// <summary>
     /// A reward sent now would be shown: the bubble's window is open and in front, and no bubble is up.
@@ -102,6 +103,15 @@ public sealed partial class FlyRewardProxy : Component
 
         track = new SceneObject("FlyRewardTrack").Transform;
         btnReward?.OnClick.AddListener(OnBtnRewardClick);
+
+        // Taken at the press, not the release: a moving bubble has slid from under the finger by then, and
+        // the press must never reach the field behind it as an aim.
+        if (fly != null)
+        {
+            onPressed ??= _ => OnBtnRewardClick();
+            Util.AddListener(fly.GetOrAddComponent<EventTrigger>(), EventTriggerType.PointerDown, onPressed);
+        }
+
         Send.RegisterMsg(SendType.ShowFlyBtn, OnShowFlyBtn);
         live = this;
         SingletonRegistry.Register(ForgetLive);
@@ -248,7 +258,7 @@ public sealed partial class FlyRewardProxy : Component
             return;
         }
 
-        var at = ToCanvas(track.Position);
+        var at = KeepInField(ToCanvas(track.Position), _flyRect.SizeDelta);
         if (at != _placed)
         {
             _placed = at;

@@ -15,7 +15,8 @@ public sealed partial class PELIOManager
         var stat = Tovasi.instance?.GetStaticInfo();
         var initInfo = new InitInfo(stat?.gameName, null, GameVersion, stat?.deviceid, info?.network);
         PelioSdk.Init(initInfo, OpenPelioSuccess, OpenPelioFail);
-        PelioLanguage.SetLanguage(PELIO_LANGUAGE.en);
+        // English unless the player chose Chinese: the reward texts follow the game's own language.
+        PelioLanguage.SetLanguage(Player.GameText.PelioLanguageOf(Player.GameText.Current));
     }
 
     public void OpenPelioSuccess(PelioConfig config)

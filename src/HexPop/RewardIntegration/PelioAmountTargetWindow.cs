@@ -107,6 +107,18 @@ public sealed class PelioAmountTargetWindow : BaseWindowWrapper<PelioAmountTarge
         }
     }
 
+    /// <summary>Escape leaves the rule page first, then the window.</summary>
+    public override void OnEscape()
+    {
+        if (rulePanel != null && rulePanel.ActiveSelf)
+        {
+            CloseRule();
+            return;
+        }
+
+        CloseWindow();
+    }
+
     private void OpenRule() => rulePanel?.SetActive(true);
 
     private void CloseRule() => rulePanel?.SetActive(false);

@@ -81,7 +81,7 @@ public sealed class PelioCashOutWindow : BaseWindowWrapper<PelioCashOutWindow>
             emailInput.Previous = accountInput;
         }
 
-        _buttons.On(btnClose, CloseWindow).On(btnSubmit, Submit).On(btnCloseSuccess, HideResults).On(btnCloseFail, HideResults)
+        _buttons.On(btnClose, CloseWindow).On(btnSubmit, Submit).On(btnCloseSuccess, FinishCashOut).On(btnCloseFail, BackToForm)
             .OnSubmit(accountInput, OnEnter).OnSubmit(emailInput, OnEnter);
     }
 
@@ -105,6 +105,8 @@ public sealed class PelioCashOutWindow : BaseWindowWrapper<PelioCashOutWindow>
             accountInput.ActivateInputField();
         }
     }
+
+    public override void OnEscape() => CloseWindow();
 
     public override void InitMsg() => _buttons.Bind();
 
@@ -201,9 +203,22 @@ public sealed class PelioCashOutWindow : BaseWindowWrapper<PelioCashOutWindow>
 
     private void OnEnter(string _) => Submit();
 
-    private void HideResults()
+    // OK on an accepted cash-out ends the errand: the balance window it came from goes too, back to the field.
+    private void FinishCashOut()
     {
-        successPanel?.SetActive(false);
+        var windows = WindowMgr.Instance;
+        windows.CloseOpen(nameof(PelioMulitTargetWindow));
+        windows.CloseOpen(nameof(PelioAmountTargetWindow));
+        CloseWindow();
+    }
+
+    // OK on a refusal goes back to the form to correct it; leaving the window empty would strand the player under its mask.
+    private void BackToForm()
+    {
         failPanel?.SetActive(false);
+        if (!reviewPending)
+        {
+            pelioPanel?.SetActive(true);
+        }
     }
 }

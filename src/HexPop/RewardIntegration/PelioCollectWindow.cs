@@ -94,6 +94,15 @@ public sealed class PelioCollectWindow : BaseWindowWrapper<PelioCollectWindow>
         }
     }
 
+    /// <summary>Escape declines, but only once "No, thanks" is there to press: it is no way round the delay.</summary>
+    public override void OnEscape()
+    {
+        if (btnClose != null && btnClose.SceneObject.ActiveSelf)
+        {
+            OnBtnNoThanks();
+        }
+    }
+
     public override void InitMsg() => _buttons.Bind();
 
     public override void ClearMsg() => _buttons.Unbind();

@@ -22,8 +22,9 @@ public sealed class PelioMulitTargetWindow : BaseWindowWrapper<PelioMulitTargetW
     public const string CashOutPath = DetailPath + "/ClickButton";
     public const int ItemCount = 6;
 
-    public static readonly Color Allowed = Color.White;
-    public static readonly Color Refused = new(0.5f, 0.5f, 0.5f, 1f);
+    // The pill's own colour is its tint: the main-action orange when allowed, the same at 40% when not.
+    public static readonly Color Allowed = Content.Templates.UiPalette.ButtonPrimary;
+    public static readonly Color Refused = Content.Templates.UiPalette.ButtonPrimary.WithAlpha(0.4f);
 
     public Button? btnClose;
     public Text? amountText;
@@ -117,6 +118,12 @@ public sealed class PelioMulitTargetWindow : BaseWindowWrapper<PelioMulitTargetW
             }
 
             row.SceneObject.SetActive(_rows[i].Shown);
+            if (!_rows[i].Shown)
+            {
+                // A row without a condition has nothing to say.
+                continue;
+            }
+
             Util.SetText(Util.GetChildControl<Text>(row.SceneObject, "Head"), _rows[i].Head);
             Util.SetText(Util.GetChildControl<Text>(row.SceneObject, "Tail"), _rows[i].Tail);
         }
@@ -152,6 +159,18 @@ public sealed class PelioMulitTargetWindow : BaseWindowWrapper<PelioMulitTargetW
     private void RefreshAmount() => Util.SetText(amountText, "$" + PelioBase.CentToString(PelioSdk.GetAchievementManager()?.GetCash() ?? 0));
 
     private void OnPayPalChange(object[] _) => RefreshAmount();
+
+    /// <summary>Escape leaves the item's page first, then the window.</summary>
+    public override void OnEscape()
+    {
+        if (itemDetailPanel != null && itemDetailPanel.ActiveSelf)
+        {
+            CloseDetail();
+            return;
+        }
+
+        CloseWindow();
+    }
 
     private void CloseDetail() => itemDetailPanel?.SetActive(false);
 }

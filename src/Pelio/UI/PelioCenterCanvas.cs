@@ -33,6 +33,7 @@ public sealed class PelioCenterCanvas : Component
 
     public void ShowCenter(CenterCanvasType type, PelioConfig config, PelioCallbackManager callbackManager)
     {
+        PelioTextId.RefreshUnder(SceneObject);
         Show(amountTarget?.SceneObject, false);
         Show(mulitTarget?.SceneObject, false);
         Show(pelioPanel, false);

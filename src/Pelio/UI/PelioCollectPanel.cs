@@ -34,6 +34,7 @@ public sealed class PelioCollectPanel : Component
     public void ShowCollectPanel(string eventName, CanShowResult result)
     {
         ArgumentNullException.ThrowIfNull(result);
+        PelioTextId.RefreshUnder(SceneObject);
         hasCollect = false;
         adPending = false;
         adValue = 0;

@@ -62,8 +62,7 @@ internal static class PelioUIKit
     public static Text Label(string name, Transform parent, Vector2 centre, float width, float height, string textId, int size, Color color, bool bold = true)
     {
         var text = Text(Node(name, parent, centre, width, height), PelioLanguage.GetText(textId), size, color, bold);
-        PelioLanguage.AddText(textId, text);
-        return text;
+        return PelioTextId.Mark(text, textId);
     }
 
     /// <summary>A dimming mask that takes the presses behind a modal panel.</summary>
@@ -89,6 +88,14 @@ internal static class PelioUIKit
         var button = rt.SceneObject.AddComponent<Button>();
         button.PressedScale = 0.95f;
         Text(Stretched("Text", rt.Transform), label, height >= 80f ? 34 : 26, primary ? PrimaryText : Color.White);
+        return button;
+    }
+
+    /// <summary>A pill whose label is the SDK text <paramref name="textId"/>, registered so it follows the language.</summary>
+    public static Button PillOf(string name, Transform parent, Vector2 centre, float width, string textId, bool primary, float height = 88f)
+    {
+        var button = Pill(name, parent, centre, width, PelioLanguage.GetText(textId), primary, height);
+        PelioTextId.Mark(button.SceneObject.GetComponentInChildren<Text>(true)!, textId);
         return button;
     }
 

@@ -110,9 +110,9 @@ public static partial class PelioUITemplate
             tail.RichText = true;
         }
 
-        var redeem = PelioUIKit.Pill("ClickButton", d, new Vector2(0f, -270f), 400f, PelioLanguage.GetText("CenterCanvas_ItemDetail_ClickButton"), primary: true);
+        var redeem = PelioUIKit.PillOf("ClickButton", d, new Vector2(0f, -270f), 400f, "CenterCanvas_ItemDetail_ClickButton", primary: true);
         redeem.OnClick.AddListener(center.ShowPelioPanel);
-        var locked = PelioUIKit.Pill("UnClickButton", d, new Vector2(0f, -270f), 400f, PelioLanguage.GetText("CenterCanvas_ItemDetail_ClickButton"), primary: false);
+        var locked = PelioUIKit.PillOf("UnClickButton", d, new Vector2(0f, -270f), 400f, "CenterCanvas_ItemDetail_ClickButton", primary: false);
         locked.Interactable = false;
         var exit = PelioUIKit.Close("ExitButton", d, new Vector2(260f, 330f));
         exit.OnClick.AddListener(() => center.CloseParent(exit.SceneObject));
@@ -133,7 +133,7 @@ public static partial class PelioUITemplate
         center.emailInput.Previous = center.accountInput;
         center.accountInput.OnSubmit.AddListener(_ => center.SubmitInfo());
         center.emailInput.OnSubmit.AddListener(_ => center.SubmitInfo());
-        var submit = PelioUIKit.Pill("SubmitButton", f, new Vector2(0f, -130f), 400f, PelioLanguage.GetText("CenterCanvas_PelioPanel_SubmitButton"), primary: true);
+        var submit = PelioUIKit.PillOf("SubmitButton", f, new Vector2(0f, -130f), 400f, "CenterCanvas_PelioPanel_SubmitButton", primary: true);
         submit.OnClick.AddListener(center.SubmitInfo);
         var exit = PelioUIKit.Close("ExitButton", f, new Vector2(260f, 300f));
         exit.OnClick.AddListener(() => center.CloseParent(exit.SceneObject));

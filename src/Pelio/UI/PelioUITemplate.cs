@@ -65,14 +65,14 @@ public static partial class PelioUITemplate
         var anim = canvas.SceneObject.AddComponent<UICollectAnim>();
 
         var group = PelioUIKit.Node("ClickOrThank", p, new Vector2(0f, -190f), 520f, 220f);
-        var collect = PelioUIKit.Pill("CollectButton", group.Transform, new Vector2(0f, 50f), 360f, PelioLanguage.GetText("CollectCanvas_Adbutton"), primary: true);
+        var collect = PelioUIKit.PillOf("CollectButton", group.Transform, new Vector2(0f, 50f), 360f, "CollectCanvas_Adbutton", primary: true);
         var badge = PelioUIKit.AdBadge("AdImage", collect.Transform, new Vector2(150f, 30f));
         collect.OnClick.AddListener(panelObj.ClickButton);
-        var noThanks = PelioUIKit.Pill("NoThanks", group.Transform, new Vector2(0f, -60f), 300f, PelioLanguage.GetText("CollectCanvas_NoThanks"), primary: false, height: 64f);
+        var noThanks = PelioUIKit.PillOf("NoThanks", group.Transform, new Vector2(0f, -60f), 300f, "CollectCanvas_NoThanks", primary: false, height: 64f);
         noThanks.OnClick.AddListener(panelObj.ClickNoThink);
 
         var doubles = PelioUIKit.Node("DoubleGroup", p, new Vector2(0f, -190f), 540f, 220f);
-        var one = PelioUIKit.Pill("DoubleCollectButton", doubles.Transform, new Vector2(-135f, 20f), 250f, "Collect", primary: false);
+        var one = PelioUIKit.PillOf("DoubleCollectButton", doubles.Transform, new Vector2(-135f, 20f), 250f, "CollectCanvas_Adbutton", primary: false);
         one.OnClick.AddListener(panelObj.ClickDoubleCollectButtion);
         var two = PelioUIKit.Pill("DoubleAdButton", doubles.Transform, new Vector2(135f, 20f), 250f, "x2", primary: true);
         PelioUIKit.AdBadge("AdImage", two.Transform, new Vector2(100f, 30f));

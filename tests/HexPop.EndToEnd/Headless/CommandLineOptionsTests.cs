@@ -12,6 +12,7 @@ public sealed class CommandLineOptionsTests
         {
             "--headless", "--frames", "120", "--screenshot", "out.png", "--seed", "-7", "--scene", "gallery",
             "--width", "360", "--height", "640", "--fullscreen", "--mute", "--no-vsync", "--fps", "0", "--realtime",
+            "--date-offset", "-2",
         });
 
         Assert.Null(o.Error);
@@ -24,6 +25,17 @@ public sealed class CommandLineOptionsTests
         Assert.True(o.Fullscreen && o.Mute && !o.VSync);
         Assert.Equal(0, o.FramesPerSecond);
         Assert.True(o.Realtime);
+        Assert.Equal(-2, o.DateOffset);
+    }
+
+    [Fact]
+    public void A_shifted_clock_moves_the_local_date_by_whole_days_and_leaves_universal_time_alone()
+    {
+        var inner = new ManualClock(new DateTime(2027, 1, 4, 23, 30, 0, DateTimeKind.Utc));
+        var shifted = new ShiftedLocalClock(inner, 1);
+
+        Assert.Equal(inner.UtcNow, shifted.UtcNow);
+        Assert.Equal(inner.Now.AddDays(1), shifted.Now);
     }
 
     [Fact]
@@ -57,6 +69,7 @@ public sealed class CommandLineOptionsTests
     public static TheoryData<string[], Func<CommandLineOptions, object?>, object?, string?> OutOfRange => new()
     {
         // arguments, the option read back, its value, the warning (null: none)
+        { ["--date-offset", "4000"], o => o.DateOffset, null, "--date-offset \"4000\" is not a whole number from -3650 to 3650; using today's date" },
         { ["--frames", "0"], o => o.Frames, null, "--frames \"0\" is not a whole number from 1 to 2147483647; using no frame limit" },
         { ["--bot", "600000"], o => o.Bot, 600000, null },
         { ["--bot", "0"], o => o.Bot, 100, "--bot \"0\" is not a whole number from 1 to 1000000; using 100" },

@@ -69,16 +69,16 @@ public sealed class GamePlayEndToEndTests
 
         var image = Png.Load(path);
         Assert.Equal((720, 1280), (image.Width, image.Height));
-        AssertNear(image, "top bar", 10, 10, 40, 20, "1B2440", 8);
-        AssertNear(image, "next-level badge", 236, 52, 12, 6, "FFB020", 16);
-        AssertNear(image, "multiplier pill", 500, 54, 10, 6, "6F4FE0", 16);
+        AssertNear(image, "top bar", 300, 100, 40, 20, "1B2440", 8);
+        AssertNear(image, "next-level badge", 236, 22, 12, 6, "FFB020", 16);
+        AssertNear(image, "multiplier pill", 500, 24, 10, 6, "6F4FE0", 16);
 
         // The last booster (120 merges) is still locked: its dark base shows between the padlock and the ring.
         AssertNear(image, "locked booster base", 548, 1212, 6, 6, "161D36", 12);
 
         // Gold and level are written in the top bar: gold-coloured digits and white level digits.
-        Assert.True(image.Count(356, 52, 114, 48, Png.Hex("FFD34D"), 40) > 60, "no gold amount in the top bar");
-        Assert.True(image.Count(16, 52, 56, 48, (255, 255, 255), 40) > 20, "no level number in the top bar");
+        Assert.True(image.Count(356, 22, 114, 48, Png.Hex("FFD34D"), 40) > 60, "no gold amount in the top bar");
+        Assert.True(image.Count(16, 22, 56, 48, (255, 255, 255), 40) > 20, "no level number in the top bar");
     }
 
     private const string ShotLanded = "shot landed";

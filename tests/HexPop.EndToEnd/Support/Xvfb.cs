@@ -129,6 +129,10 @@ public sealed class Xvfb : IDisposable
     public string FindGameWindow() =>
         XDoTool("search", "--sync", "--onlyvisible", "--name", "HexPop").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 
+    /// <summary>The visible window of the process <paramref name="pid"/>: a title in Chinese is not matched by name.</summary>
+    public string FindGameWindow(int pid) =>
+        XDoTool("search", "--sync", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
     public void Dispose()
     {
         if (_server == null)

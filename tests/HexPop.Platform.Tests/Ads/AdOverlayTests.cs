@@ -108,6 +108,18 @@ public sealed class AdOverlayTests : HouseAdTest
     }
 
     [Fact]
+    public void With_a_translator_installed_the_overlay_speaks_the_players_language()
+    {
+        var chinese = new Dictionary<string, string> { ["Skip"] = "跳过", ["Reward in {0} s"] = "{0} 秒后获得奖励" };
+        OverlayText.Translate = english => chinese.TryGetValue(english, out var text) ? text : english;
+        AdNetworkSettings.AdLengthSeconds = 3;
+        var overlay = ShowLoaded(AdFormat.RewardedVideo);
+
+        Assert.Equal("跳过", Label(overlay.CloseButton!));
+        Assert.Equal("3 秒后获得奖励", overlay.SceneObject.Transform.Find("Countdown")!.SceneObject.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
     public void Tapping_the_call_to_action_reports_a_click()
     {
         var overlay = ShowLoaded(AdFormat.RewardedVideo);

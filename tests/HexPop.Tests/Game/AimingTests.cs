@@ -41,9 +41,10 @@ public sealed class AimingTests : GameTest
         Assert.True(target.Tip!.ActiveSelf);
         Assert.True(low.IsAlive);
 
+        // Just under the edge: aimed along it, so the same bank shot is marked.
         PressAt(24.9);
-        Assert.Null(Aim.TargetGrid);
-        Assert.False(Aim.IsLineShown);
+        Assert.Same(target, Aim.TargetGrid);
+        Assert.True(Aim.IsLineShown);
     }
 
     /// <summary>
@@ -74,6 +75,32 @@ public sealed class AimingTests : GameTest
         WaitForShooter();
         Assert.Same(Cell(row, col), ready.Pos);
         AssertFieldConsistent();
+    }
+
+    [Theory]
+    [InlineData(21.0, 25.5)]
+    [InlineData(24.9, 25.5)]
+    [InlineData(2.0, 25.5)]
+    [InlineData(158.0, 154.5)]
+    public void A_press_flatter_than_the_lowest_angle_aims_along_the_edge_shows_the_line_and_fires_there(double pressed, double aimed)
+    {
+        // Low bubbles by both walls, where the edge's bank shots come down.
+        Place(4, 0, 30);
+        Place(3, 0, 31);
+        Place(4, 5, 32);
+        Place(3, 5, 33);
+        var ready = SetReady(40);
+        PressAt(pressed);
+
+        Assert.True(Aim.IsLineShown);
+        var target = Aim.TargetGrid;
+        Assert.NotNull(target);
+        var first = Aim.LinePosList[1] - Aim.LinePosList[0];
+        Assert.Equal(aimed, InputMgr.AngleFromRight(first), 2);
+
+        Release();
+        WaitForShooter();
+        Assert.Same(target, ready.Pos);
     }
 
     [Theory]

@@ -1,5 +1,7 @@
 using HexPop.Framework.Bus;
 using HexPop.Game;
+using HexPop.Player;
+using HexPop.Runtime;
 
 namespace HexPop.Tests.Game;
 
@@ -43,6 +45,28 @@ public sealed class MergeChainTests : GameTest
         var message = Assert.Single(mergeMessages);
         Assert.Equal(2, Assert.IsType<int>(message[0]));
         AssertFieldConsistent();
+    }
+
+    [Fact]
+    public void The_biggest_number_record_takes_the_survivor_of_the_last_step_not_the_shot_bubble()
+    {
+        PlayerStats.Load();
+        new SceneObject("Stats").AddComponent<StatsTracker>().Begin();
+
+        // As above with N = 3: 8 + 8 -> 16 on the shot's step, then 16 + 16 -> 32 on the upper bubble.
+        ClearField();
+        Place(8, 2, 20);
+        var upper = Place(7, 2, 4);
+        Place(6, 2, 4);
+        Place(5, 2, 3);
+        SetReady(3);
+
+        FireAt(Cell(4, 2));
+        WaitForShooter();
+
+        Assert.Equal(6, upper.NumIndex);
+        Assert.Equal(6, PlayerStats.BiggestNumber);
+        Assert.Equal(2, PlayerStats.LongestChain);
     }
 
     [Fact]

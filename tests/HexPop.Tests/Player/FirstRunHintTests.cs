@@ -29,6 +29,17 @@ public sealed class FirstRunHintTests : HudTest
 
         Assert.Equal(new HashSet<int> { 0, 1, 2 }, steps);
 
+        // It draws over the field but under any window opened over it, and that window's mask.
+        Windows.OpenWindow<LevelUpWindow>();
+        Step(30);
+        var hintCanvas = hint.Transform.Parent!.SceneObject.GetComponent<Runtime.UI.Canvas>()!;
+        var modal = LevelUpWindow.Instance!.Transform.Parent!.SceneObject.GetComponent<Runtime.UI.Canvas>()!;
+        var field = Hud.Transform.Parent!.SceneObject.GetComponent<Runtime.UI.Canvas>()!;
+        Assert.True(field.SortingOrder < hintCanvas.SortingOrder && hintCanvas.SortingOrder < modal.SortingOrder);
+        Assert.Same(modal.Transform, LevelUpWindow.Instance.mask!.Transform.Parent);
+        Windows.CloseWindow<LevelUpWindow>();
+        Step(30);
+
         // After its three showings the hand rests: nothing on screen changes any more.
         var hand = Child(hint, "Hand").GetComponent<Runtime.UI.RectTransform>()!;
         Step((int)(FirstRunHintWindow.Cycle * FirstRunHintWindow.Repeats * 60f));

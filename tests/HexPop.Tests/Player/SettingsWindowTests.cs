@@ -116,6 +116,8 @@ public sealed class SettingsWindowTests : HudTest
         Store.SetString("PELIO_SDK_BALANCE", "42");
         Store.SetString("TOVASI_ATTRINFO", "{}");
         LocalDataBuffer.SaveAll();
+        StartWindow.Instance!.RefreshProgress();
+        Assert.Equal("CONTINUE", StartButtonLabel());
         OpenFromStart();
 
         // Up from the top wraps to BACK, once more is the reset; Enter asks, with CANCEL chosen.
@@ -146,6 +148,39 @@ public sealed class SettingsWindowTests : HudTest
         Assert.Equal("600", Store.GetString("GameTimeKey"));
         Assert.Equal("42", Store.GetString("PELIO_SDK_BALANCE"));
         Assert.Equal("{}", Store.GetString("TOVASI_ATTRINFO"));
+
+        // Back on the start window, it reads as a first start at once.
+        Key(KeyCode.Escape);
+        Step(30);
+        Assert.False(Settings.hasOpen);
+        Assert.Equal("START", StartButtonLabel());
+        Assert.True(Child(StartWindow.Instance!, StartWindow.HelpPath).ActiveInHierarchy);
+        Assert.False(Child(StartWindow.Instance!, "Records").ActiveSelf, "records of a reset game still shown");
+    }
+
+    private static string StartButtonLabel() => Child(StartWindow.Instance!, StartWindow.StartButtonPath + "/Text").GetComponent<Text>()!.Content;
+
+    [Fact]
+    public void A_window_resized_by_hand_shows_its_own_size_until_a_preset_is_chosen()
+    {
+        var before = WindowRequests.ShownSize;
+        WindowRequests.ShownSize = (708, 1260);
+        try
+        {
+            OpenFromStart();
+            Assert.Equal("708 x 1260", Value("WindowSize"));
+
+            // Down to the size row, then one step up from the nearest preset.
+            Key(KeyCode.Down);
+            Key(KeyCode.Down);
+            Key(KeyCode.Down);
+            Key(KeyCode.Right);
+            Assert.Equal("900 x 1600", Value("WindowSize"));
+        }
+        finally
+        {
+            WindowRequests.ShownSize = before;
+        }
     }
 
     [Fact]

@@ -99,11 +99,11 @@ public sealed class CashOutWindowTests : RewardTest
         Assert.Equal("pp@mail.example.com", cashInfo["paypal_account"]);
         Assert.Equal("player@mail.example.com", cashInfo["email"]);
 
-        // OK hides the card; the next opening shows the form again with the fields kept.
+        // OK closes the window, back to the field; the next opening shows the form again with the fields kept.
         Click(Window.btnCloseSuccess!.Transform);
-        Assert.False(Window.successPanel!.ActiveSelf);
-        Window.CloseWindow();
+        Assert.False(Window.hasOpen);
         Step(30);
+        Assert.False(Window.SceneObject.ActiveSelf);
         PelioCashOutWindow.OpenWindow(0);
         Step(30);
         Assert.True(Window.pelioPanel.ActiveSelf);

@@ -69,6 +69,43 @@ public sealed class FlyRewardTests : RewardTest
     }
 
     [Fact]
+    public void It_stays_whole_inside_the_field_all_its_flight_and_a_press_on_it_opens_its_own_amount_and_fires_nothing()
+    {
+        OpenRewards();
+        ShowBubble(13);
+        var fly = Fly;
+        var rect = fly.fly!.GetComponent<HexPop.Runtime.UI.RectTransform>()!;
+        var field = HexPop.Runtime.UI.Canvas.TargetWidth * 0.5f;
+        for (var frame = 0; frame < 60 * 31 && fly.fly.ActiveSelf; frame += 5)
+        {
+            Step(5);
+            var r = rect.CanvasRect;
+            Assert.InRange(r.X, field - FlyRewardProxy.FieldHalfWidth - 0.01f, field + FlyRewardProxy.FieldHalfWidth);
+            Assert.InRange(r.X + r.Width, field - FlyRewardProxy.FieldHalfWidth, field + FlyRewardProxy.FieldHalfWidth + 0.01f);
+        }
+
+        // A new bubble, pressed where it is drawn while it wanders: its offer opens, the field never aims.
+        Step(60 * 3);
+        ShowBubble(13);
+        Step(60 * 3);
+        Assert.True(fly.fly.ActiveSelf);
+        Assert.Equal("$0.13", fly.txtReward!.Content);
+        var at = rect.CanvasCenter;
+        HexPop.Runtime.Input.Input.State.SetPointer(at, true);
+        Step();
+        Assert.False(Aim.IsPress, "the press went to the field");
+        HexPop.Runtime.Input.Input.State.SetPointer(at, false);
+        Step(30);
+
+        Assert.True(HexPop.Game.BubbleMgr.CanFire);
+        Assert.False(Bubbles.IsFlying);
+        var offer = PelioCollectWindow.Instance!;
+        Assert.True(offer.hasOpen);
+        Assert.Equal("$0.13", offer.txtAmount!.Content);
+        Assert.Equal(PELIOManager.FlyPP, offer.currentEvent);
+    }
+
+    [Fact]
     public void Two_rest_points_in_a_row_are_never_the_same_candidate()
     {
         OpenRewards();

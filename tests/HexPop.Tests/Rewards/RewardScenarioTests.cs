@@ -43,7 +43,7 @@ public sealed class RewardScenarioTests : WorldTest, IAsyncLifetime
         {
             Port = 0,
             DatabasePath = Path.Combine(_folder.Path, "server.db"),
-            RulesFilePath = ShippedRules(),
+            RulesFilePath = ShippedRewardRules.FilePath(),
             SigningKey = Key,
             QuietLogging = true,
         });
@@ -221,20 +221,6 @@ public sealed class RewardScenarioTests : WorldTest, IAsyncLifetime
         Assert.True(field.IsFocused);
         Input.State.TypeText(text);
         Step();
-    }
-
-    private static string ShippedRules()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "HexPop.RewardServer", "reward-rules.json");
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        throw new FileNotFoundException("the shipped reward rules");
     }
 
     public override void Dispose()

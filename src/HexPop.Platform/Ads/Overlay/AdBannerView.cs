@@ -88,10 +88,10 @@ public sealed class AdBannerView : Component
 
         var badge = OverlayUi.Node("AdBadge", _strip.Transform, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(60f, 34f));
         OverlayUi.AddImage(badge, SpriteNames.Pill, OverlayUi.Gold, sliced: true);
-        OverlayUi.AddText(OverlayUi.Stretch("Label", badge.Transform), "AD", 20, true, OverlayUi.TextDark);
+        OverlayUi.AddText(OverlayUi.Stretch("Label", badge.Transform), OverlayText.Get("AD"), 20, true, OverlayUi.TextDark);
 
         var label = OverlayUi.Stretch("Label", _strip.Transform);
         label.OffsetMin = new Vector2(90f, 0f);
-        OverlayUi.AddText(label, "HexPop Deluxe: tap to play", 26, true, OverlayUi.TextMain, TextAnchor.MiddleLeft);
+        OverlayUi.AddText(label, OverlayText.Get("HexPop Deluxe: tap to play"), 26, true, OverlayUi.TextMain, TextAnchor.MiddleLeft);
     }
 }

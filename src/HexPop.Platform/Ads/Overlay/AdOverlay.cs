@@ -21,6 +21,7 @@ public sealed class AdOverlay : Component
 
     private static readonly string?[] RewardCountdowns = new string?[CachedCountdowns + 1];
     private static readonly string?[] AdCountdowns = new string?[CachedCountdowns + 1];
+    private static int cachedVersion;
 
     private HouseAdNetwork? _network;
     private AdCallbackInfo _info = new();
@@ -165,7 +166,7 @@ public sealed class AdOverlay : Component
 
         if (_closeLabel != null)
         {
-            _closeLabel.Content = "Close";
+            _closeLabel.Content = OverlayText.Get("Close");
         }
 
         var id = PlacementId;
@@ -243,11 +244,11 @@ public sealed class AdOverlay : Component
 
         var badge = OverlayUi.Node("AdBadge", root, new Vector2(0f, 1f), new Vector2(70f, -60f), new Vector2(80f, 46f));
         OverlayUi.AddImage(badge, SpriteNames.Pill, OverlayUi.Gold, sliced: true);
-        OverlayUi.AddText(OverlayUi.Stretch("Label", badge.Transform), "AD", 26, true, OverlayUi.TextDark);
+        OverlayUi.AddText(OverlayUi.Stretch("Label", badge.Transform), OverlayText.Get("AD"), 26, true, OverlayUi.TextDark);
 
         _countdown = OverlayUi.AddText(OverlayUi.Node("Countdown", root, top, new Vector2(0f, -60f), new Vector2(360f, 60f)), string.Empty, 30, true, OverlayUi.TextSecondary);
 
-        CloseButton = OverlayUi.PillButton("CloseButton", root, new Vector2(1f, 1f), new Vector2(-110f, -60f), new Vector2(180f, 80f), OverlayUi.Secondary, "Skip", OverlayUi.TextMain, out var closeLabel);
+        CloseButton = OverlayUi.PillButton("CloseButton", root, new Vector2(1f, 1f), new Vector2(-110f, -60f), new Vector2(180f, 80f), OverlayUi.Secondary, OverlayText.Get("Skip"), OverlayUi.TextMain, out var closeLabel);
         _closeLabel = closeLabel;
         CloseButton.OnClick.AddListener(Close);
 
@@ -258,16 +259,16 @@ public sealed class AdOverlay : Component
         OverlayUi.AddText(OverlayUi.Node("Title", card.Transform, centre, new Vector2(0f, 20f), new Vector2(540f, 60f)), "HexPop Deluxe", 44, true, OverlayUi.TextMain);
         OverlayUi.AddText(
             OverlayUi.Node("Body", card.Transform, centre, new Vector2(0f, -80f), new Vector2(520f, 120f)),
-            "Merge bigger numbers and chain longer combos in the deluxe edition.",
+            OverlayText.Get("Merge bigger numbers and chain longer combos in the deluxe edition."),
             26,
             false,
             OverlayUi.TextSecondary);
-        ActionButton = OverlayUi.PillButton("ActionButton", card.Transform, centre, new Vector2(0f, -260f), new Vector2(360f, 88f), OverlayUi.Primary, "Play now", OverlayUi.TextDark, out _);
+        ActionButton = OverlayUi.PillButton("ActionButton", card.Transform, centre, new Vector2(0f, -260f), new Vector2(360f, 88f), OverlayUi.Primary, OverlayText.Get("Play now"), OverlayUi.TextDark, out _);
         ActionButton.OnClick.AddListener(Click);
 
         // A plain status line, not a pill: the only things to press are Close and the call-to-action.
         var reward = OverlayUi.Node("RewardEarned", root, centre, new Vector2(0f, -460f), new Vector2(480f, 60f));
-        OverlayUi.AddText(OverlayUi.Stretch("Label", reward.Transform), "\u2713 Reward earned", 34, true, OverlayUi.Cash);
+        OverlayUi.AddText(OverlayUi.Stretch("Label", reward.Transform), "\u2713 " + OverlayText.Get("Reward earned"), 34, true, OverlayUi.Cash);
         _rewardBadge = reward.SceneObject;
         _rewardBadge.SetActive(false);
 
@@ -303,6 +304,14 @@ public sealed class AdOverlay : Component
             return MakeCountdown(reward, seconds);
         }
 
+        // Made in another language: made again.
+        if (cachedVersion != OverlayText.Version)
+        {
+            cachedVersion = OverlayText.Version;
+            Array.Clear(RewardCountdowns);
+            Array.Clear(AdCountdowns);
+        }
+
         var cache = reward ? RewardCountdowns : AdCountdowns;
         return cache[seconds] ??= MakeCountdown(reward, seconds);
     }
@@ -310,6 +319,6 @@ public sealed class AdOverlay : Component
     private static string MakeCountdown(bool reward, int seconds)
     {
         var n = seconds.ToString(CultureInfo.InvariantCulture);
-        return reward ? "Reward in " + n + " s" : "Ad ends in " + n + " s";
+        return OverlayText.Format(reward ? "Reward in {0} s" : "Ad ends in {0} s", n);
     }
 }

@@ -14,6 +14,9 @@ namespace HexPop.Content.Templates;
 /// </summary>
 public static class SettingsWindowTemplate
 {
+    /// <summary>The keyboard highlight's size on the BACK pill: just around it.</summary>
+    public static readonly System.Numerics.Vector2 BackFocusSize = new(320f, 104f);
+
     public const string Path = "ui/Win_" + nameof(SettingsWindow);
     public const float FirstRowY = 330f;
     public const float RowStep = 88f;
@@ -51,7 +54,7 @@ public static class SettingsWindowTemplate
         MenuRows.Localized(UiKit.AddText(body, ProgressReset.WhatIsLost, 26, UiPalette.Secondary, bold: false));
 
         var focus = GameUi.Centred(MenuRows.FocusName, panel.Transform, new Vector2(-135f, -170f), 250f, 104f);
-        UiKit.AddImage(focus, SpriteNames.Pill, UiPalette.Title.WithAlpha(0.35f), raycastTarget: false);
+        UiKit.AddImage(focus, SpriteNames.Pill, UiPalette.Gold.WithAlpha(0.35f), raycastTarget: false);
         MenuRows.Pill(SettingsWindow.ConfirmResetName, panel.Transform, "RESET", 230f, new Vector2(-135f, -170f), primary: true);
         MenuRows.Pill(SettingsWindow.ConfirmCancelName, panel.Transform, "CANCEL", 230f, new Vector2(135f, -170f), primary: false);
         confirm.SceneObject.SetActive(false);

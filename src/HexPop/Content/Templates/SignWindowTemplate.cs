@@ -39,9 +39,9 @@ public static class SignWindowTemplate
         UiKit.Panel("Panel", root.Transform, PanelWidth, PanelHeight, Vector2.Zero);
 
         var title = GameUi.Centred("Title", root.Transform, new Vector2(0f, 445f), 480f, 64f);
-        GameUi.Label(title, "DAILY SIGN-IN", 44, UiPalette.Gold, outline: 3f);
+        MenuRows.Localized(GameUi.Label(title, "DAILY SIGN-IN", 44, UiPalette.Gold, outline: 3f));
         var caption = GameUi.Centred("Caption", root.Transform, new Vector2(0f, 392f), 520f, 36f);
-        UiKit.AddText(caption, "Sign in once a day for a reward", 26, UiPalette.Secondary, bold: false);
+        MenuRows.Localized(UiKit.AddText(caption, "Sign in once a day for a cash offer", 26, UiPalette.Secondary, bold: false));
 
         var close = GameUi.Centred(SignWindow.ClosePath, root.Transform, new Vector2((PanelWidth * 0.5f) - 52f, (PanelHeight * 0.5f) - 52f), 64f, 64f);
         GameUi.RoundButton(close, UiPalette.ButtonSecondary);
@@ -55,7 +55,7 @@ public static class SignWindowTemplate
         mold.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0f, RowPitch * 3f);
 
         var hint = GameUi.Centred("Hint", root.Transform, new Vector2(0f, -465f), 520f, 32f);
-        UiKit.AddText(hint, "A new day opens at midnight", 24, UiPalette.Secondary.WithAlpha(0.7f), bold: false);
+        MenuRows.Localized(UiKit.AddText(hint, "A new day opens at midnight", 24, UiPalette.Secondary.WithAlpha(0.7f), bold: false));
         return obj;
     }
 
@@ -72,10 +72,10 @@ public static class SignWindowTemplate
         var reward = GameUi.Centred(SignItemView.RewardPath, row.Transform, new Vector2(10f, 14f), 190f, 44f);
         UiKit.AddText(reward, "0", 34, UiPalette.Gold, bold: true, TextAnchor.MiddleLeft);
         var kind = GameUi.Centred(SignItemView.RewardKindPath, row.Transform, new Vector2(10f, -24f), 190f, 30f);
-        UiKit.AddText(kind, "Coins", 22, UiPalette.Secondary, bold: false, TextAnchor.MiddleLeft);
+        UiKit.AddText(kind, "Cash offer", 22, UiPalette.Secondary, bold: false, TextAnchor.MiddleLeft);
 
         var stateAt = new Vector2((RowWidth * 0.5f) - 98f, 0f);
-        var sign = UiKit.PillButton(SignItemView.CanGetPath, row.Transform, "SIGN", 168f, stateAt, primary: true);
+        var sign = UiKit.PillButton(SignItemView.CanGetPath, row.Transform, SignItemView.SignLabel, 168f, stateAt, primary: true);
         sign.SceneObject.AddComponent<ButtonSoundProxy>();
 
         var locked = GameUi.Centred(SignItemView.LockPath, row.Transform, stateAt, 168f, 72f);
@@ -85,7 +85,7 @@ public static class SignWindowTemplate
 
         var got = GameUi.Centred(SignItemView.GetMarkPath, row.Transform, stateAt, 168f, 72f);
         UiKit.AddImage(got, SpriteNames.Pill, UiPalette.Cash.WithAlpha(0.18f), raycastTarget: false);
-        UiKit.AddText(UiKit.Stretched("Text", got.Transform), "SIGNED", 28, UiPalette.Cash, bold: true);
+        UiKit.AddText(UiKit.Stretched("Text", got.Transform), SignItemView.SignedLabel, 28, UiPalette.Cash, bold: true);
         return row.SceneObject;
     }
 }

@@ -8,15 +8,13 @@ using HexPop.Runtime.UI;
 namespace HexPop.Content.Templates;
 
 /// <summary>
-/// The start screen: the game's name over a row of bubbles, a short line of help and the start button; once
-/// there is progress the window shows the level and gold in the help's place and the button continues.
+/// The start screen, kept calm: the game's name, one panel with a short line of help (or, once there is
+/// progress, the level and gold) over the player's records, and the start button. Nothing of it lies over
+/// the shooter, which shows dimmed through the backdrop.
 /// </summary>
 public static class StartWindowTemplate
 {
     public const string Path = "ui/Win_" + nameof(StartWindow);
-
-    // 2, 4, 8, 16, 32 in the colours the field gives them.
-    private static readonly string[] BubbleColors = { "4DA3FF", "FF9F1C", "2EC4B6", "E84A5F", "8F6BFF" };
 
     public static SceneObject Build()
     {
@@ -25,27 +23,26 @@ public static class StartWindowTemplate
 
         // Dims the field behind and keeps taps from reaching it.
         var bg = UiKit.Stretched("Bg", root.Transform);
-        UiKit.AddImage(bg, SpriteNames.White, UiPalette.BackgroundBottom.WithAlpha(0.72f));
+        UiKit.AddImage(bg, SpriteNames.White, UiPalette.BackgroundBottom.WithAlpha(0.86f));
 
-        var title = UiKit.Node("Title", root.Transform, 640f, 120f);
-        title.AnchoredPosition = new Vector2(0f, 360f);
-        UiKit.AddText(title, "HexPop", 88, UiPalette.Gold, bold: true);
+        var title = UiKit.Node("Title", root.Transform, 640f, 100f);
+        title.AnchoredPosition = new Vector2(0f, 390f);
+        UiKit.AddText(title, "HexPop", 80, UiPalette.Gold, bold: true);
 
-        AddBubbleRow(root.Transform, 200f);
-
-        var panel = UiKit.Panel("Panel", root.Transform, 560f, 320f, new Vector2(0f, -110f));
+        // The records (StartMenuTemplate) sit on this panel's lower half, under the help or the progress.
+        var panel = UiKit.Panel("Panel", root.Transform, 560f, 380f, new Vector2(0f, 70f));
         var help = UiKit.Node("Help", panel.Transform, 480f, 120f);
-        help.AnchoredPosition = new Vector2(0f, 70f);
+        help.AnchoredPosition = new Vector2(0f, 85f);
         MenuRows.Localized(UiKit.AddText(help, "Aim, shoot and merge\nmatching numbers!", 26, UiPalette.Secondary, bold: false));
         AddProgress(panel.Transform);
 
-        // What the store has to say about the save (repaired, cannot be written), in the gap between the bubble
-        // row and the panel; hidden when all is well.
-        var notice = UiKit.Node("TxtNotice", root.Transform, 640f, 96f);
-        notice.AnchoredPosition = new Vector2(0f, 98f);
+        // What the store has to say about the save (repaired, cannot be written), in the gap between the title
+        // and the panel; hidden when all is well.
+        var notice = UiKit.Node("TxtNotice", root.Transform, 640f, 60f);
+        notice.AnchoredPosition = new Vector2(0f, 302f);
         UiKit.AddText(notice, string.Empty, 20, UiPalette.Secondary, bold: false);
         notice.SceneObject.SetActive(false);
-        SaveProblemNoticeTemplate.Add(root.Transform, new Vector2(0f, 98f), quietWhileStoreNotice: true);
+        SaveProblemNoticeTemplate.Add(root.Transform, new Vector2(0f, 302f), quietWhileStoreNotice: true);
 
         // A direct child of the window root: the start window's one control is found by this path.
         StartMenuTemplate.Add(root);
@@ -57,7 +54,7 @@ public static class StartWindowTemplate
     private static void AddProgress(Transform panel)
     {
         var progress = UiKit.Node("Progress", panel, 480f, 160f);
-        progress.AnchoredPosition = new Vector2(0f, 70f);
+        progress.AnchoredPosition = new Vector2(0f, 85f);
 
         var level = UiKit.Node("TxtLevel", progress.Transform, 480f, 60f);
         level.AnchoredPosition = new Vector2(0f, 38f);
@@ -69,21 +66,5 @@ public static class StartWindowTemplate
         gold.AnchoredPosition = new Vector2(70f, -30f);
         UiKit.AddText(gold, "0", 36, UiPalette.Gold, bold: true, TextAnchor.MiddleLeft);
         progress.SceneObject.SetActive(false);
-    }
-
-    private static void AddBubbleRow(Transform parent, float y)
-    {
-        var row = UiKit.Node("Bubbles", parent, 600f, 110f);
-        row.AnchoredPosition = new Vector2(0f, y);
-        for (var i = 0; i < BubbleColors.Length; i++)
-        {
-            var bubble = UiKit.Node("Bubble" + (i + 1), row.Transform, 96f, 96f);
-            bubble.AnchoredPosition = new Vector2((i - 2) * 112f, 0f);
-            Color.TryParseHtml(BubbleColors[i], out var color);
-            UiKit.AddImage(bubble, SpriteNames.Bubble, color, raycastTarget: false);
-
-            var label = UiKit.Stretched("Num", bubble.Transform);
-            UiKit.AddText(label, (2 << i).ToString(System.Globalization.CultureInfo.InvariantCulture), 34, Color.White, bold: true);
-        }
     }
 }

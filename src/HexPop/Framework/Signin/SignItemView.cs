@@ -16,6 +16,8 @@ public sealed class SignItemView
     public const string DayPath = "txtDay";
     public const string RewardPath = "txtReward";
     public const string RewardKindPath = "txtRewardType";
+    public const string SignLabel = "SIGN";
+    public const string SignedLabel = "SIGNED";
 
     public readonly SceneObject signGo;
     public SignInfo? signInfo;
@@ -28,6 +30,9 @@ public sealed class SignItemView
     /// <summary>The reward's kind in words, under its amount (optional in a row template).</summary>
     public readonly Text? txtRewardType;
 
+    private readonly Text? txtSign;
+    private readonly Text? txtSigned;
+
     public SignItemView(SceneObject _signGo)
     {
         signGo = _signGo;
@@ -37,6 +42,8 @@ public sealed class SignItemView
         txtDay = Util.GetChildControl<Text>(_signGo, DayPath);
         txtReward = Util.GetChildControl<Text>(_signGo, RewardPath);
         txtRewardType = Util.GetChildControl<Text>(_signGo, RewardKindPath);
+        txtSign = Util.GetChildControl<Text>(_signGo, CanGetPath + "/Text");
+        txtSigned = Util.GetChildControl<Text>(_signGo, GetMarkPath + "/Text");
         btnCanGet?.OnClick.AddListener(OnGetClick);
         btnLock?.OnClick.AddListener(OnLockClick);
     }
@@ -62,18 +69,22 @@ public sealed class SignItemView
         var row = signInfo.refSign;
         if (txtReward != null)
         {
-            txtReward.Content = row.RewardNum.ToString(CultureInfo.InvariantCulture);
+            txtReward.Content = RewardText(row.RewardType, row.RewardNum);
         }
 
         if (txtRewardType != null)
         {
-            txtRewardType.Content = RewardName(row.RewardType);
+            txtRewardType.Content = Player.GameText.Get(RewardName(row.RewardType));
         }
 
+        // In the player's language; "Day 3" in English.
         if (txtDay != null)
         {
-            txtDay.Content = "Day " + row.Day.ToString(CultureInfo.InvariantCulture);
+            txtDay.Content = Player.GameText.Format("Day {0}", row.Day);
         }
+
+        Util.SetText(txtSign, Player.GameText.Get(SignLabel));
+        Util.SetText(txtSigned, Player.GameText.Get(SignedLabel));
     }
 
     public void OnGetClick()
@@ -100,8 +111,13 @@ public sealed class SignItemView
         RewardType.DiscountPack => "Discount pack",
         RewardType.EnergyX50 => "Energy x50",
         RewardType.Coin => "Coins",
+        RewardType.Cash => "Cash offer",
         _ => string.Empty,
     };
+
+    /// <summary>The amount as the player reads it: cash in dollars and cents ($0.08), anything else as a count.</summary>
+    public static string RewardText(RewardType type, int amount) =>
+        type == RewardType.Cash ? "$" + Pelio.PelioBase.CentToString(amount) : amount.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>A locked day answers nothing; the button only keeps the tap from falling through.</summary>
     public void OnLockClick()

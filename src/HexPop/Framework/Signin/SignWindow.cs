@@ -67,6 +67,8 @@ public sealed class SignWindow : BaseWindowWrapper<SignWindow>
 
     public void OnCloseClick() => WindowMgr.Instance.CloseWindow<SignWindow>();
 
+    public override void OnEscape() => OnCloseClick();
+
     public void RefreshList()
     {
         var infos = SignMgr.Instance.signInfoList;

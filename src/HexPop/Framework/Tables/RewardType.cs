@@ -12,4 +12,7 @@ public enum RewardType
     DiscountPack = 6,
     EnergyX50 = 7,
     Coin = 8,
+
+    /// <summary>A cash offer of RewardNum cents, through the reward manager's collect flow.</summary>
+    Cash = 9,
 }

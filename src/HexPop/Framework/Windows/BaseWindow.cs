@@ -72,11 +72,28 @@ public abstract partial class BaseWindow : Component
 
     public virtual void CloseWindow() => WindowMgr.Instance.CloseWindow(GetType().Name);
 
-    /// <summary>Another window opened over this one: hide it, it stays open.</summary>
-    public virtual void OnCover() => SceneObject.SetActive(false);
+    /// <summary>Another window opened over this one: hide it with its mask, it stays open.</summary>
+    public virtual void OnCover()
+    {
+        // The mask swallows taps: left standing without its window it would dim and freeze the field.
+        mask?.SetActive(false);
+        SceneObject.SetActive(false);
+    }
 
-    /// <summary>The window above closed: show this one again.</summary>
-    public virtual void OnRecover() => SceneObject.SetActive(true);
+    /// <summary>The window above closed: show this one again, with its mask right behind it.</summary>
+    public virtual void OnRecover()
+    {
+        SceneObject.SetActive(true);
+        if (hasOpen)
+        {
+            AddMask();
+        }
+    }
+
+    /// <summary>Escape was pressed while this window is the top one; windows that read their own keys leave it alone.</summary>
+    public virtual void OnEscape()
+    {
+    }
 
     public void DoOpen()
     {

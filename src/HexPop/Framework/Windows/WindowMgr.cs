@@ -87,6 +87,15 @@ public sealed class WindowMgr : Singleton<WindowMgr>
         window.DoClose(true);
     }
 
+    /// <summary>Closes the window of that name when it is open; never builds one.</summary>
+    public void CloseOpen(string winName)
+    {
+        if (allList.TryGetValue(winName, out var window) && window != null && window.hasOpen)
+        {
+            CloseWindow(winName);
+        }
+    }
+
     /// <summary>The window of that name, built (inactive) on first request; null when it cannot be built.</summary>
     public BaseWindow? GetWindow(string name)
     {
@@ -140,6 +149,21 @@ public sealed class WindowMgr : Singleton<WindowMgr>
                 window.CloseWindow();
             }
         }
+    }
+
+    /// <summary>The top open window that is not a main window (the field, the hint), or null when only those are open.</summary>
+    public BaseWindow? TopWindow()
+    {
+        for (var i = OpenWindowList.Count - 1; i >= 0; i--)
+        {
+            var window = OpenWindowList[i];
+            if (!window.windowInfo.IsMainWindow && window.windowInfo.windowType != WindowType.Tips)
+            {
+                return window;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>True when no open window has a group of 0 or more.</summary>

@@ -61,8 +61,36 @@ public sealed class InputMgr : Singleton<InputMgr>
         Send.RegisterMsg(SendType.LevelStateChange, onLevelStateChange);
     }
 
+    /// <summary>Degrees inside the valid cone that a press beyond its edge is brought to.</summary>
+    public const float EdgeMargin = 0.5f;
+
     /// <summary>A valid aim lies strictly between 25 and 155 degrees from the +x axis.</summary>
     public static bool IsValidAngle(float angle) => angle > GameCont.ValidAngle && angle < 180 - GameCont.ValidAngle;
+
+    /// <summary>
+    /// The aim for a pointer in direction <paramref name="dir"/> from the shooter: a press above the shooter but
+    /// flatter than the lowest allowed angle aims along that edge, so it still shows a line and fires; a press
+    /// level with or below the shooter is no aim (false).
+    /// </summary>
+    public static bool AimFor(ref Vector3 dir, out float angle)
+    {
+        angle = AngleFromRight(dir);
+        if (IsValidAngle(angle))
+        {
+            return true;
+        }
+
+        var length = dir.Length();
+        if (dir.Y <= 0f || length < 1e-6f)
+        {
+            return false;
+        }
+
+        angle = Math.Clamp(angle, GameCont.ValidAngle + EdgeMargin, 180f - GameCont.ValidAngle - EdgeMargin);
+        var rad = angle * (MathF.PI / 180f);
+        dir = new Vector3(MathF.Cos(rad) * length, MathF.Sin(rad) * length, 0f);
+        return true;
+    }
 
     /// <summary>Unsigned angle in degrees (0 to 180) between the +x axis and <paramref name="dir"/>; 0 for a zero vector.</summary>
     public static float AngleFromRight(Vector3 dir)
@@ -96,8 +124,7 @@ public sealed class InputMgr : Singleton<InputMgr>
         {
             var world = mainCamera.ScreenToWorldPoint(HexPop.Runtime.Input.Input.MousePosition);
             var dir = new Vector3(world.X, world.Y, 0f) - GameCont.FirePos;
-            var angle = AngleFromRight(dir);
-            valid = IsValidAngle(angle) && Trace(dir, angle);
+            valid = AimFor(ref dir, out var angle) && Trace(dir, angle);
         }
 
         if (!valid)

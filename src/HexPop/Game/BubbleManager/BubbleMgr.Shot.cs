@@ -53,6 +53,7 @@ public sealed partial class BubbleMgr
         }
 
         maxMergeNum = 0;
+        biggestSurvivor = 0;
         mergeNumCount = 1;
         dropNumCount = 0;
         if (targetGrid == null || path == null || path.Count == 0 || targetGrid.CurBubble != null || !canFire)
@@ -250,6 +251,7 @@ public sealed partial class BubbleMgr
         }
 
         chainMerges++;
+        biggestSurvivor = Math.Max(biggestSurvivor, survivor.NumIndex);
         ShotFeedback.Merged(chainMerges);
         chainScore += survivor.GetMergeScore();
         chainBubble = survivor;

@@ -40,6 +40,9 @@ public sealed partial class BubbleMgr : SingletonComponent<BubbleMgr>
     private int mergeNumCount = 1;
     private int dropNumCount;
     private double maxMergeNum;
+
+    // The biggest number a merge of this shot left behind (its survivor's), for the player's records.
+    private int biggestSurvivor;
     private int shotBallCount;
     private bool isPPBoom;
     private int notMergeCount;
@@ -80,6 +83,9 @@ public sealed partial class BubbleMgr : SingletonComponent<BubbleMgr>
     internal int DropNumCount => dropNumCount;
 
     internal double MaxMergeNum => maxMergeNum;
+
+    /// <summary>The exponent of the biggest survivor of this shot's merges; 0 before its first merge.</summary>
+    internal int BiggestSurvivor => biggestSurvivor;
 
     internal int ShotBallCount => shotBallCount;
 

@@ -24,6 +24,9 @@ public sealed class AdBtnItem : Component
     /// <summary>What a press with no video loaded says.</summary>
     public const string VideoNotReadyTip = "Video not ready yet";
 
+    /// <summary>Said when a booster's video was skipped or failed: the booster is not granted.</summary>
+    public const string VideoNotFinishedTip = "No reward: the video was not finished";
+
     /// <summary>Seconds between load requests while the button waits, so a failed load is tried again soon.</summary>
     public const float LoadRetryInterval = 2f;
 

@@ -103,7 +103,7 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
 
     /// <summary>Every tip the tip strip can show.</summary>
     private static readonly string[] ForecastTips =
-        [GameCont.RearrangedTip, GameCont.BoomTip, GameCont.LowestNumTip, GameCont.ScoreTimesTip, AdBtnItem.VideoNotReadyTip];
+        [GameCont.RearrangedTip, GameCont.BoomTip, GameCont.LowestNumTip, GameCont.ScoreTimesTip, AdBtnItem.VideoNotReadyTip, AdBtnItem.VideoNotFinishedTip];
 
     public override void InitCtrl()
     {
@@ -172,6 +172,7 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
         Send.RegisterMsg(SendType.BtnUnlock, onBtnUnlock);
         Send.RegisterMsg(SendType.LeaveGame, onLeaveGame);
         Send.RegisterMsg(SendType.LangChange, onLangChange);
+        ListenToVideos(true);
     }
 
     public override void ClearMsg()
@@ -185,6 +186,7 @@ public sealed partial class BattleWindow : BaseWindowWrapper<BattleWindow>
         Send.UnregisterMsg(SendType.BtnUnlock, onBtnUnlock);
         Send.UnregisterMsg(SendType.LeaveGame, onLeaveGame);
         Send.UnregisterMsg(SendType.LangChange, onLangChange);
+        ListenToVideos(false);
     }
 
     public void RefreshLevel()

@@ -25,7 +25,7 @@ public sealed class KeyboardPlayProxy : Component
     /// <summary>Degrees per second with Shift held, for the last few degrees.</summary>
     public const float SlowSwingSpeed = 15f;
 
-    /// <summary>Degrees one wheel notch turns the aim; up turns it left.</summary>
+    /// <summary>Degrees one wheel notch, or one tap of an arrow shorter than a frame, turns the aim; up turns it left.</summary>
     public const float WheelStep = 1f;
 
     /// <summary>Stick deflection below which the stick counts as centred, so a worn stick does not start aims.</summary>
@@ -57,7 +57,8 @@ public sealed class KeyboardPlayProxy : Component
         }
 
         var pad = Input.Gamepad;
-        var levelUp = WindowMgr.Instance.OpenWindowList.Count > 0 ? WindowMgr.Instance.OpenWindowList[^1] as LevelUpWindow : null;
+        var over = WindowMgr.Instance.TopWindow();
+        var levelUp = over as LevelUpWindow;
         if (levelUp != null)
         {
             if (Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Escape)
@@ -70,7 +71,8 @@ public sealed class KeyboardPlayProxy : Component
         }
 
         // A window over the field (a reward offer, the cash-out form) has the keyboard: typing there must not aim or shoot.
-        if (WindowMgr.Instance.OpenWindowList.Count > 0 && WindowMgr.Instance.OpenWindowList[^1] is not BattleWindow)
+        // The Escape that just closed one is not also a stop.
+        if (over != null || WindowEscapeKey.HandledFrame == World.FrameCount)
         {
             EndAim();
             return;
@@ -211,8 +213,20 @@ public sealed class KeyboardPlayProxy : Component
             keys -= 1f;
         }
 
+        // A tap pressed and let go between two frames is never seen held: it turns the aim one step.
+        var taps = 0f;
+        if (Tapped(KeyCode.Left) || Tapped(KeyCode.A))
+        {
+            taps += 1f;
+        }
+
+        if (Tapped(KeyCode.Right) || Tapped(KeyCode.D))
+        {
+            taps -= 1f;
+        }
+
         var padSwing = PadSwing(pad);
-        var notches = Input.MouseScrollDelta;
+        var notches = Input.MouseScrollDelta + taps;
         if (keys == 0f && padSwing == 0f && notches == 0f)
         {
             return;
@@ -226,6 +240,8 @@ public sealed class KeyboardPlayProxy : Component
             padAiming |= padSwing != 0f;
         }
     }
+
+    private static bool Tapped(KeyCode key) => Input.GetKeyDown(key) && !Input.GetKey(key);
 
     /// <summary>Space or A: releases the aim in progress, or presses and (a traced frame later) releases one.</summary>
     private void Fire(GamepadState pad)

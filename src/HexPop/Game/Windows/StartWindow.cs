@@ -78,6 +78,13 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
         }
     }
 
+    /// <summary>Back from a window over it (settings after a reset, the statistics): level, gold and the button are read afresh.</summary>
+    public override void OnRecover()
+    {
+        base.OnRecover();
+        RefreshProgress();
+    }
+
     /// <summary>While it fades out the window no longer catches taps: the first tap on the field already aims.</summary>
     public override void OnPreClose()
     {

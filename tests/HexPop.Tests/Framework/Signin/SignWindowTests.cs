@@ -54,7 +54,7 @@ public sealed class SignWindowTests : HudTest
         Assert.Equal("CLLLLLL", Shown());
         var rows = Window.signProxyList.ToArray();
         Assert.Equal(new[] { "Day 1", "Day 2", "Day 3" }, rows.Take(3).Select(r => r.txtDay!.Content));
-        Assert.Equal(new[] { "500", "1000", "5" }, rows.Take(3).Select(r => r.txtReward!.Content));
+        Assert.Equal(new[] { "$0.08", "$0.08", "$0.08" }, rows.Take(3).Select(r => r.txtReward!.Content));
         Assert.False(Window.dayMold!.ActiveSelf);
 
         // Rows stack downwards and none covers the next, so each button takes its own clicks.

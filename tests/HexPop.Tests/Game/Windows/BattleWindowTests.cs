@@ -44,7 +44,7 @@ public sealed class BattleWindowTests : HudTest
         Step();
         var chinese = TakeForecasts();
 
-        string[] tips = [GameCont.RearrangedTip, GameCont.BoomTip, GameCont.LowestNumTip, GameCont.ScoreTimesTip, AdBtnItem.VideoNotReadyTip];
+        string[] tips = [GameCont.RearrangedTip, GameCont.BoomTip, GameCont.LowestNumTip, GameCont.ScoreTimesTip, AdBtnItem.VideoNotReadyTip, AdBtnItem.VideoNotFinishedTip];
         Assert.Equal(tips, Words(english, Hud.txtTip!).Distinct());
         Assert.Equal(tips.Select(GameText.Get), Words(chinese, Hud.txtTip!).Distinct());
         Assert.NotEqual(tips, tips.Select(GameText.Get));

@@ -151,6 +151,7 @@ public sealed class BoosterTests : HudTest
 
         Assert.Equal(1, Levels.ScoreTimes);
         Assert.False(AdManager.Instance.IsRewardPending);
+        AssertTip(AdBtnItem.VideoNotFinishedTip);
         Deliver();
         Step();
         Click(times.Transform);
@@ -224,6 +225,13 @@ public sealed class BoosterTests : HudTest
         Step(30);
         Assert.False(Bubbles.FireBubble!.IsBoom);
         Assert.False(AdManager.Instance.IsRewardPending);
+        AssertTip(AdBtnItem.VideoNotFinishedTip);
+    }
+
+    private static void AssertTip(string tip)
+    {
+        Assert.True(Child(Hud, "Bottom/Tip").ActiveSelf, "no tip shown");
+        Assert.Equal(tip, Child(Hud, "Bottom/Tip/bg/Text").GetComponent<HexPop.Runtime.UI.Text>()!.Content);
     }
 
     [Fact]

@@ -33,6 +33,22 @@ public sealed class KeyboardPlayTests : HudTest
         WaitForShooter();
     }
 
+    [Theory]
+    [InlineData(KeyCode.Left, 1f)]
+    [InlineData(KeyCode.D, -1f)]
+    public void A_tap_pressed_and_released_within_one_frame_turns_the_aim_one_step(KeyCode key, float sign)
+    {
+        StartFromStartWindow();
+
+        Input.State.PressKey(key);
+        Input.State.ReleaseKey(key);
+        Step(2);
+
+        Assert.True(Keys.IsKeyAiming);
+        Assert.Equal(KeyboardPlayProxy.StartAngle + (sign * KeyboardPlayProxy.WheelStep), Keys.AimAngle, 3);
+        Assert.True(Aim.IsLineShown);
+    }
+
     [Fact]
     public void Space_alone_fires_straight_along_the_last_aim()
     {

@@ -19,6 +19,11 @@ public static class BattleWindowTemplate
     public const string Path = "ui/Win_" + nameof(BattleWindow);
 
     public const float HeadHeight = 150f;
+
+    /// <summary>Top of the bar's second row, where the balance button sits.</summary>
+    public const float SecondRowY = 92f;
+
+    public const float FadeHeight = 14f;
     public const float BottomHeight = 190f;
     public const float BoosterSize = 96f;
 
@@ -62,18 +67,22 @@ public static class BattleWindowTemplate
         UiKit.AddImage(bg, SpriteNames.White, BarColor);
         var line = GameUi.Edge("Line", head.Transform, top: false, 2f);
         UiKit.AddImage(line, SpriteNames.White, BarLine, raycastTarget: false);
-        var fade = GameUi.Edge("Fade", head.Transform, top: false, 28f);
-        fade.AnchoredPosition = new Vector2(0f, -28f);
+
+        // A short fade under the bar: it ends above the top row of cells.
+        var fade = GameUi.Edge("Fade", head.Transform, top: false, FadeHeight);
+        fade.AnchoredPosition = new Vector2(0f, -FadeHeight);
         UiKit.AddImage(fade, SpriteNames.Gradient, BarColor.WithAlpha(0.9f), raycastTarget: false);
 
+        // Two rows: level, gold, multiplier, sound and stop on the first; the balance button (rewards on) on the second,
+        // so nothing of the bar reaches down over the field's top row.
         // Level pill: current level, the progress bar, the next level.
-        var pill = GameUi.At("LevelPill", head.Transform, 12f, 44f, 262f, 64f);
+        var pill = GameUi.At("LevelPill", head.Transform, 12f, 14f, 262f, 64f);
         UiKit.AddImage(pill, SpriteNames.Pill, UiPalette.Panel, raycastTarget: false);
-        var from = GameUi.At("LevelBadge", head.Transform, 16f, 48f, 56f, 56f);
+        var from = GameUi.At("LevelBadge", head.Transform, 16f, 18f, 56f, 56f);
         UiKit.AddImage(from, SpriteNames.Circle, Badge, raycastTarget: false);
-        GameUi.Label(GameUi.At("TxtLevel", head.Transform, 16f, 48f, 56f, 56f), "1", 28, Color.White);
+        GameUi.Label(GameUi.At("TxtLevel", head.Transform, 16f, 18f, 56f, 56f), "1", 28, Color.White);
 
-        var progress = GameUi.At("Progress", head.Transform, 80f, 66f, 122f, 20f);
+        var progress = GameUi.At("Progress", head.Transform, 80f, 36f, 122f, 20f);
         UiKit.AddImage(progress, SpriteNames.Pill, Track, raycastTarget: false);
         var fill = UiKit.Stretched("fill", progress.Transform);
         var fillImage = UiKit.AddImage(fill, SpriteNames.Pill, UiPalette.Cash, raycastTarget: false);
@@ -82,22 +91,22 @@ public static class BattleWindowTemplate
         fillImage.FillOrigin = Image.OriginLeft;
         fillImage.FillAmount = 0f;
 
-        var to = GameUi.At("NextBadge", head.Transform, 214f, 48f, 56f, 56f);
+        var to = GameUi.At("NextBadge", head.Transform, 214f, 18f, 56f, 56f);
         UiKit.AddImage(to, SpriteNames.Circle, UiPalette.ButtonPrimary, raycastTarget: false);
-        GameUi.Label(GameUi.At("TxtNextLevel", head.Transform, 214f, 48f, 56f, 56f), "2", 28, UiPalette.ButtonPrimaryText, outline: 0f);
+        GameUi.Label(GameUi.At("TxtNextLevel", head.Transform, 214f, 18f, 56f, 56f), "2", 28, UiPalette.ButtonPrimaryText, outline: 0f);
 
         // Gold in the middle, with its coin.
-        var gold = GameUi.At("GoldPill", head.Transform, 296f, 48f, 178f, 56f);
+        var gold = GameUi.At("GoldPill", head.Transform, 296f, 18f, 178f, 56f);
         UiKit.AddImage(gold, SpriteNames.Pill, UiPalette.Panel, raycastTarget: false);
-        GameUi.Icon("Coin", head.Transform, CentreOf(284f, 42f, 68f, 68f), 68f, SpriteNames.IconCoin);
-        var score = GameUi.At("TxtScore", head.Transform, 356f, 48f, 114f, 56f);
+        GameUi.Icon("Coin", head.Transform, CentreOf(284f, 12f, 68f, 68f), 68f, SpriteNames.IconCoin);
+        var score = GameUi.At("TxtScore", head.Transform, 356f, 18f, 114f, 56f);
         GameUi.Label(score, "0", 28, UiPalette.Gold, TextAnchor.MiddleLeft);
         score.SceneObject.AddComponent<UiAnimator>();
 
         // The multiplier on its own purple pill, then the sound switch and the stop button.
-        var times = GameUi.At("TimesPill", head.Transform, 484f, 50f, 76f, 52f);
+        var times = GameUi.At("TimesPill", head.Transform, 484f, 20f, 76f, 52f);
         UiKit.AddImage(times, SpriteNames.Pill, Multiplier, raycastTarget: false);
-        GameUi.Label(GameUi.At("TxtTimes", head.Transform, 484f, 50f, 76f, 52f), "x 1", 28, Color.White);
+        GameUi.Label(GameUi.At("TxtTimes", head.Transform, 484f, 20f, 76f, 52f), "x 1", 28, Color.White);
 
         var sound = GameUi.At(BattleWindow.SoundButtonName, head.Transform, 570f, 48f, 56f, 56f);
         GameUi.RoundButton(sound, UiPalette.Panel);
@@ -107,7 +116,7 @@ public static class BattleWindowTemplate
         off.Transform.LocalEulerZ = 45f;
         off.SceneObject.SetActive(false);
 
-        var stop = GameUi.At("BtnStop", head.Transform, 638f, 44f, 64f, 64f);
+        var stop = GameUi.At("BtnStop", head.Transform, 638f, 14f, 64f, 64f);
         GameUi.RoundButton(stop, Badge);
         GameUi.Icon("Icon", stop.Transform, Vector2.Zero, 32f, SpriteNames.IconPause);
     }
@@ -155,7 +164,7 @@ public static class BattleWindowTemplate
         var row = GameUi.At("Btns", bottom.Transform, 60f, 70f, 600f, 110f);
         AddBooster(row.Transform, "BtnQueue", -225f, GameUi.Hex("3E8EF0"), 20, face =>
             GameUi.Icon("Icon", face, Vector2.Zero, 56f, SpriteNames.IconShuffle));
-        AddBooster(row.Transform, "BtnBoom", -75f, GameUi.Hex("2B3042"), 40, face =>
+        AddBooster(row.Transform, "BtnBoom", -75f, GameUi.Hex("E84A5F"), 40, face =>
             GameUi.Icon("Icon", face, new Vector2(2f, 2f), 66f, SpriteNames.IconBomb));
         AddBooster(row.Transform, "BtnBaseNum", 75f, GameUi.Hex("23A99D"), 80, face =>
         {
@@ -188,8 +197,9 @@ public static class BattleWindowTemplate
         // Waiting for a video: the face dims under a row of dots that count up.
         var loading = GameUi.Centred("Loading", rt.Transform, Vector2.Zero, 86f, 86f);
         UiKit.AddImage(loading, SpriteNames.Circle, LoadingDim, raycastTarget: false);
-        var dots = GameUi.Centred("Dots", loading.Transform, new Vector2(0f, 2f), 80f, 40f);
-        UiKit.AddText(dots, "\u2022", 30, Color.White, bold: true);
+        // Under the face, so the booster's own label stays readable while it waits.
+        var dots = GameUi.Centred("Dots", loading.Transform, new Vector2(0f, -34f), 80f, 24f);
+        UiKit.AddText(dots, "\u2022", 22, Color.White, bold: true);
         loading.SceneObject.SetActive(false);
 
         var mask = GameUi.Centred("imgMask", rt.Transform, Vector2.Zero, BoosterSize, BoosterSize);

@@ -22,7 +22,7 @@ public static class PelioAmountTargetWindowTemplate
         var b = bg.Transform;
 
         var title = GameUi.Centred("Title", b, new Vector2(0f, 370f), 440f, 64f);
-        GameUi.Label(title, "BALANCE", 44, Color.White);
+        MenuRows.Localized(GameUi.Label(title, "BALANCE", 44, Color.White));
         RewardUi.Close("ReturnButton", b, new Vector2(252f, 370f));
         var question = GameUi.Centred("QuestionButton", b, new Vector2(-252f, 370f), 64f, 64f);
         GameUi.RoundButton(question, UiPalette.ButtonSecondary);
@@ -41,7 +41,8 @@ public static class PelioAmountTargetWindowTemplate
         var rule = RewardUi.Layer("RulePanel", target.Transform, dim: true);
         var page = UiKit.Panel("Image", rule.Transform, 620f, 860f, new Vector2(0f, 10f));
         var ruleTitle = GameUi.Centred("Title", page.Transform, new Vector2(0f, 370f), 440f, 64f);
-        GameUi.Label(ruleTitle, PelioLanguage.GetText("CenterCanvas_TargetAmount_RuleTitle"), 44, Color.White);
+        // The SDK's Chinese table has no rule title; the game's own table does.
+        MenuRows.Localized(GameUi.Label(ruleTitle, PelioLanguage.GetText("CenterCanvas_TargetAmount_RuleTitle"), 44, Color.White));
         var content = RewardUi.Label("Content", page.Transform, new Vector2(0f, -40f), 540f, 680f, "CenterCanvas_TargetAmount_RuleContent", 24, UiPalette.Secondary, bold: false);
         content.Alignment = TextAnchor.UpperLeft;
         RewardUi.Close("ReturnButton", page.Transform, new Vector2(252f, 370f));

@@ -22,14 +22,14 @@ public static class PelioCashOutWindowTemplate
         var r = root.Transform;
 
         var form = UiKit.Stretched("PelioPanel", r);
-        UiKit.Panel("Card", form.Transform, 620f, 680f, new Vector2(0f, 40f));
+        UiKit.Panel("Card", form.Transform, 620f, 580f, new Vector2(0f, 90f));
         var f = form.Transform;
         var title = GameUi.Centred("Title", f, new Vector2(0f, 315f), 440f, 64f);
-        GameUi.Label(title, PelioLanguage.GetText("CenterCanvas_PelioPanel_Title"), 44, Color.White);
+        RewardText.On(GameUi.Label(title, PelioLanguage.GetText("CenterCanvas_PelioPanel_Title"), 44, Color.White), "CenterCanvas_PelioPanel_Title");
         RewardUi.Label("Text", f, new Vector2(0f, 235f), 540f, 70f, "CenterCanvas_PelioPanel_Text", 26, UiPalette.Secondary, bold: false);
         RewardUi.Input("Account", f, new Vector2(0f, 135f), 540f, "CenterCanvas_PelioPanel_Account_Placeholder");
         RewardUi.Input("Email", f, new Vector2(0f, 25f), 540f, "CenterCanvas_PelioPanel_Email_Placeholder");
-        RewardUi.Pill("SubmitButton", f, PelioLanguage.GetText("CenterCanvas_PelioPanel_SubmitButton"), 420f, new Vector2(0f, -130f), primary: true);
+        RewardUi.PillOf("SubmitButton", f, "CenterCanvas_PelioPanel_SubmitButton", 420f, new Vector2(0f, -130f), primary: true);
         RewardUi.Close("ExitButton", f, new Vector2(255f, 315f));
 
         var wait = RewardUi.Layer("WaitPanel", r, dim: false);
@@ -39,7 +39,7 @@ public static class PelioCashOutWindowTemplate
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 0.75f;
         spinner.SceneObject.AddComponent<RotateSelfProxy>().Speed = -300;
-        RewardUi.Text("Text", wait.Transform, new Vector2(0f, -60f), 500f, 50f, "Sending...", 30, UiPalette.Secondary);
+        MenuRows.Localized(RewardUi.Text("Text", wait.Transform, new Vector2(0f, -60f), 500f, 50f, "Sending...", 30, UiPalette.Secondary));
         wait.SceneObject.SetActive(false);
 
         var success = Result(r, "SuccessPanel", UiPalette.Cash, "CenterCanvas_SuccessPanel_Title", 0f);
@@ -65,8 +65,13 @@ public static class PelioCashOutWindowTemplate
         UiKit.Panel("Card", layer.Transform, 580f, 460f, new Vector2(0f, 40f + drop));
         var title = GameUi.Centred("Title", layer.Transform, new Vector2(0f, 200f + drop), 500f, 64f);
         var text = GameUi.Label(title, titleId == null ? string.Empty : PelioLanguage.GetText(titleId), 44, titleColour);
+        if (titleId != null)
+        {
+            RewardText.On(text, titleId);
+        }
+
         text.RaycastTarget = false;
-        RewardUi.Pill("OkButton", layer.Transform, "OK", 300f, new Vector2(0f, -100f + drop), primary: true);
+        RewardUi.PillLocal("OkButton", layer.Transform, "OK", 300f, new Vector2(0f, -100f + drop), primary: true);
         layer.SceneObject.SetActive(false);
         return layer;
     }

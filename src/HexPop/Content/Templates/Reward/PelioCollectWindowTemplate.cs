@@ -30,19 +30,19 @@ public static class PelioCollectWindowTemplate
         rays.SceneObject.AddComponent<RotateSelfProxy>().Speed = 18;
 
         var title = GameUi.Centred("Title", p, new Vector2(0f, 280f), 520f, 70f);
-        GameUi.Label(title, PelioLanguage.GetText("CollectCanvas_TopText"), 48, UiPalette.Gold, outline: 3f);
+        RewardText.On(GameUi.Label(title, PelioLanguage.GetText("CollectCanvas_TopText"), 48, UiPalette.Gold, outline: 3f), "CollectCanvas_TopText");
         RewardUi.Cash("Icon", p, new Vector2(0f, 110f), 170f);
         var amount = GameUi.Centred("AmountText", p, new Vector2(0f, -40f), 520f, 100f);
         GameUi.Label(amount, "$0.00", 76, UiPalette.Cash, outline: 3f);
 
-        var collect = RewardUi.Pill("adButton", p, PelioLanguage.GetText("CollectCanvas_Adbutton"), 380f, new Vector2(0f, -175f), primary: true);
+        var collect = RewardUi.PillOf("adButton", p, "CollectCanvas_Adbutton", 380f, new Vector2(0f, -175f), primary: true);
         RewardUi.AdBadge("adImage", collect.Transform, new Vector2(150f, 30f));
 
         var noThanks = GameUi.Centred("noThanks", p, new Vector2(0f, -285f), 320f, 60f);
         UiKit.AddImage(noThanks, SpriteNames.Pill, Color.White.WithAlpha(0f));
         noThanks.SceneObject.AddComponent<HexPop.Runtime.UI.Button>().PressedScale = 0.95f;
         noThanks.SceneObject.AddComponent<ButtonSoundProxy>();
-        UiKit.AddText(UiKit.Stretched("Text", noThanks.Transform), PelioLanguage.GetText("CollectCanvas_NoThanks"), 28, UiPalette.Secondary, bold: false);
+        RewardText.On(UiKit.AddText(UiKit.Stretched("Text", noThanks.Transform), PelioLanguage.GetText("CollectCanvas_NoThanks"), 28, UiPalette.Secondary, bold: false), "CollectCanvas_NoThanks");
         return root.SceneObject;
     }
 }

@@ -29,7 +29,7 @@ public static class PelioMulitTargetWindowTemplate
         var top = GameUi.Edge("Top", m, top: true, 130f);
         UiKit.AddImage(UiKit.Stretched("Bar", top.Transform), SpriteNames.White, UiPalette.Playfield, raycastTarget: false);
         var title = GameUi.Centred("Title", top.Transform, new Vector2(0f, 0f), 440f, 64f);
-        GameUi.Label(title, "CASH OUT", 44, Color.White);
+        MenuRows.Localized(GameUi.Label(title, "CASH OUT", 44, Color.White));
         RewardUi.Close("ReturnButton", top.Transform, new Vector2(-300f, 0f));
 
         var middle = UiKit.Panel("Middle", m, 640f, 220f, new Vector2(0f, 380f));
@@ -73,7 +73,7 @@ public static class PelioMulitTargetWindowTemplate
             tail.RichText = true;
         }
 
-        RewardUi.Pill("ClickButton", d, PelioLanguage.GetText("CenterCanvas_ItemDetail_ClickButton"), 420f, new Vector2(0f, -300f), primary: true);
+        RewardUi.PillOf("ClickButton", d, "CenterCanvas_ItemDetail_ClickButton", 420f, new Vector2(0f, -300f), primary: true);
         RewardUi.Close("ExitButton", d, new Vector2(270f, 350f));
         detail.SceneObject.SetActive(false);
     }

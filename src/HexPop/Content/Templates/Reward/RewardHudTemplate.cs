@@ -7,7 +7,7 @@ using HexPop.Runtime.UI;
 
 namespace HexPop.Content.Templates.Reward;
 
-/// <summary>The reward parts of the game screen: the balance button under the top bar, and the flying reward bubble's layer.</summary>
+/// <summary>The reward parts of the game screen: the balance button on the top bar's second row, and the flying reward bubble's layer.</summary>
 public static class RewardHudTemplate
 {
     public const string EnterName = "PelioEnter";
@@ -23,7 +23,7 @@ public static class RewardHudTemplate
 
     private static void BuildEnter(Transform window)
     {
-        var enter = GameUi.At(EnterName, window, 12f, 162f, 210f, 68f);
+        var enter = GameUi.At(EnterName, window, 12f, BattleWindowTemplate.SecondRowY, 190f, 50f);
         var bg = UiKit.Stretched("BG", enter.Transform);
         var icon = UiKit.Stretched("PelioCenterIcon", bg.Transform);
         UiKit.AddImage(icon, SpriteNames.Pill, UiPalette.Cash);
@@ -33,9 +33,9 @@ public static class RewardHudTemplate
         var button = icon.SceneObject.AddComponent<Button>();
         button.PressedScale = 0.95f;
         icon.SceneObject.AddComponent<ButtonSoundProxy>();
-        GameUi.Icon("Icon", icon.Transform, new Vector2(-70f, 0f), 56f, SpriteNames.IconCash);
-        var amount = GameUi.Centred("Amount", icon.Transform, new Vector2(26f, 0f), 140f, 60f);
-        GameUi.Label(amount, "$0.00", 32, Color.White, outline: 2f);
+        GameUi.Icon("Icon", icon.Transform, new Vector2(-66f, 0f), 44f, SpriteNames.IconCash);
+        var amount = GameUi.Centred("Amount", icon.Transform, new Vector2(22f, 0f), 130f, 50f);
+        GameUi.Label(amount, "$0.00", 30, Color.White, outline: 2f);
         enter.SceneObject.AddComponent<PelioEnterProxy>();
     }
 

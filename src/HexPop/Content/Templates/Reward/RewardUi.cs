@@ -1,6 +1,7 @@
 using System.Numerics;
 using HexPop.Content.Templates.Game;
 using HexPop.Framework.Components;
+using HexPop.RewardIntegration;
 using HexPop.Runtime;
 using HexPop.Runtime.UI;
 using Pelio;
@@ -12,11 +13,27 @@ internal static class RewardUi
 {
     public static readonly Color Deep = GameUi.Hex("161D36");
 
-    /// <summary>A text node showing the SDK text <paramref name="textId"/>.</summary>
+    /// <summary>A text node showing the SDK text <paramref name="textId"/> in the player's language.</summary>
     public static Text Label(string name, Transform parent, Vector2 centre, float width, float height, string textId, int size, Color color, bool bold = true)
     {
         var rt = GameUi.Centred(name, parent, centre, width, height);
-        return UiKit.AddText(rt, PelioLanguage.GetText(textId), size, color, bold);
+        return RewardText.On(UiKit.AddText(rt, PelioLanguage.GetText(textId), size, color, bold), textId);
+    }
+
+    /// <summary>A pill whose label is the SDK text <paramref name="textId"/> in the player's language.</summary>
+    public static Button PillOf(string name, Transform parent, string textId, float width, Vector2 centre, bool primary)
+    {
+        var button = Pill(name, parent, PelioLanguage.GetText(textId), width, centre, primary);
+        RewardText.On(button.SceneObject.GetComponentInChildren<Text>(true)!, textId);
+        return button;
+    }
+
+    /// <summary>A pill whose label is one of the game's own texts, in the player's language.</summary>
+    public static Button PillLocal(string name, Transform parent, string english, float width, Vector2 centre, bool primary)
+    {
+        var button = Pill(name, parent, english, width, centre, primary);
+        MenuRows.Localized(button.SceneObject.GetComponentInChildren<Text>(true)!);
+        return button;
     }
 
     public static Text Text(string name, Transform parent, Vector2 centre, float width, float height, string content, int size, Color color, bool bold = true)
@@ -71,7 +88,7 @@ internal static class RewardUi
         edge.EffectDistance = new Vector2(2f, -2f);
         rt.SceneObject.AddComponent<Mask>();
         var field = rt.SceneObject.AddComponent<InputField>();
-        var hint = UiKit.AddText(GameUi.Centred("Placeholder", rt.Transform, Vector2.Zero, width - 44f, 80f), PelioLanguage.GetText(placeholderId), 26, UiPalette.Secondary.WithAlpha(0.5f), bold: false, TextAnchor.MiddleLeft);
+        var hint = RewardText.On(UiKit.AddText(GameUi.Centred("Placeholder", rt.Transform, Vector2.Zero, width - 44f, 80f), PelioLanguage.GetText(placeholderId), 26, UiPalette.Secondary.WithAlpha(0.5f), bold: false, TextAnchor.MiddleLeft), placeholderId);
         var text = UiKit.AddText(GameUi.Centred("Text", rt.Transform, Vector2.Zero, width - 44f, 80f), string.Empty, 26, Color.White, bold: false, TextAnchor.MiddleLeft);
         field.Placeholder = hint;
         field.TextComponent = text;
