@@ -14,14 +14,17 @@ public sealed class HeartbeatTests : TovasiTest
         StartSdk();
 
         StepTo(1300, dt: 0.25f);
-        WaitForQueued(9);
+        // Later beats are built on the thread pool: wait for the beats themselves, not for any nine items
+        // (game_start is queued too, and on a busy machine the last beat lands after it).
+        SpinWait.SpinUntil(() => Heartbeats().Count() >= 9, TimeSpan.FromSeconds(5));
 
-        var passTimes = Queued()
-            .Where(i => (string?)i.data["ev"] == "heartbeat")
+        var passTimes = Heartbeats()
             .Select(i => ((JsonObject)Json.Deserialize((string)i.data["value"]!)!).GetString("passTime"));
         Assert.Equal(new[] { "0", "10", "30", "70", "150", "310", "630", "930", "1230" }, passTimes);
         Assert.Equal(300, TovasiHeartbeat.instance.nextInterval);
     }
+
+    private IEnumerable<TovasiLogItem> Heartbeats() => Queued().Where(i => (string?)i.data["ev"] == "heartbeat");
 
     [Fact]
     public void A_heartbeat_costs_the_frame_thread_nothing()
