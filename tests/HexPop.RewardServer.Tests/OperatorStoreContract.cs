@@ -38,6 +38,21 @@ public abstract class OperatorStoreContract
     }
 
     [Fact]
+    public async Task The_games_offer_and_collect_items_with_their_parameters_count_in_the_funnel()
+    {
+        await using IRewardStore store = await OpenAsync();
+        // As the game logs them: the offer's event and cents as a JSON text in "value".
+        static string Game(string ev, string device) =>
+            $$"""{"value":"{\"event\":\"FreePP\",\"value\":\"12\"}","ev":"{{ev}}","clientTs":"1","logIndex":"3","deviceId":"{{device}}","sessionId":"s1"}""";
+        await OperatorSeed.AppendAsync(store, 0,
+            Game(FunnelEvents.OfferShown, "d1"), Game(FunnelEvents.Collected, "d1"), Game(FunnelEvents.OfferShown, "d2"));
+
+        DailyFigures day = (await ((IOperatorStore)store).DashboardAsync(FirstThreeDays)).Days[0];
+
+        Assert.Equal((3L, 2L, 2L, 1L), (day.Items, day.Devices, day.OffersShown, day.Collected));
+    }
+
+    [Fact]
     public async Task An_item_with_a_nul_escape_is_stored_and_counted_without_its_members()
     {
         await using IRewardStore store = await OpenAsync();

@@ -56,7 +56,14 @@ public sealed class PelioCollectWindow : BaseWindowWrapper<PelioCollectWindow>
         Util.SetText(window.txtAmount, "$" + PelioBase.CentToString(result.value));
         window.imgAD?.SetActive(result.pickCondition == PickCondition.ad);
         window.pelioCallbackManager = PelioSdk.instance?.pelioCallbackManager;
+        var wasOpen = window.hasOpen;
         WindowMgr.Instance.OpenWindow<PelioCollectWindow>();
+
+        // Counted only when this call put the offer on screen, not when it refreshed one already there.
+        if (!wasOpen && window.hasOpen)
+        {
+            RewardFunnel.LogOfferShown(eventName, result.value);
+        }
     }
 
     public override void InitCtrl()
@@ -169,7 +176,13 @@ public sealed class PelioCollectWindow : BaseWindowWrapper<PelioCollectWindow>
         hasCollect = true;
         StopDelay();
         CloseWindow();
-        (pelioCallbackManager ?? PelioSdk.instance?.pelioCallbackManager)?.CollectCash(offer.value);
+        var callbacks = pelioCallbackManager ?? PelioSdk.instance?.pelioCallbackManager;
+        if (callbacks != null)
+        {
+            callbacks.CollectCash(offer.value);
+            RewardFunnel.LogCollected(currentEvent, offer.value);
+        }
+
         FlyCoins();
         Send.SendMsg(SendType.PayPalChange, Array.Empty<object>());
     }

@@ -19,7 +19,7 @@ public sealed class RewardWireTests
     private static readonly string[] RuleMembers = ["device_id", "idfa", "isVPN", "timezone", "channel", "device_info", "package_info", "sdk_version", "timestamp"];
 
     [Fact]
-    public async Task A_realtime_game_asks_the_time_then_signed_rules_and_uploads_its_start_the_attribution_and_the_open_rewards()
+    public async Task A_realtime_game_asks_the_time_then_signed_rules_and_uploads_its_start_the_attribution_the_open_rewards_and_its_offers()
     {
         var folder = TempFiles.NewDirectory("wire");
         await using var server = await RewardServerHost.StartAsync(new RewardServerOptions
@@ -60,6 +60,19 @@ public sealed class RewardWireTests
         Assert.Contains(items, i => Value(i, "ev") == "game_start");
         Assert.Contains(items, i => Value(i, "ev") == "attr_on");
         Assert.Contains(items, i => Value(i, "ev") == "pelio_open" && Param(i, "is_open") == "1");
+
+        // The game's own funnel events: the bot's first merge brings an offer, and a collect only ever follows
+        // the show of the same offer.
+        var funnel = items.Where(i => Value(i, "ev") is "pelio_offer_show" or "pelio_collect")
+            .Select(i => (Ev: Value(i, "ev"), Offer: (Param(i, "event"), Param(i, "value")))).ToList();
+        Assert.Contains(funnel, f => f.Ev == "pelio_offer_show" && f.Offer.Item1 is { Length: > 0 } && int.TryParse(f.Offer.Item2, out var cents) && cents > 0);
+        for (var n = 0; n < funnel.Count; n++)
+        {
+            if (funnel[n].Ev == "pelio_collect")
+            {
+                Assert.True(n > 0 && funnel[n - 1] == ("pelio_offer_show", funnel[n].Offer), "collect without its show: " + string.Join(" ", funnel));
+            }
+        }
     }
 
     private static string[] MemberNames(string json)

@@ -5,6 +5,7 @@ using HexPop.Platform.Ads;
 using HexPop.Platform.Ads.Overlay;
 using HexPop.RewardIntegration;
 using HexPop.Runtime;
+using HexPop.Runtime.Json;
 using HexPop.Runtime.UI;
 using HexPop.Tests.GameAds;
 using Pelio;
@@ -47,6 +48,25 @@ public sealed class CollectWindowTests : RewardTest
         Step(20);
         AdNetworkSettings.AdLengthSeconds = 0;
     }
+
+    /// <summary>
+    /// The ads SDK's component without a configuration: it takes every event into its analytics queue and
+    /// uploads none, so the queue is the record of what the game logged.
+    /// </summary>
+    private void PlaceAdsLog()
+    {
+        TovasiConfig.fileName = Path.Combine(DataFolder, "no-config.json");
+        new SceneObject("Tovasi").AddComponent<Tovasi>();
+        Step();
+        Assert.NotNull(Tovasi.instance);
+    }
+
+    /// <summary>The funnel events queued so far, in order, as name, offer event and cents.</summary>
+    private static List<(string Name, string? Event, string? Value)> Funnel() => TovasiAnalytics.instance.queues
+        .Select(item => (Name: item.data["ev"] as string ?? string.Empty, Params: (JsonObject)Json.Deserialize((string)item.data["value"]!)!))
+        .Where(e => e.Name is RewardFunnel.OfferShown or RewardFunnel.Collected)
+        .Select(e => (e.Name, e.Params[RewardFunnel.EventParam] as string, e.Params[RewardFunnel.ValueParam] as string))
+        .ToList();
 
     [Fact]
     public void No_thanks_stays_hidden_for_the_first_3_s_of_every_opening_and_gives_the_reward_up()
@@ -174,5 +194,65 @@ public sealed class CollectWindowTests : RewardTest
         Step(60 * 2);
         Assert.False(Window.hasOpen);
         Assert.Equal(12, Cash);
+    }
+
+    [Fact]
+    public void An_offer_shown_and_collected_logs_the_show_then_the_collect_with_its_event_and_cents()
+    {
+        PlaceAdsLog();
+        OpenRewards();
+        Manager.ShowCollect("PassLevel", null);
+        Step(30);
+        Assert.Equal([(RewardFunnel.OfferShown, "FreePP", "12")], Funnel());
+
+        Click(Window.btnAD!.Transform);
+        Window.OnBtnCollect();
+        Step(30);
+
+        Assert.Equal(12, Cash);
+        Assert.Equal([(RewardFunnel.OfferShown, "FreePP", "12"), (RewardFunnel.Collected, "FreePP", "12")], Funnel());
+    }
+
+    [Fact]
+    public void An_offer_the_pop_rules_refuse_logs_neither_and_one_declined_logs_only_its_show()
+    {
+        PlaceAdsLog();
+        OpenRewards();
+
+        // Past the two free mappings, an event without a pop rule is refused.
+        Manager.PPCount = 2;
+        Manager.ShowCollect("BigNumber", null);
+        Step(30);
+        Assert.False(Window.hasOpen);
+        Assert.Empty(Funnel());
+
+        Manager.ShowCollect("Login", CanShowResult.Success(PickCondition.direct, 30));
+        Step(60 * 4);
+        Click(Window.btnClose!.Transform);
+        Step(30);
+
+        Assert.False(Window.hasOpen);
+        Assert.Equal(0, Cash);
+        Assert.Equal([(RewardFunnel.OfferShown, "Login", "30")], Funnel());
+    }
+
+    [Fact]
+    public void A_video_closed_early_logs_no_collect_and_one_watched_to_its_reward_logs_it_once()
+    {
+        PlaceAdsLog();
+        OpenRewards();
+        StartAds();
+        Offer(PickCondition.ad, 25);
+
+        Window.OnBtnCollect();
+        WatchAndClose(toTheEnd: false);
+        Assert.Equal([(RewardFunnel.OfferShown, "Merge", "25")], Funnel());
+
+        Assert.True(StepReal(() => AdManager.Instance.IsRewardADReady(false)));
+        Window.OnBtnCollect();
+        WatchAndClose(toTheEnd: true);
+
+        Assert.Equal(25, Cash);
+        Assert.Equal([(RewardFunnel.OfferShown, "Merge", "25"), (RewardFunnel.Collected, "Merge", "25")], Funnel());
     }
 }
