@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using HexPop.RewardServer.Rewards;
 
@@ -57,6 +58,27 @@ public sealed class RewardRulesTests
             items.Add(items[0]!.DeepClone());
         })));
         Assert.Contains("g0 appears twice", error.Message);
+    }
+
+    // The served config was once written by the serializer; the writer must give the very same bytes: the same
+    // escaping of non-ASCII and HTML-sensitive text, numbers kept as written, nothing indented.
+    [Theory]
+    [InlineData("the shipped file", null)]
+    [InlineData("Chinese and HTML-sensitive text", "\"提现 <b>&'\"")]
+    [InlineData("escapes already in the file", "\"\\u0041\\n\\/\"")]
+    [InlineData("numbers as written", "[1.50, 1e2, -0, 12345678901234567890]")]
+    [InlineData("nested and empty", "{\"a\": [], \"b\": {}, \"c\": null, \"d\": [true, false]}")]
+    public void The_config_is_kept_byte_for_byte_as_the_serializer_wrote_it(string label, string? extra)
+    {
+        // Spliced into the file's own text, so what the writer sees is exactly what a studio wrote.
+        string text = File.ReadAllText(RulesFiles.ShippedPath);
+        if (extra is not null)
+            text = text.Replace("\"config\": {", "\"config\": { \"extra\": " + extra + ",", StringComparison.Ordinal);
+        Assert.Contains(extra ?? "config", text);
+        using JsonDocument document = JsonDocument.Parse(text);
+        byte[] serialized = JsonSerializer.SerializeToUtf8Bytes(document.RootElement.GetProperty("config"));
+
+        Assert.True(serialized.AsSpan().SequenceEqual(RewardRules.Parse(text).ConfigJson), label);
     }
 
     private static JsonObject FirstItem(JsonObject root) => root["config"]!["items"]![0]!.AsObject();

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using HexPop.Runtime.Storage;
 using Pelio;
@@ -34,6 +36,18 @@ public sealed class RuleEndpointTests
         Settings.Use(new MemorySettingsStore());
         var pop = new PelioPopManager(config);
         Assert.All(GameEvents, e => Assert.True(Enumerable.Range(0, 20).Any(_ => pop.CanShow(e).canShow), e + " offers nothing"));
+    }
+
+    [Fact]
+    public async Task The_shipped_config_is_served_as_the_serializer_wrote_it()
+    {
+        using JsonDocument file = JsonDocument.Parse(File.ReadAllText(RulesFiles.ShippedPath));
+        byte[] expected = [.. Encoding.UTF8.GetBytes("\"data\":"), .. JsonSerializer.SerializeToUtf8Bytes(file.RootElement.GetProperty("config")), (byte)'}'];
+        await using RunningServer server = await RunningServer.StartAsync();
+
+        byte[] body = await (await server.Client.PostRuleAsync(SdkRequests.RuleBody())).Content.ReadAsByteArrayAsync();
+
+        Assert.True(body.AsSpan().EndsWith(expected), Encoding.UTF8.GetString(body));
     }
 
     [Theory]

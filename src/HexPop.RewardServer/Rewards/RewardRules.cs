@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 
@@ -78,13 +79,25 @@ internal sealed class RewardRules
             }
 
             return new RewardRules(
-                JsonSerializer.SerializeToUtf8Bytes(config),
+                Compact(config),
                 games,
                 Strings(root, "blocked_device_ids", required: false),
                 Strings(root, "blocked_game_ids", required: false),
                 maxPending,
                 items);
         }
+    }
+
+    // Written by the writer itself, not the serializer: the same compact, escaped bytes, with no reflection for
+    // the ahead-of-time compiler to trim.
+    private static byte[] Compact(JsonElement element)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            element.WriteTo(writer);
+        }
+        return buffer.WrittenSpan.ToArray();
     }
 
     private static Dictionary<string, int> ReadItems(JsonElement items)

@@ -216,7 +216,7 @@ public sealed partial class SqliteRewardStore : IRewardStore
 
     public Task<ReviewAdmission> AddReviewAsync(NewReview review, int maxPendingPerDevice, CancellationToken ct = default)
     {
-        string listed = JsonSerializer.Serialize(ReviewBalance.ListedIds(review.Content.AchievementJson));
+        string listed = JsonSerializer.Serialize(ReviewBalance.ListedIds(review.Content.AchievementJson), StoreJsonContext.Default.StringArray);
         // In the writer's transaction, which holds the file's write lock: no other instance can slip a
         // review in between the checks and the insert. Reviews queued together run in one transaction in
         // order, so each sees the ones before it.
