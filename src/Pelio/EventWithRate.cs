@@ -15,7 +15,7 @@ public sealed class EventWithRate : BaseEventPopManager
 
     public override string? Judge()
     {
-        var r = GameRandom.Range(0, 100);
+        var r = GameRandom.Extras.Range(0, 100);
         return r < rate ? null : "block by rate " + PelioBase.Num(r) + " " + PelioBase.Num(rate);
     }
 

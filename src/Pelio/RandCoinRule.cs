@@ -6,5 +6,5 @@ namespace Pelio;
 public sealed class RandCoinRule : CoinRule
 {
     /// <summary>An empty or inverted range gives its minimum, as the engine's draw does.</summary>
-    public int GetValue(ValueLimit range) => GameRandom.Range(range.minLimit, range.maxLimit);
+    public int GetValue(ValueLimit range) => GameRandom.Extras.Range(range.minLimit, range.maxLimit);
 }

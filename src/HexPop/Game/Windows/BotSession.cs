@@ -31,6 +31,7 @@ public sealed class BotSession : Component
     private GameBot? bot;
     private float waited;
     private float settled;
+    private readonly RewardStartWait rewardWait = new();
 
     public bool Finished { get; private set; }
 
@@ -212,7 +213,7 @@ public sealed class BotSession : Component
 
         if (bot == null)
         {
-            if (GameMgr.Instance.CurLevelState != EnumLevelState.Start)
+            if (GameMgr.Instance.CurLevelState != EnumLevelState.Start || !rewardWait.Ready())
             {
                 return;
             }
