@@ -3,7 +3,7 @@ using HexPop.Runtime;
 namespace Pelio;
 
 /// <summary>Passes a question with a chance of <see cref="rate"/> percent.</summary>
-public sealed class EventWithRate : BaseEventPopManager
+internal sealed class EventWithRate : BaseEventPopManager
 {
     public int rate;
 
