@@ -50,7 +50,7 @@ public sealed class OpeningStoreTests : IDisposable
     public async Task A_slow_open_answers_still_opening_and_the_store_serves_once_it_is_open()
     {
         using var gate = new SemaphoreSlim(0);
-        await using var store = new OpeningStore("test", async _ => { await gate.WaitAsync(); return await OpenReal(); }, RequestWait);
+        await using var store = new OpeningStore("test", async ct => { await gate.WaitAsync(ct); return await OpenReal(); }, RequestWait);
         store.Start();
 
         var refused = await Assert.ThrowsAsync<StoreUnavailableException>(() => store.CountLogItemsAsync());
@@ -86,7 +86,7 @@ public sealed class OpeningStoreTests : IDisposable
     public async Task A_request_cancelled_by_its_caller_is_cancelled_not_unavailable()
     {
         using var gate = new SemaphoreSlim(0);
-        await using var store = new OpeningStore("test", async _ => { await gate.WaitAsync(); return await OpenReal(); }, TimeSpan.FromSeconds(30));
+        await using var store = new OpeningStore("test", async ct => { await gate.WaitAsync(ct); return await OpenReal(); }, TimeSpan.FromSeconds(30));
         store.Start();
         using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(50));
 

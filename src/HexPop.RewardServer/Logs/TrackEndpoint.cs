@@ -39,9 +39,9 @@ internal sealed class TrackEndpoint(IRewardStore store, TimeProvider clock, int 
         }
 
         // This server stores bodies as sent; a compressed one could not be read as JSON.
-        if (request.Headers.ContainsKey(CompressTypeHeader))
+        if (request.Headers.TryGetValue(CompressTypeHeader, out StringValues compressType))
         {
-            string type = ServiceError.Clip(request.Headers[CompressTypeHeader].ToString());
+            string type = ServiceError.Clip(compressType.ToString());
             await RefuseAsync(context, 400, ServiceError.InvalidCompressType, $"x-log-compresstype {type} is unsupported.");
             return;
         }

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
-using HexPop.GameAds;
-using HexPop.Platform.Ads;
-using HexPop.Platform.Attribution;
 using HexPop.Framework.Bus;
 using HexPop.Framework.Persistence;
 using HexPop.Framework.Signin;
+using HexPop.GameAds;
+using HexPop.Platform.Ads;
+using HexPop.Platform.Attribution;
 using HexPop.RewardIntegration;
 using HexPop.Runtime;
 using HexPop.Runtime.Storage;

@@ -2,11 +2,11 @@ using System.Globalization;
 using HexPop.Desktop.Hosting;
 using HexPop.Framework.Signin;
 using HexPop.Framework.Windows;
+using HexPop.Game.Bot;
 using HexPop.GameAds;
+using HexPop.Hosting;
 using HexPop.Platform.Ads;
 using HexPop.Platform.Ads.Overlay;
-using HexPop.Game.Bot;
-using HexPop.Hosting;
 using HexPop.Runtime;
 
 namespace HexPop.Game.Windows;
