@@ -47,4 +47,17 @@ public sealed class ConfigMembersTests : PelioTest
         Assert.Null(config.popRules[0].param);
         Assert.Equal(string.Empty, config.popRules[0].eventName);
     }
+
+    [Fact]
+    public void The_log_line_of_a_granted_answer_names_its_version_prices_rules_and_cash_rule()
+    {
+        var text = Answer.Replace("[{\"name\":\"g0\",\"value\":\"1000\",\"item_conditions\":[]}]",
+            "[{\"name\":\"g0\",\"value\":\"1000\",\"item_conditions\":[]},{\"name\":\"g1\",\"value\":\"2500\",\"item_conditions\":[]}]", StringComparison.Ordinal)
+            .Replace("\"config_version\":\"v7\"", "\"config_version\":null", StringComparison.Ordinal);
+        text = text.Replace("\"coin_num\":\"25\"}]", "\"coin_num\":\"25\"},{\"name\":\"event_with_rate\",\"style\":\"flying\",\"pick_condition\":\"direct\",\"param\":\"50\",\"event\":\"PPBall\"}]", StringComparison.Ordinal);
+
+        var line = PelioConfig.Parse(text)!.ToString();
+
+        Assert.Equal("PelioConfig{code=0, configVersion=null, items=[g0:1000, g1:2500], popRules=[event_with_interval@Merge, event_with_rate@PPBall], cashRule=cost_total}", line);
+    }
 }
