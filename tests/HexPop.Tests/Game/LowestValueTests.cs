@@ -28,4 +28,20 @@ public sealed class LowestValueTests : GameTest
     {
         Assert.Equal((1d, 0d), (Bubble.ValueOf(0), Bubble.ValueOf(-3)));
     }
+
+    [Fact]
+    public void The_booster_lifts_the_ready_and_the_waiting_bubble_too()
+    {
+        Bubbles.BaseBubbleValue = 1;
+        var lowest = Bubbles.GetLowestValue();
+        ClearField();
+        var onField = Place(6, 2, lowest);
+        var ready = SetReady(lowest);
+        var waiting = SetWaiting(lowest + 3);
+
+        Bubbles.AddBaseBubbleValue(1);
+
+        Assert.Equal(lowest + 1, Bubbles.GetLowestValue());
+        Assert.Equal((lowest + 1, lowest + 1, lowest + 3), (onField.NumIndex, ready.NumIndex, waiting.NumIndex));
+    }
 }
