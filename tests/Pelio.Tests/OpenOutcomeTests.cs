@@ -37,4 +37,19 @@ public sealed class OpenOutcomeTests : SdkTest
         Assert.Same(sdk.pelioCallbackManager, ui.CallbackManager);
         Assert.Single(ui.Calls, c => c.StartsWith("open ", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Granted_rules_without_a_ui_still_bring_up_the_pop_rules_and_tell_the_game()
+    {
+        var sdk = CreateSdk();
+        Queue(HttpStatusCode.OK, Granted);
+        var heard = new List<string>();
+
+        PelioSdk.Init(new InitInfo("hexpop", null, "1.2.3", "dev-1", "organic"), c => heard.Add("success " + c.configVersion), m => heard.Add("fail " + m));
+        Assert.True(StepReal(() => heard.Count > 0));
+
+        Assert.Equal(["success v3"], heard);
+        Assert.NotNull(sdk.pelioPopManager);
+        Assert.DoesNotContain(LogCapture.Lines, l => l.Level == HexPop.Runtime.LogLevel.Error);
+    }
 }
