@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace HexPop.RewardServer.Tests;
@@ -45,5 +46,38 @@ public sealed class ReviewOutcomeTests
         Assert.Equal(first, again);
         Assert.Single(server.Log.Lines, l => l.Contains("Review " + first + " stored: game " + SdkRequests.GameId + ", device device-1, item g0 of 100 cents", StringComparison.Ordinal));
         Assert.Single(server.Log.Lines, l => l.Contains("Review " + first + " sent again:", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("device-1", 150L, 100L, SdkRequests.GameId, 0, "ok")]
+    [InlineData("device-blocked", 150L, 100L, SdkRequests.GameId, 1, "blocked")]
+    [InlineData("device-1", 150L, 100L, "OtherGame", 2, "unknown game")]
+    [InlineData("device-1", 99L, 100L, SdkRequests.GameId, 3, "balance below the item's value")]
+    [InlineData("device-1", 150L, 90L, SdkRequests.GameId, 5, "the item's value is not the one in the rules")]
+    public async Task Every_review_answer_carries_its_code_and_the_words_for_it(string deviceId, long balance, long itemValue, string gameId, int code, string message)
+    {
+        await using RunningServer server = await RulesFiles.StartWithAsync(rules => rules["blocked_device_ids"] = new JsonArray("device-blocked"));
+
+        HttpResponseMessage response = await server.Client.PostReviewAsync(SdkRequests.ReviewBody(deviceId, balance, itemValue: itemValue, gameId: gameId));
+
+        Assert.Equal((code, message), await StateAsync(response));
+    }
+
+    [Fact]
+    public async Task A_device_over_its_pending_limit_and_a_granted_rule_request_are_answered_in_words_too()
+    {
+        await using RunningServer server = await RulesFiles.StartWithAsync(rules => rules["max_pending_reviews_per_device"] = 1);
+        await server.Client.PostReviewAsync(SdkRequests.ReviewBody(balance: 150));
+
+        Assert.Equal((4, "too many reviews pending for this device"), await StateAsync(await server.Client.PostReviewAsync(SdkRequests.ReviewBody(balance: 151))));
+        HttpResponseMessage rules = await server.Client.PostRuleAsync(SdkRequests.RuleBody());
+        Assert.Equal((0, "ok"), await StateAsync(rules));
+    }
+
+    private static async Task<(int Code, string? Message)> StateAsync(HttpResponseMessage response)
+    {
+        using JsonDocument answer = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        JsonElement state = answer.RootElement.GetProperty("state");
+        return (state.GetProperty("code").GetInt32(), state.GetProperty("msg").GetString());
     }
 }
