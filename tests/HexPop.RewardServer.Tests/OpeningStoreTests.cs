@@ -108,6 +108,20 @@ public sealed class OpeningStoreTests : IDisposable
         await Assert.ThrowsAsync<ObjectDisposedException>(() => store.CountLogItemsAsync());
     }
 
+    [Fact]
+    public async Task Closing_an_open_store_closes_its_database()
+    {
+        IRewardStore? opened = null;
+        var store = new OpeningStore("test", async _ => opened = await OpenReal(), RequestWait);
+        store.Start();
+        await store.Opening;
+
+        await store.DisposeAsync();
+
+        // The writer has stopped: a write to the closed database is refused, not queued for ever.
+        Assert.Throws<ObjectDisposedException>(() => { _ = opened!.AppendLogItemsAsync(new HexPop.RewardServer.Logs.TrackBatch(null, null, null, ["{}"]), 0); });
+    }
+
     public void Dispose()
     {
         SqliteConnection.ClearAllPools();
