@@ -37,11 +37,12 @@ public sealed class LowestValueTests : GameTest
         ClearField();
         var onField = Place(6, 2, lowest);
         var ready = SetReady(lowest);
-        var waiting = SetWaiting(lowest + 3);
+        var waiting = SetWaiting(lowest);
+        var high = Place(5, 2, lowest + 3);
 
         Bubbles.AddBaseBubbleValue(1);
 
         Assert.Equal(lowest + 1, Bubbles.GetLowestValue());
-        Assert.Equal((lowest + 1, lowest + 1, lowest + 3), (onField.NumIndex, ready.NumIndex, waiting.NumIndex));
+        Assert.Equal((lowest + 1, lowest + 1, lowest + 1, lowest + 3), (onField.NumIndex, ready.NumIndex, waiting.NumIndex, high.NumIndex));
     }
 }
