@@ -7,6 +7,7 @@ using HexPop.RewardServer.Operator.Access;
 using HexPop.RewardServer.Storage.Operator;
 using HexPop.RewardServer.Rewards;
 using HexPop.RewardServer.Storage;
+using HexPop.Shared;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
@@ -45,7 +46,7 @@ public sealed class RewardServerHost : IAsyncDisposable
     public Uri BaseUrl { get; }
 
     /// <summary>The upload address for the analytics SDK.</summary>
-    public Uri TrackUrl => TrackUrlOf(BaseUrl);
+    public Uri TrackUrl => LogStoreTrack.UrlOf(BaseUrl);
 
     /// <summary>The store; the database behind it opens in the background, and a call made meanwhile waits for it a bounded time.</summary>
     public IRewardStore Store => _store;
@@ -63,9 +64,6 @@ public sealed class RewardServerHost : IAsyncDisposable
 
     /// <summary>The rules file shipped beside the server.</summary>
     public static string DefaultRulesFilePath => Path.Combine(AppContext.BaseDirectory, "reward-rules.json");
-
-    /// <summary>The upload address of a server reached at <paramref name="baseUrl"/>.</summary>
-    public static Uri TrackUrlOf(Uri baseUrl) => new(baseUrl, TrackEndpoint.Path.TrimStart('/'));
 
     /// <summary>
     /// Binds and starts serving; the database opens in the background meanwhile (see <see cref="StoreOpened"/>),

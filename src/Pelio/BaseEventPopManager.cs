@@ -4,7 +4,7 @@ namespace Pelio;
 /// What the event rules share: judge, draw the value, and count the question whatever the answer, so
 /// a refused question still moves an interval countdown.
 /// </summary>
-public abstract class BaseEventPopManager : EventPopManager
+internal abstract class BaseEventPopManager : EventPopManager
 {
     public PopRule popRule;
     public CoinRule coinRule;

@@ -7,7 +7,7 @@ namespace Pelio;
 /// The "cost_total" cash rule: steps of "dollars,min,max" (5,0.1,0.3 means from a balance of 5 dollars,
 /// rewards of 10 to 29 cents), in ascending order of balance.
 /// </summary>
-public sealed class CostTotalCashRule : CashRuleManager
+internal sealed class CostTotalCashRule : CashRuleManager
 {
     public List<CostTotalParam> param = new();
 

@@ -1,7 +1,7 @@
 namespace Pelio;
 
 /// <summary>One step of the "cost_total" cash rule: from a balance of <see cref="minAmount"/> cents, rewards in [randMin, randMax).</summary>
-public struct CostTotalParam
+internal struct CostTotalParam
 {
     public int minAmount;
     public int randMin;

@@ -3,7 +3,7 @@ using HexPop.Runtime;
 namespace Pelio;
 
 /// <summary>After a reward is offered, refuses until more than <see cref="interval"/> whole seconds have passed.</summary>
-public sealed class EventWithCoolDown : BaseEventPopManager
+internal sealed class EventWithCoolDown : BaseEventPopManager
 {
     public int interval;
     public int lastTs;

@@ -1,7 +1,7 @@
 namespace Pelio;
 
 /// <summary>After a reward is offered, refuses the next <see cref="interval"/> questions.</summary>
-public sealed class EventWithInterval : BaseEventPopManager
+internal sealed class EventWithInterval : BaseEventPopManager
 {
     public int interval;
     public int coolDown;

@@ -3,7 +3,7 @@ using HexPop.Runtime;
 namespace Pelio;
 
 /// <summary>Passes a question with a chance of <see cref="rate"/> percent.</summary>
-public sealed class EventWithRate : BaseEventPopManager
+internal sealed class EventWithRate : BaseEventPopManager
 {
     public int rate;
 
@@ -15,7 +15,7 @@ public sealed class EventWithRate : BaseEventPopManager
 
     public override string? Judge()
     {
-        var r = GameRandom.Range(0, 100);
+        var r = GameRandom.Extras.Range(0, 100);
         return r < rate ? null : "block by rate " + PelioBase.Num(r) + " " + PelioBase.Num(rate);
     }
 

@@ -1,7 +1,7 @@
 namespace Pelio;
 
 /// <summary>Always the same value, as long as it stays under the range's maximum (the minimum is not compared).</summary>
-public sealed class FixedCoinRule : CoinRule
+internal sealed class FixedCoinRule : CoinRule
 {
     public int fixedValue;
 

@@ -1,7 +1,7 @@
 namespace Pelio;
 
 /// <summary>Refuses every event once the player collected <see cref="limit"/> rewards today.</summary>
-public sealed class GlobalDateLimit : LimitPopManager
+internal sealed class GlobalDateLimit : LimitPopManager
 {
     public PopRule popRule;
     public int limit;

@@ -4,7 +4,7 @@ using HexPop.Runtime.UI;
 namespace Pelio;
 
 /// <summary>Put beside a text control: it shows the text of <see cref="textId"/> and follows language changes.</summary>
-public sealed class LanguageText : Component
+internal sealed class LanguageText : Component
 {
     public string textId = string.Empty;
 

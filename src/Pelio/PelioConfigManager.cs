@@ -10,7 +10,7 @@ namespace Pelio;
 /// parsed as the fall-back, and at most three requests 10 s apart. Ends by handing exactly one
 /// configuration, or null, to its completion callback.
 /// </summary>
-public sealed class PelioConfigManager
+internal sealed class PelioConfigManager
 {
     public readonly string fileName = "pelio_config.dat";
     public int tryTimes = 3;

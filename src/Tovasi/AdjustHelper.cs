@@ -9,7 +9,7 @@ namespace TovasiNS;
 /// is delivered there and saved to the stored settings on the main thread, so the next start delivers
 /// the saved copy before Adjust answers again.
 /// </summary>
-public sealed class AdjustHelper : AttributionHelper
+internal sealed class AdjustHelper : AttributionHelper
 {
     public const string SAVE_ATTR_KEY = "TOVASI_ATTRINFO";
 

@@ -1,7 +1,7 @@
 namespace TovasiNS;
 
 /// <summary>The ad formats of the adapter.</summary>
-public enum Adtype
+internal enum Adtype
 {
     REWARD = 0,
     INTER = 1,

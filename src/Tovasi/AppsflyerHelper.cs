@@ -4,7 +4,7 @@ using HexPop.Runtime;
 namespace TovasiNS;
 
 /// <summary>Attribution through AppsFlyer: its conversion data says organic or which network and campaign.</summary>
-public sealed class AppsflyerHelper : AttributionHelper
+internal sealed class AppsflyerHelper : AttributionHelper
 {
     private static AppsflyerHelper _afInstance = new();
 

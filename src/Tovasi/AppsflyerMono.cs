@@ -4,7 +4,7 @@ using HexPop.Runtime;
 namespace TovasiNS;
 
 /// <summary>Receives AppsFlyer's conversion callbacks on the callback object, on the main thread.</summary>
-public sealed class AppsflyerMono : Component, IAppsFlyerConversionData
+internal sealed class AppsflyerMono : Component, IAppsFlyerConversionData
 {
     public void onConversionDataSuccess(string conversionData)
     {

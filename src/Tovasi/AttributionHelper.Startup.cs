@@ -6,7 +6,7 @@ namespace TovasiNS;
 // attribution only through the members below. The helpers (AppsFlyer, Adjust), the factory
 // (BuildInstance -> AttributionFactory.Build()) and the listener bookkeeping (StoreListener, ReadInfo,
 // CallOnce) live in the attribution files.
-public abstract partial class AttributionHelper
+internal abstract partial class AttributionHelper
 {
     private static AttributionHelper? _instance;
 

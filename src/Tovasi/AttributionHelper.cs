@@ -8,7 +8,7 @@ namespace TovasiNS;
 /// triggered by whichever of the two arrives second; Adjust reports from its own thread, so the
 /// hand-over uses full fences and a claim flag instead of trusting a plain read.
 /// </summary>
-public abstract partial class AttributionHelper
+internal abstract partial class AttributionHelper
 {
     /// <summary>The scene object that the attribution SDKs address their callbacks to.</summary>
     public const string CALLBACK_OBJECT_NAME = "InternalObject";

@@ -1,7 +1,7 @@
 namespace TovasiNS;
 
 /// <summary>The mediation network's identity and placements; the key stays out of the text form.</summary>
-public sealed class InitParams
+internal sealed class InitParams
 {
     public string? appid;
     public string? key;

@@ -4,7 +4,7 @@ using HexPop.Platform.Ads;
 namespace TovasiNS;
 
 /// <summary>Builds the "ad_show" and "ad_click" events from the mediation network's callback information.</summary>
-public static class TopOnEventHelper
+internal static class TopOnEventHelper
 {
     public static TovasiLogItem BuildAdShow(TovasiAdType adtype, string? unitId, AdCallbackInfo callbackInfo) =>
         Build(TovasiEvent.AD_SHOW, adtype, unitId, callbackInfo);

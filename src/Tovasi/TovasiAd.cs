@@ -28,6 +28,26 @@ public partial class TovasiAd
         }
     }
 
+    /// <summary>
+    /// Starts loading a rewarded video now rather than at the adapter's next load pass (a player is waiting
+    /// on one); the controller's own rules still skip it while one loads or plays, and nothing happens when one
+    /// is ready.
+    /// </summary>
+    public void LoadReward()
+    {
+        try
+        {
+            if (topOnAdapter is TopOnAdapter adapter && !adapter.rewardCon.HasReward())
+            {
+                adapter.rewardCon.TryLoad();
+            }
+        }
+        catch (Exception ex)
+        {
+            Fail("LoadReward", ex);
+        }
+    }
+
     /// <summary>Shows a rewarded video; <paramref name="adEntry"/> comes back in the listener's callbacks.</summary>
     public void ShowReward(string? adEntry)
     {

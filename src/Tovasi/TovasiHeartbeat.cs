@@ -9,7 +9,7 @@ namespace TovasiNS;
 /// <see cref="maxInterval"/> seconds for the rest of the run. The delays are counted by the host's
 /// per-frame step, and the event is built on the thread pool, so a beat costs the frame thread nothing.
 /// </summary>
-public sealed class TovasiHeartbeat : IThreadPoolWorkItem
+internal sealed class TovasiHeartbeat : IThreadPoolWorkItem
 {
     private const double TimeEpsilon = 1e-6;
 

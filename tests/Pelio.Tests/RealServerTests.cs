@@ -1,7 +1,7 @@
+using HexPop.RewardServer;
 using HexPop.Runtime;
 using HexPop.Runtime.Net;
 using HexPop.Runtime.Storage;
-using HexPop.RewardServer;
 using HexPop.TestSupport;
 
 namespace Pelio.Tests;

@@ -1,7 +1,7 @@
+using HexPop.RewardServer;
 using HexPop.Runtime;
 using HexPop.Runtime.Json;
 using HexPop.Runtime.Net;
-using HexPop.RewardServer;
 using TovasiNS;
 
 namespace Tovasi.Tests;

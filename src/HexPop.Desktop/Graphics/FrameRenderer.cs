@@ -1,8 +1,8 @@
 using HexPop.Runtime;
 using HexPop.Runtime.UI;
 using Microsoft.Xna.Framework.Graphics;
-using XnaColor = Microsoft.Xna.Framework.Color;
 using Rect = HexPop.Runtime.UI.Rect;
+using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace HexPop.Desktop.Graphics;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using HexPop.RewardServer.Http;
 using HexPop.RewardServer.Storage;
+using HexPop.Shared;
 using Microsoft.Extensions.Primitives;
 
 namespace HexPop.RewardServer.Logs;
@@ -11,7 +12,7 @@ namespace HexPop.RewardServer.Logs;
 /// </summary>
 internal sealed class TrackEndpoint(IRewardStore store, TimeProvider clock, int maxBodyBytes, ILogger logger)
 {
-    public const string Path = "/logstores/sdklog/track";
+    public const string Path = LogStoreTrack.Path;
     public const string ApiVersion = "0.6.0";
     public const string ApiVersionHeader = "x-log-apiversion";
     public const string ApiVersionQuery = "APIVersion";
@@ -38,9 +39,9 @@ internal sealed class TrackEndpoint(IRewardStore store, TimeProvider clock, int 
         }
 
         // This server stores bodies as sent; a compressed one could not be read as JSON.
-        if (request.Headers.ContainsKey(CompressTypeHeader))
+        if (request.Headers.TryGetValue(CompressTypeHeader, out StringValues compressType))
         {
-            string type = ServiceError.Clip(request.Headers[CompressTypeHeader].ToString());
+            string type = ServiceError.Clip(compressType.ToString());
             await RefuseAsync(context, 400, ServiceError.InvalidCompressType, $"x-log-compresstype {type} is unsupported.");
             return;
         }

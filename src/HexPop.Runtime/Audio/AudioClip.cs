@@ -8,10 +8,7 @@ public sealed class AudioClip
 {
     public AudioClip(string name, short[] samples, int sampleRate = 44100, int channels = 1)
     {
-        if (sampleRate <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(sampleRate));
-        }
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
 
         if (channels is not (1 or 2))
         {

@@ -1,25 +1,42 @@
 using System.Globalization;
+using System.Threading.Channels;
 
 namespace HexPop.Runtime;
 
-/// <summary>Appends timestamped lines to a log file; the file is flushed per line so a crash keeps its tail.</summary>
+/// <summary>
+/// Appends timestamped lines to a log file from a writer thread of its own: a line costs its caller (the frame
+/// thread, once a shot) a queue entry, never a write or a flush. The writer flushes whenever it has caught up,
+/// so a crash loses at most the lines of its last instant; <see cref="Dispose"/> writes out everything queued.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly object _gate = new();
+    // Far more than a frame logs; a disk that stalls for longer loses lines rather than the game's memory.
+    private const int QueueLimit = 8192;
+    private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(5);
+
     private readonly StreamWriter? _writer;
+    private readonly Channel<string> _lines = Channel.CreateBounded<string>(
+        new BoundedChannelOptions(QueueLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.DropWrite });
+    private readonly Thread? _thread;
+    private int _dropped;
 
     public FileLogSink(string path)
+        : this(Open(path, out var problem))
     {
-        _writer = Open(path, out var problem);
         if (_writer == null)
         {
             Console.Error.WriteLine("[error] log file not writable: " + path + " (" + problem + ")");
         }
     }
 
-    private FileLogSink(StreamWriter writer)
+    private FileLogSink(StreamWriter? writer)
     {
         _writer = writer;
+        if (writer != null)
+        {
+            _thread = new Thread(WriteLines) { IsBackground = true, Name = "log file" };
+            _thread.Start();
+        }
     }
 
     /// <summary>
@@ -35,10 +52,51 @@ public sealed class FileLogSink : ILogSink, IDisposable
             return;
         }
 
+        // Stamped here, so a line carries the moment it was logged, not the moment it was written.
         var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        lock (_gate)
+        if (!_lines.Writer.TryWrite(stamp + " [" + level + "] " + message))
         {
-            _writer.WriteLine(stamp + " [" + level + "] " + message);
+            Interlocked.Increment(ref _dropped);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_thread == null || !_lines.Writer.TryComplete())
+        {
+            return;
+        }
+
+        _thread.Join(DrainTimeout);
+        _writer!.Dispose();
+    }
+
+    private void WriteLines()
+    {
+        var reader = _lines.Reader;
+        var writer = _writer!;
+        try
+        {
+            while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+            {
+                while (reader.TryRead(out var line))
+                {
+                    writer.WriteLine(line);
+                }
+
+                var dropped = Interlocked.Exchange(ref _dropped, 0);
+                if (dropped > 0)
+                {
+                    writer.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)
+                        + " [" + LogLevel.Warning + "] " + dropped.ToString(CultureInfo.InvariantCulture) + " log lines dropped: the file fell behind");
+                }
+
+                writer.Flush();
+            }
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
+            // A full disk or a file gone: the console still has every line.
         }
     }
 
@@ -48,20 +106,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             problem = string.Empty;
-            return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             problem = ex.Message;
             return null;
-        }
-    }
-
-    public void Dispose()
-    {
-        lock (_gate)
-        {
-            _writer?.Dispose();
         }
     }
 }

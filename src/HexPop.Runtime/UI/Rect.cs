@@ -5,7 +5,7 @@ namespace HexPop.Runtime.UI;
 /// <summary>An axis-aligned rectangle with y up: <see cref="Y"/> is the bottom edge.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
-    public static readonly Rect Zero = default;
+    public static readonly Rect Zero;
 
     public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
 

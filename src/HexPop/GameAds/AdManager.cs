@@ -108,17 +108,7 @@ public sealed class AdManager : Singleton<AdManager>
     public void LoadReward()
     {
         hasCheck = false;
-        try
-        {
-            if (TovasiAd.instance.topOnAdapter is TopOnAdapter adapter && !adapter.rewardCon.HasReward())
-            {
-                adapter.rewardCon.TryLoad();
-            }
-        }
-        catch (Exception ex)
-        {
-            Log.Error("AdManager: could not load a rewarded video: " + ex.Message);
-        }
+        TovasiAd.instance.LoadReward();
     }
 
     /// <summary>Each frame, from <see cref="HWManager"/>: ages the cached readiness and the interstitial cool-down.</summary>

@@ -2,8 +2,8 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using HexPop.RewardServer;
 using HexPop.Runtime;
+using HexPop.Shared;
 using TovasiNS;
 
 namespace HexPop.Hosting;
@@ -128,7 +128,7 @@ public sealed class EmbeddedServer : IDisposable
             process.BeginErrorReadLine();
             _process = process;
             BaseUrl = new Uri("http://" + endpoint + "/");
-            Tovasi.LogStoreUrl = RewardServerHost.TrackUrlOf(BaseUrl).ToString();
+            Tovasi.LogStoreUrl = LogStoreTrack.UrlOf(BaseUrl).ToString();
         }
         finally
         {
@@ -141,7 +141,7 @@ public sealed class EmbeddedServer : IDisposable
 
     private static ProcessStartInfo StartInfo(int descriptor)
     {
-        var folder = AppContext.BaseDirectory;
+        var folder = ProgramFolder();
         var appHost = Path.Combine(folder, ProgramName);
         var info = File.Exists(appHost)
             ? new ProcessStartInfo(appHost)
@@ -162,6 +162,29 @@ public sealed class EmbeddedServer : IDisposable
         }
 
         return info;
+    }
+
+    /// <summary>
+    /// Beside the game when published (and in test folders); a development build runs the server from the
+    /// server project's own build folder, recorded at build time.
+    /// </summary>
+    internal static string ProgramFolder()
+    {
+        var beside = AppContext.BaseDirectory;
+        if (File.Exists(Path.Combine(beside, ProgramName + ".dll")) || File.Exists(Path.Combine(beside, ProgramName)))
+        {
+            return beside;
+        }
+
+        foreach (var meta in typeof(EmbeddedServer).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false))
+        {
+            if (meta is System.Reflection.AssemblyMetadataAttribute { Key: "HexPop.RewardServerBuild", Value: { } built } && Directory.Exists(built))
+            {
+                return built;
+            }
+        }
+
+        return beside;
     }
 
     /// <summary>The dotnet host that runs this game when there is no native launcher for the server.</summary>

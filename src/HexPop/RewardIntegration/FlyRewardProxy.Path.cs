@@ -43,7 +43,7 @@ public sealed partial class FlyRewardProxy
         var step = (e.X - s.X) / n;
         for (var i = 1; i <= n - 2; i++)
         {
-            var w = i % 2 == 1 ? GameRandom.Range(0.05f, 0.15f) : GameRandom.Range(-0.15f, -0.05f);
+            var w = i % 2 == 1 ? GameRandom.Extras.Range(0.05f, 0.15f) : GameRandom.Extras.Range(-0.15f, -0.05f);
             points[i] = new Vector3(points[i - 1].X + step, points[0].Y + w, 100f);
         }
 
@@ -57,7 +57,7 @@ public sealed partial class FlyRewardProxy
         Vector3 candidate;
         do
         {
-            candidate = posList[GameRandom.Range(0, posList.Count)];
+            candidate = posList[GameRandom.Extras.Range(0, posList.Count)];
         }
         while (candidate == repePos);
         repePos = candidate;

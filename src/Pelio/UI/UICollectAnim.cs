@@ -138,8 +138,8 @@ public sealed class UICollectAnim : Component
 
     private static Vector2 InsideUnitCircle()
     {
-        var angle = GameRandom.Range(0f, MathF.PI * 2f);
-        var radius = MathF.Sqrt(GameRandom.Value);
+        var angle = GameRandom.Extras.Range(0f, MathF.PI * 2f);
+        var radius = MathF.Sqrt(GameRandom.Extras.Value);
         return new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius);
     }
 

@@ -65,7 +65,7 @@ public sealed class GamePlayEndToEndTests
         Assert.True(summary.Success, game.Describe());
         Assert.Equal("30", summary.Groups[1].Value);
         Assert.True(int.Parse(summary.Groups[3].Value) > 0, "thirty shots earned no gold: " + summary.Value);
-        Assert.Equal(30, Regex.Matches(game.Stdout, ShotLanded).Count);
+        Assert.Equal(30, Regex.Count(game.Stdout, ShotLanded));
 
         var image = Png.Load(path);
         Assert.Equal((720, 1280), (image.Width, image.Height));

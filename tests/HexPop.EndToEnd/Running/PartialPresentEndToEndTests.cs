@@ -39,7 +39,7 @@ public sealed class PartialPresentEndToEndTests
         for (var i = 0; i < 5; i++)
         {
             x.XDoTool("mousemove", "--window", window, (200 + (i * 80)).ToString(), "600", "click", "1");
-            Assert.True(Retry(() => Landed.Matches(game.Stdout).Count > i), game.Describe());
+            Assert.True(Retry(() => Landed.Count(game.Stdout) > i), game.Describe());
 
             // The next bubble moves up to the shooter before it can fire.
             Thread.Sleep(1000);

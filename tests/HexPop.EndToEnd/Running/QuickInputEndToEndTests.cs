@@ -80,7 +80,7 @@ public sealed class QuickInputEndToEndTests
         Assert.True(game.WaitForOutput(ShotLanded, Patience), game.Describe());
 
         // Nothing is stuck: a new press aims again once the shooter is back (presses during the flight are ignored).
-        var traced = AimTrace.Matches(game.Stdout).Count;
+        var traced = AimTrace.Count(game.Stdout);
         Assert.True(Retry(() =>
         {
             x.XDoTool("mousemove", "--window", window, "360", "560", "mousedown", "1");
@@ -160,7 +160,7 @@ public sealed class QuickInputEndToEndTests
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < (timeout ?? Patience))
         {
-            if (pattern.Matches(game.Stdout).Count >= count)
+            if (pattern.Count(game.Stdout) >= count)
             {
                 return true;
             }

@@ -40,7 +40,7 @@ public static class WindowCapture
 
         try
         {
-            var image = XGetImage(connection, (IntPtr)long.Parse(window, System.Globalization.CultureInfo.InvariantCulture), 0, 0, (uint)width, (uint)height, AllPlanes, ZPixmap);
+            var image = XGetImage(connection, checked((IntPtr)long.Parse(window, System.Globalization.CultureInfo.InvariantCulture)), 0, 0, (uint)width, (uint)height, AllPlanes, ZPixmap);
             if (image == IntPtr.Zero)
             {
                 throw new InvalidOperationException("XGetImage failed for window " + window);

@@ -11,7 +11,11 @@ public abstract class SettingsStoreContract : IDisposable
 
     protected abstract ISettingsStore CreateStore();
 
-    public virtual void Dispose() => (store as IDisposable)?.Dispose();
+    public virtual void Dispose()
+    {
+        (store as IDisposable)?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 
     [Fact]
     public void Values_of_every_type_read_back_before_any_save()

@@ -45,7 +45,7 @@ public sealed class RichTextTests : UiTest
         var parts = new List<string>();
         foreach (var r in text.Runs)
         {
-            parts.Add(text.DisplayText.Substring(r.Start, r.Length) + "|" + (r.HasColor ? r.Color.ToHtmlRgba() : "-"));
+            parts.Add(string.Concat(text.DisplayText.AsSpan(r.Start, r.Length), "|", r.HasColor ? r.Color.ToHtmlRgba() : "-"));
         }
 
         return string.Join(" ", parts);

@@ -4,8 +4,8 @@ using HexPop.Framework.Bus;
 using HexPop.RewardIntegration;
 using HexPop.Runtime;
 using HexPop.Runtime.Net;
-using HexPop.TestSupport;
 using HexPop.Tests.Game.Windows;
+using HexPop.TestSupport;
 using Pelio;
 using TovasiNS;
 

@@ -29,7 +29,7 @@ public static class Util
             return;
         }
 
-        Log.Error(string.Format("Can not set text: {0} string: {1}", text?.SceneObject.Name, str));
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "Can not set text: {0} string: {1}", text?.SceneObject.Name, str));
     }
 
     public static void SetText(Text? text, float str)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using HexPop.Content.Templates;
 using HexPop.Runtime;
 
@@ -46,7 +47,7 @@ public sealed class LocalAssetMgr : Singleton<LocalAssetMgr>
 
     public Sprite? Load_UISprite(string pack, string name)
     {
-        var path = string.Format("Atlas/{0}/{1}", pack, name);
+        var path = string.Format(CultureInfo.InvariantCulture, "Atlas/{0}/{1}", pack, name);
         var sprite = Resources.Load<Sprite>(path);
         if (sprite == null)
         {

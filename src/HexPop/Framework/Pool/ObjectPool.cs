@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using HexPop.Runtime;
 
@@ -165,7 +166,7 @@ public sealed class ObjectPool : Singleton<ObjectPool>
     {
         if (!materialDic.TryGetValue(materialName, out var material))
         {
-            material = Resources.Load<object>(string.Format("Material/{0}", materialName));
+            material = Resources.Load<object>(string.Format(CultureInfo.InvariantCulture, "Material/{0}", materialName));
             materialDic[materialName] = material;
         }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using HexPop.Framework.Pool;
 using HexPop.Runtime;
 
@@ -25,7 +26,7 @@ public class BaseRefDataMgr<T> : Singleton<T>
     {
         pendings++;
         var tableName = RefBase.TableNameOf(typeof(TValue));
-        Log.Info(string.Format("LoadTable:<{0}> start ...", tableName));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "LoadTable:<{0}> start ...", tableName));
         LocalAssetMgr.Instance.Load_RefData(tableName, text =>
         {
             TableProblems.Begin(tableName);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using HexPop.Runtime;
 
@@ -53,7 +54,7 @@ public static class D2TableMgr
                 var names = line.Split(Tab);
                 if (names.Length <= 0)
                 {
-                    TableProblems.Report(LogLevel.Error, string.Format("ParseTable fieldCnt <= 0, name:{0}", tableName));
+                    TableProblems.Report(LogLevel.Error, string.Format(CultureInfo.InvariantCulture, "ParseTable fieldCnt <= 0, name:{0}", tableName));
                     return table;
                 }
 
@@ -73,7 +74,7 @@ public static class D2TableMgr
 
             if (fields == null)
             {
-                TableProblems.Report(LogLevel.Error, string.Format("ParseTable fieldCnt null(fieldLine: {0}), name: {1}", fieldLine, tableName));
+                TableProblems.Report(LogLevel.Error, string.Format(CultureInfo.InvariantCulture, "ParseTable fieldCnt null(fieldLine: {0}), name: {1}", fieldLine, tableName));
                 return table;
             }
 
@@ -81,7 +82,7 @@ public static class D2TableMgr
             if (cells.Length <= 1 && cells.Length < fields.Length)
             {
                 // A lone cell in a multi-column table is a designer's note, not a row.
-                TableProblems.Report(LogLevel.Error, string.Format("这是一个空行,表:{0} , 行:{1}", tableName, n));
+                TableProblems.Report(LogLevel.Error, string.Format(CultureInfo.InvariantCulture, "这是一个空行,表:{0} , 行:{1}", tableName, n));
                 continue;
             }
 
@@ -95,7 +96,7 @@ public static class D2TableMgr
             var key = cells[0];
             if (!table.TryAdd(key, row))
             {
-                TableProblems.Report(LogLevel.Error, string.Format(
+                TableProblems.Report(LogLevel.Error, string.Format(CultureInfo.InvariantCulture,
                     "ParseTable add row failed: An item with the same key has already been added. name:{0}, key:{1}, line:{2}",
                     tableName,
                     key,
@@ -127,13 +128,13 @@ public static class D2TableMgr
 
                 // The failure's own words; its trace would only repeat our loader's frames for every bad row.
                 TableProblems.Report(LogLevel.Error, ex.Message);
-                TableProblems.Report(LogLevel.Error, string.Format("{0}表第{1}行解析错误 字段填写错误或是枚举不存在或是存在空行", tableName, line));
+                TableProblems.Report(LogLevel.Error, string.Format(CultureInfo.InvariantCulture, "{0}表第{1}行解析错误 字段填写错误或是枚举不存在或是存在空行", tableName, line));
             }
 
             line++;
         }
 
-        Log.Info(string.Format("LoadTable:<{0}> end !!! cnt:{1}", tableName, _table.Count));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "LoadTable:<{0}> end !!! cnt:{1}", tableName, _table.Count));
         return true;
     }
 

@@ -35,7 +35,7 @@ public partial class RefBase
         var list = new List<T>();
         if (string.IsNullOrEmpty(orgi))
         {
-            TableProblems.Report(LogLevel.Error, string.Format("原字符串{0}：为空", orgi));
+            TableProblems.Report(LogLevel.Error, string.Format(CultureInfo.InvariantCulture, "原字符串{0}：为空", orgi));
             return list;
         }
 
@@ -45,7 +45,7 @@ public partial class RefBase
             var value = ParseValue(pieces[i], _type);
             if (value == null)
             {
-                TableProblems.Report(LogLevel.Error, string.Format("字符串转换失败,原字符串为{0}", orgi));
+                TableProblems.Report(LogLevel.Error, string.Format(CultureInfo.InvariantCulture, "字符串转换失败,原字符串为{0}", orgi));
             }
 
             list.Add(value is T t ? t : default!);
@@ -107,7 +107,7 @@ public partial class RefBase
         }
         catch (Exception ex) when (ex is FormatException or OverflowException or ArgumentException)
         {
-            TableProblems.Report(LogLevel.Error, string.Format("ParseValue type:{0}, value:{1}, failed: {2}", _type.Name, _value, ex.Message));
+            TableProblems.Report(LogLevel.Error, string.Format(CultureInfo.InvariantCulture, "ParseValue type:{0}, value:{1}, failed: {2}", _type.Name, _value, ex.Message));
             return null;
         }
 

@@ -126,7 +126,7 @@ public partial class RefBase
         var fallback = Enum.ToObject(_type, 0);
         if (!TryGetCell(key, out var text))
         {
-            TableProblems.Report(LogLevel.Error, string.Format(EnumErrorFormat, key, _type.Name, text));
+            TableProblems.Report(LogLevel.Error, string.Format(CultureInfo.InvariantCulture, EnumErrorFormat, key, _type.Name, text));
             return fallback;
         }
 
@@ -140,7 +140,7 @@ public partial class RefBase
             return value;
         }
 
-        TableProblems.Report(LogLevel.Error, string.Format(EnumErrorFormat, key, _type.Name, text));
+        TableProblems.Report(LogLevel.Error, string.Format(CultureInfo.InvariantCulture, EnumErrorFormat, key, _type.Name, text));
         return fallback;
     }
 
@@ -160,7 +160,7 @@ public partial class RefBase
     }
 
     protected void LogCellError(string key, string text) =>
-        TableProblems.Report(LogLevel.Error, string.Format(CellErrorFormat, GetType().Name, line, key, text));
+        TableProblems.Report(LogLevel.Error, string.Format(CultureInfo.InvariantCulture, CellErrorFormat, GetType().Name, line, key, text));
 
     /// <summary>
     /// Tells a cell that holds something its column cannot use, once per cell, by file, line and column

@@ -73,8 +73,8 @@ public sealed class CoinAnimProxy : Component
     private static Vector2 RandomInUnitDisc()
     {
         // Uniform over the disc area, so the burst is not bunched at the centre.
-        var angle = GameRandom.Range(0f, MathF.PI * 2f);
-        var r = MathF.Sqrt(GameRandom.Value);
+        var angle = GameRandom.Extras.Range(0f, MathF.PI * 2f);
+        var r = MathF.Sqrt(GameRandom.Extras.Value);
         return new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
     }
 }

@@ -40,7 +40,7 @@ public sealed class FlyItemProxy : Component
         SceneObject.SetActive(true);
         curTime -= delayTime;
         ShowFirstChild(curTime > 0f);
-        randomOffset = GameRandom.Range(-1f, 1f);
+        randomOffset = GameRandom.Extras.Range(-1f, 1f);
     }
 
     protected override void Update()

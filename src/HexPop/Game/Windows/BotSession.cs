@@ -2,11 +2,11 @@ using System.Globalization;
 using HexPop.Desktop.Hosting;
 using HexPop.Framework.Signin;
 using HexPop.Framework.Windows;
+using HexPop.Game.Bot;
 using HexPop.GameAds;
+using HexPop.Hosting;
 using HexPop.Platform.Ads;
 using HexPop.Platform.Ads.Overlay;
-using HexPop.Game.Bot;
-using HexPop.Hosting;
 using HexPop.Runtime;
 
 namespace HexPop.Game.Windows;
@@ -31,6 +31,7 @@ public sealed class BotSession : Component
     private GameBot? bot;
     private float waited;
     private float settled;
+    private readonly RewardStartWait rewardWait = new();
 
     public bool Finished { get; private set; }
 
@@ -212,7 +213,7 @@ public sealed class BotSession : Component
 
         if (bot == null)
         {
-            if (GameMgr.Instance.CurLevelState != EnumLevelState.Start)
+            if (GameMgr.Instance.CurLevelState != EnumLevelState.Start || !rewardWait.Ready())
             {
                 return;
             }
