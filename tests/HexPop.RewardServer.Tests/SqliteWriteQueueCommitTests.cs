@@ -12,7 +12,7 @@ public sealed class SqliteWriteQueueCommitTests : IAsyncDisposable
     private readonly TempFolder _folder = new();
     private readonly SqliteWriteQueue _queue;
 
-    public SqliteWriteQueueTests()
+    public SqliteWriteQueueCommitTests()
     {
         using (SqliteConnection setup = Open())
         {
