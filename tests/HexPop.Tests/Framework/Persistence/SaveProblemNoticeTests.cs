@@ -1,7 +1,7 @@
 using HexPop.Content.Templates;
 using HexPop.Framework;
-using HexPop.Framework.Windows;
 using HexPop.Framework.Persistence;
+using HexPop.Framework.Windows;
 using HexPop.Game.Windows;
 using HexPop.Runtime;
 using HexPop.Runtime.Storage;
