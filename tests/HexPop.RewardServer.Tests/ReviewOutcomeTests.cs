@@ -69,7 +69,8 @@ public sealed class ReviewOutcomeTests
         await using RunningServer server = await RulesFiles.StartWithAsync(rules => rules["max_pending_reviews_per_device"] = 1);
         await server.Client.PostReviewAsync(SdkRequests.ReviewBody(balance: 150));
 
-        Assert.Equal((4, "too many reviews pending for this device"), await StateAsync(await server.Client.PostReviewAsync(SdkRequests.ReviewBody(balance: 151))));
+        // The second claim covers the first, still unlisted review as well, so only the limit refuses it.
+        Assert.Equal((4, "too many reviews pending for this device"), await StateAsync(await server.Client.PostReviewAsync(SdkRequests.ReviewBody(balance: 1000))));
         HttpResponseMessage rules = await server.Client.PostRuleAsync(SdkRequests.RuleBody());
         Assert.Equal((0, "ok"), await StateAsync(rules));
     }

@@ -54,8 +54,17 @@ public sealed class SaveProblemNoticeTests : HudTest
         }
 
         // The driver's retry lands the save on a worker; the line goes with no one closing it.
+        // The worker runs on its own clock, not the frames': on a busy machine 600 quick frames can pass
+        // before its retry has even started, so wait in wall time.
         var inGameLine = Line(Hud);
-        Assert.True(StepUntil(() => !inGameLine.SceneObject.Transform.Parent!.SceneObject.ActiveSelf, 600));
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (inGameLine.SceneObject.Transform.Parent!.SceneObject.ActiveSelf && DateTime.UtcNow < deadline)
+        {
+            Step();
+            Thread.Sleep(5);
+        }
+
+        Assert.False(inGameLine.SceneObject.Transform.Parent!.SceneObject.ActiveSelf);
         Assert.False(store.HasUnsavedChanges);
         Assert.Null(Settings.SaveProblem);
         store.Dispose();
