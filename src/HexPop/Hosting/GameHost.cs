@@ -27,6 +27,7 @@ public static class GameHost
             return ExitFailure;
         }
 
+        StartupTimeline.Mark("runtime");
         using var logFile = GameLog.Start();
         UserSettingsFile.Apply();
         var options = CommandLineOptions.Parse(args);
@@ -62,8 +63,14 @@ public static class GameHost
             return ExitFailure;
         }
 
+        StartupTimeline.Mark("command line");
+
         // Made while the store opens and the window appears, instead of in the first frame.
         SoundSynth.MakeInBackground();
+        if (!options.Headless || options.ScreenshotPath != null)
+        {
+            DesktopHost.PrepareInBackground(FontFolder);
+        }
 
         if (options.DateOffset is { } days)
         {
@@ -88,11 +95,14 @@ public static class GameHost
         using var stop = new ManualResetEventSlim();
         using var signals = QuitSignals.Listen(stop.Set);
 
+        StartupTimeline.Mark("data folder claimed");
         using var store = OpenStore(options.Scene);
+        StartupTimeline.Mark("store opened");
 
         // Before the first scene: the ads SDK settles its upload address when it starts.
         using var server = EmbeddedServer.Start(!options.NoServer && options.Scene == SceneCatalog.Default);
         RewardIntegration.RewardScene.CashOff = options.NoServer && options.Scene == SceneCatalog.Default && Pelio.PelioSettings.ServerUrl == null;
+        StartupTimeline.Mark("server started");
         var world = new World();
         // The command line and HEXPOP_FPS win over the settings window's choices for this run.
         Player.PlayerServices.UseStoredDisplaySettings(
@@ -100,6 +110,7 @@ public static class GameHost
             fullscreen: !options.Fullscreen);
         SceneCatalog.Build(options.Scene, world);
         var bot = options.Bot is { } shots ? BotSession.Attach(shots) : null;
+        StartupTimeline.Mark("first scene built");
 
         try
         {

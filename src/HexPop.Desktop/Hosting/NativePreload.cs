@@ -1,0 +1,115 @@
+using System.Runtime.InteropServices;
+
+namespace HexPop.Desktop.Hosting;
+
+/// <summary>
+/// Loads the native libraries the window will need on a worker thread while the game reads its save, so
+/// the window's own start finds them in memory. Mesa's driver is the large one: its LLVM alone takes some
+/// 15-20 ms to map and relocate, which the OpenGL context would otherwise spend on the main thread. Each is
+/// opened the way its user opens it (SDL from beside the game, Mesa's driver with RTLD_NOW | RTLD_GLOBAL),
+/// so the later open is only a count; none is ever closed, as none would be. A library that is missing is
+/// skipped: its real user reports that.
+/// </summary>
+public static class NativePreload
+{
+    private const int RtldNow = 0x2;
+    private const int RtldGlobal = 0x100;
+
+    private static Task? _loading;
+
+    /// <summary>Starts the loading once; harmless where nothing is found (another OS, no Mesa).</summary>
+    public static void StartInBackground()
+    {
+        if (!OperatingSystem.IsLinux() || _loading != null)
+        {
+            return;
+        }
+
+        _loading = Task.Run(static () =>
+        {
+            foreach (var library in Libraries(Environment.GetEnvironmentVariable, AppContext.BaseDirectory, Directory.Exists, File.Exists))
+            {
+                Open(library);
+            }
+
+            StartupTimeline.Mark("native libraries loaded");
+        });
+    }
+
+    /// <summary>
+    /// What to load, in order: SDL beside the game, the GL dispatch and Mesa's GLX, then Mesa's software
+    /// driver from the first driver folder that has it (LIBGL_DRIVERS_PATH, else the usual system ones).
+    /// Nothing of Mesa where another vendor's OpenGL is in use.
+    /// </summary>
+    internal static List<string> Libraries(Func<string, string?> environment, string gameFolder, Func<string, bool> folderExists, Func<string, bool> fileExists)
+    {
+        var list = new List<string>(4);
+        var sdl = Path.Combine(gameFolder, "libSDL2-2.0.so.0");
+        if (fileExists(sdl))
+        {
+            list.Add(sdl);
+        }
+
+        var vendor = environment("__GLX_VENDOR_LIBRARY_NAME");
+        if ((!string.IsNullOrEmpty(vendor) && vendor != "mesa") || folderExists("/proc/driver/nvidia"))
+        {
+            return list;
+        }
+
+        list.Add("libGL.so.1");
+        list.Add("libGLX_mesa.so.0");
+        foreach (var folder in DriverFolders(environment("LIBGL_DRIVERS_PATH")))
+        {
+            var driver = Path.Combine(folder, "swrast_dri.so");
+            if (fileExists(driver))
+            {
+                list.Add(driver);
+                break;
+            }
+        }
+
+        return list;
+    }
+
+    private static IEnumerable<string> DriverFolders(string? overridden)
+    {
+        if (!string.IsNullOrEmpty(overridden))
+        {
+            foreach (var folder in overridden.Split(':', StringSplitOptions.RemoveEmptyEntries))
+            {
+                yield return folder;
+            }
+
+            yield break;
+        }
+
+        var triplet = RuntimeInformation.ProcessArchitecture switch
+        {
+            Architecture.X64 => "x86_64-linux-gnu",
+            Architecture.Arm64 => "aarch64-linux-gnu",
+            _ => null,
+        };
+        if (triplet != null)
+        {
+            yield return "/usr/lib/" + triplet + "/dri";
+        }
+
+        yield return "/usr/lib64/dri";
+        yield return "/usr/lib/dri";
+    }
+
+    private static void Open(string library)
+    {
+        try
+        {
+            _ = dlopen(library, RtldNow | RtldGlobal);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No libc of that name: nothing is gained, and nothing lost.
+        }
+    }
+
+    [DllImport("libc.so.6", CharSet = CharSet.Ansi)]
+    private static extern IntPtr dlopen(string file, int mode);
+}
