@@ -387,6 +387,7 @@ internal sealed class DesktopGame : Game
             StartupTimeline.Mark("first frame presented");
             StartupTimeline.Write();
             Log.Info("window ready " + (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after process start");
+            _options.FirstFrameShown?.Invoke();
         }
     }
 

@@ -71,7 +71,7 @@ public static class X11Display
     }
 
     /// <summary>True while <see cref="Answers"/> keeps a connection open (for tests).</summary>
-    internal static bool ProbeHeld => probe != IntPtr.Zero;
+    public static bool HoldsProbe => probe != IntPtr.Zero;
 
     private static void CloseProbe()
     {

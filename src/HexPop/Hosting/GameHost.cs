@@ -16,6 +16,8 @@ public static class GameHost
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+    private static readonly TimeSpan ServerLaunchDeadline = TimeSpan.FromSeconds(2);
+
     public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
 
     public static int Run(string[] args)
@@ -67,7 +69,8 @@ public static class GameHost
 
         // Made while the store opens and the window appears, instead of in the first frame.
         SoundSynth.MakeInBackground();
-        if (!options.Headless || options.ScreenshotPath != null)
+        var windowed = !options.Headless || options.ScreenshotPath != null;
+        if (windowed)
         {
             DesktopHost.PrepareInBackground(FontFolder);
         }
@@ -99,10 +102,11 @@ public static class GameHost
         using var store = OpenStore(options.Scene);
         StartupTimeline.Mark("store opened");
 
-        // Before the first scene: the ads SDK settles its upload address when it starts.
-        using var server = EmbeddedServer.Start(!options.NoServer && options.Scene == SceneCatalog.Default);
+        // Before the first scene: the ads SDK settles its upload address when it starts. A window's run starts
+        // the server's process once its first frame is up (what the SDKs send before waits in the socket).
+        using var server = EmbeddedServer.Start(!options.NoServer && options.Scene == SceneCatalog.Default, later: windowed);
         RewardIntegration.RewardScene.CashOff = options.NoServer && options.Scene == SceneCatalog.Default && Pelio.PelioSettings.ServerUrl == null;
-        StartupTimeline.Mark("server started");
+        StartupTimeline.Mark("server address reserved");
         var world = new World();
         // The command line and HEXPOP_FPS win over the settings window's choices for this run.
         Player.PlayerServices.UseStoredDisplaySettings(
@@ -151,6 +155,11 @@ public static class GameHost
                 },
             };
             host.Observer = new StartupSettle(bot?.StopWhenDone(host));
+            host.FirstFrameShown = () => Task.Run(server.Launch);
+
+            // Started all the same should the first frame at the window's size be slow to come (a window
+            // minimised from the start).
+            _ = Task.Delay(ServerLaunchDeadline).ContinueWith(_ => server.Launch(), TaskScheduler.Default);
             return DesktopHost.Run(world, host, FontFolder);
         }
         finally

@@ -1,0 +1,50 @@
+using HexPop.Desktop.Hosting;
+
+namespace HexPop.Tests.Hosting;
+
+/// <summary>
+/// What the start loads ahead for the window: the same files the window's libraries will open, or nothing
+/// of Mesa where another OpenGL is used (its driver would then sit in memory unused).
+/// </summary>
+public sealed class NativePreloadTests
+{
+    private const string Game = "/opt/hexpop";
+    private const string Sdl = "/opt/hexpop/libSDL2-2.0.so.0";
+    private const string SystemDrivers = "/usr/lib/x86_64-linux-gnu/dri";
+
+    [Theory]
+    // A Mesa system: SDL, the GL dispatch, Mesa's GLX and its driver from the system folder.
+    [InlineData(null, null, false, "/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so", "sdl,libGL.so.1,libGLX_mesa.so.0,/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so")]
+    // The driver folders a user set are the only ones looked in, in their order.
+    [InlineData(null, "/a:/b", false, "/b/swrast_dri.so,/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so", "sdl,libGL.so.1,libGLX_mesa.so.0,/b/swrast_dri.so")]
+    [InlineData(null, "/a:/b", false, "/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so", "sdl,libGL.so.1,libGLX_mesa.so.0")]
+    // Another vendor's OpenGL: SDL only.
+    [InlineData("nvidia", null, false, "/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so", "sdl")]
+    [InlineData(null, null, true, "/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so", "sdl")]
+    [InlineData("mesa", null, false, "/usr/lib64/dri/swrast_dri.so", "sdl,libGL.so.1,libGLX_mesa.so.0,/usr/lib64/dri/swrast_dri.so")]
+    public void Loads_what_the_window_will_open_and_nothing_of_another_vendors(string? vendor, string? driversPath, bool nvidiaKernelDriver, string files, string expected)
+    {
+        var present = new HashSet<string>(files.Split(','), StringComparer.Ordinal) { Sdl };
+        var environment = new Dictionary<string, string?>
+        {
+            ["__GLX_VENDOR_LIBRARY_NAME"] = vendor,
+            ["LIBGL_DRIVERS_PATH"] = driversPath,
+        };
+
+        var libraries = NativePreload.Libraries(
+            name => environment.GetValueOrDefault(name),
+            Game,
+            folder => nvidiaKernelDriver && folder == "/proc/driver/nvidia",
+            present.Contains);
+
+        Assert.Equal(expected.Replace("sdl", Sdl, StringComparison.Ordinal), string.Join(",", libraries));
+    }
+
+    [Fact]
+    public void A_game_folder_without_SDL_loads_no_SDL()
+    {
+        var libraries = NativePreload.Libraries(_ => null, Game, _ => false, path => path == SystemDrivers + "/swrast_dri.so");
+
+        Assert.Equal(new[] { "libGL.so.1", "libGLX_mesa.so.0", SystemDrivers + "/swrast_dri.so" }, libraries);
+    }
+}
