@@ -5,15 +5,24 @@ namespace HexPop.Desktop.Hosting;
 /// <summary>
 /// Loads the native libraries the window will need on a worker thread while the game reads its save, so
 /// the window's own start finds them in memory. Mesa's driver is the large one: its LLVM alone takes some
-/// 15-20 ms to map and relocate, which the OpenGL context would otherwise spend on the main thread. Each is
-/// opened the way its user opens it (SDL from beside the game, Mesa's driver with RTLD_NOW | RTLD_GLOBAL),
-/// so the later open is only a count; none is ever closed, as none would be. A library that is missing is
-/// skipped: its real user reports that.
+/// 15-20 ms to map and relocate, which the OpenGL context would otherwise spend on the main thread; the
+/// libraries SDL opens as it starts (D-Bus, udev, the X extensions) come first, being small. Each is opened
+/// from where its user opens it and never more visibly than its user does (local, but Mesa's driver global,
+/// as Mesa opens it), so the later open is only a count; none is ever closed, as none would be. A library
+/// that is missing is skipped: its real user reports that.
 /// </summary>
 public static class NativePreload
 {
     private const int RtldNow = 0x2;
     private const int RtldGlobal = 0x100;
+    private const string DriverSuffix = "_dri.so";
+
+    // What SDL opens by name while its video and input start on X11.
+    private static readonly string[] SdlOpens =
+    {
+        "libdbus-1.so.3", "libudev.so.1", "libXext.so.6", "libXcursor.so.1", "libXinerama.so.1", "libXi.so.6",
+        "libXfixes.so.3", "libXrandr.so.2", "libXss.so.1", "libXxf86vm.so.1",
+    };
 
     private static Task? _loading;
 
@@ -37,17 +46,18 @@ public static class NativePreload
     }
 
     /// <summary>
-    /// What to load, in order: SDL beside the game, the GL dispatch and Mesa's GLX, then Mesa's software
-    /// driver from the first driver folder that has it (LIBGL_DRIVERS_PATH, else the usual system ones).
-    /// Nothing of Mesa where another vendor's OpenGL is in use.
+    /// What to load, in order: SDL beside the game and what it opens as it starts, the GL dispatch and Mesa's
+    /// GLX, then Mesa's software driver from the first driver folder that has it (LIBGL_DRIVERS_PATH, else the
+    /// usual system ones). Nothing of Mesa where another vendor's OpenGL is in use.
     /// </summary>
     internal static List<string> Libraries(Func<string, string?> environment, string gameFolder, Func<string, bool> folderExists, Func<string, bool> fileExists)
     {
-        var list = new List<string>(4);
+        var list = new List<string>(16);
         var sdl = Path.Combine(gameFolder, "libSDL2-2.0.so.0");
         if (fileExists(sdl))
         {
             list.Add(sdl);
+            list.AddRange(SdlOpens);
         }
 
         var vendor = environment("__GLX_VENDOR_LIBRARY_NAME");
@@ -60,7 +70,7 @@ public static class NativePreload
         list.Add("libGLX_mesa.so.0");
         foreach (var folder in DriverFolders(environment("LIBGL_DRIVERS_PATH")))
         {
-            var driver = Path.Combine(folder, "swrast_dri.so");
+            var driver = Path.Combine(folder, "swrast" + DriverSuffix);
             if (fileExists(driver))
             {
                 list.Add(driver);
@@ -102,7 +112,7 @@ public static class NativePreload
     {
         try
         {
-            _ = dlopen(library, RtldNow | RtldGlobal);
+            _ = dlopen(library, library.EndsWith(DriverSuffix, StringComparison.Ordinal) ? RtldNow | RtldGlobal : RtldNow);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {

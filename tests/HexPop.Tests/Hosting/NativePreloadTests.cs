@@ -37,11 +37,12 @@ public sealed class NativePreloadTests
             folder => nvidiaKernelDriver && folder == "/proc/driver/nvidia",
             present.Contains);
 
-        Assert.Equal(expected.Replace("sdl", Sdl, StringComparison.Ordinal), string.Join(",", libraries));
+        var sdl = Sdl + ",libdbus-1.so.3,libudev.so.1,libXext.so.6,libXcursor.so.1,libXinerama.so.1,libXi.so.6,libXfixes.so.3,libXrandr.so.2,libXss.so.1,libXxf86vm.so.1";
+        Assert.Equal(expected.Replace("sdl", sdl, StringComparison.Ordinal), string.Join(",", libraries));
     }
 
     [Fact]
-    public void A_game_folder_without_SDL_loads_no_SDL()
+    public void A_game_folder_without_SDL_loads_nothing_for_SDL()
     {
         var libraries = NativePreload.Libraries(_ => null, Game, _ => false, path => path == SystemDrivers + "/swrast_dri.so");
 
