@@ -26,7 +26,7 @@ while (($#)); do
     --vs) versus="$2"; shift 2 ;;
     --) shift; extra=("$@"); break ;;
     --phases) phases=1; shift ;;
-    -h|--help) sed -n '2,14p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,12p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "unknown option $1 (see --help)" >&2; exit 2 ;;
   esac
 done
