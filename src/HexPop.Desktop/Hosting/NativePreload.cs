@@ -6,22 +6,25 @@ namespace HexPop.Desktop.Hosting;
 /// Loads the native libraries the window will need on a worker thread while the game reads its save, so
 /// the window's own start finds them in memory. Mesa's driver is the large one: its LLVM alone takes some
 /// 15-20 ms to map and relocate, which the OpenGL context would otherwise spend on the main thread; the
-/// libraries SDL opens as it starts (D-Bus, udev, the X extensions) come first, being small. Each is opened
-/// from where its user opens it and never more visibly than its user does (local, but Mesa's driver global,
-/// as Mesa opens it), so the later open is only a count; none is ever closed, as none would be. A library
-/// that is missing is skipped: its real user reports that.
+/// libraries SDL opens as it starts (D-Bus, udev, the X extensions it uses) come first, being small. Each is
+/// opened from where its user opens it and never more eagerly or more visibly than its user does (local
+/// throughout but Mesa's driver, which Mesa opens global and bound at once; Mesa's GLX bound lazily, as the
+/// GL dispatch opens it), so the later open is only a count and nothing is loaded that would not be; none
+/// is ever closed, as none would be. A library that is missing is skipped: its real user reports that.
 /// </summary>
 public static class NativePreload
 {
+    private const int RtldLazy = 0x1;
     private const int RtldNow = 0x2;
     private const int RtldGlobal = 0x100;
     private const string DriverSuffix = "_dri.so";
+    private const string MesaGlx = "libGLX_mesa.so.0";
 
     // What SDL opens by name while its video and input start on X11.
     private static readonly string[] SdlOpens =
     {
-        "libdbus-1.so.3", "libudev.so.1", "libXext.so.6", "libXcursor.so.1", "libXinerama.so.1", "libXi.so.6",
-        "libXfixes.so.3", "libXrandr.so.2", "libXss.so.1", "libXxf86vm.so.1",
+        "libdbus-1.so.3", "libudev.so.1", "libXext.so.6", "libXcursor.so.1", "libXi.so.6", "libXfixes.so.3",
+        "libXrandr.so.2", "libXss.so.1",
     };
 
     private static Task? _loading;
@@ -67,7 +70,7 @@ public static class NativePreload
         }
 
         list.Add("libGL.so.1");
-        list.Add("libGLX_mesa.so.0");
+        list.Add(MesaGlx);
         foreach (var folder in DriverFolders(environment("LIBGL_DRIVERS_PATH")))
         {
             var driver = Path.Combine(folder, "swrast" + DriverSuffix);
@@ -112,13 +115,19 @@ public static class NativePreload
     {
         try
         {
-            _ = dlopen(library, library.EndsWith(DriverSuffix, StringComparison.Ordinal) ? RtldNow | RtldGlobal : RtldNow);
+            _ = dlopen(library, ModeFor(library));
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             // No libc of that name: nothing is gained, and nothing lost.
         }
     }
+
+    /// <summary>How the library's own user opens it: Mesa its driver, the GL dispatch Mesa's GLX, SDL the rest.</summary>
+    internal static int ModeFor(string library) =>
+        library.EndsWith(DriverSuffix, StringComparison.Ordinal) ? RtldNow | RtldGlobal
+        : library == MesaGlx ? RtldLazy
+        : RtldNow;
 
     [DllImport("libc.so.6", CharSet = CharSet.Ansi)]
     private static extern IntPtr dlopen(string file, int mode);

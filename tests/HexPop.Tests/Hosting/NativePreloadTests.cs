@@ -37,7 +37,7 @@ public sealed class NativePreloadTests
             folder => nvidiaKernelDriver && folder == "/proc/driver/nvidia",
             present.Contains);
 
-        var sdl = Sdl + ",libdbus-1.so.3,libudev.so.1,libXext.so.6,libXcursor.so.1,libXinerama.so.1,libXi.so.6,libXfixes.so.3,libXrandr.so.2,libXss.so.1,libXxf86vm.so.1";
+        var sdl = Sdl + ",libdbus-1.so.3,libudev.so.1,libXext.so.6,libXcursor.so.1,libXi.so.6,libXfixes.so.3,libXrandr.so.2,libXss.so.1";
         Assert.Equal(expected.Replace("sdl", sdl, StringComparison.Ordinal), string.Join(",", libraries));
     }
 
@@ -47,5 +47,14 @@ public sealed class NativePreloadTests
         var libraries = NativePreload.Libraries(_ => null, Game, _ => false, path => path == SystemDrivers + "/swrast_dri.so");
 
         Assert.Equal(new[] { "libGL.so.1", "libGLX_mesa.so.0", SystemDrivers + "/swrast_dri.so" }, libraries);
+    }
+
+    [Theory]
+    [InlineData("/usr/lib/x86_64-linux-gnu/dri/swrast_dri.so", 0x102)]
+    [InlineData("libGLX_mesa.so.0", 0x1)]
+    [InlineData("libXi.so.6", 0x2)]
+    public void Each_library_is_opened_no_more_eagerly_or_visibly_than_its_user_opens_it(string library, int mode)
+    {
+        Assert.Equal(mode, NativePreload.ModeFor(library));
     }
 }
