@@ -19,6 +19,9 @@ public sealed class FontLibrary : IDisposable
 
     private const int MaxPixelSize = 256;
 
+    private static readonly object LoadingGate = new();
+    private static (string Folder, Task<FontLibrary> Task)? _loading;
+
     // Indexed by pixel size so a lookup per draw costs no hashing and no allocation.
     private readonly DynamicSpriteFont?[] _regularBySize = new DynamicSpriteFont?[MaxPixelSize + 1];
     private readonly DynamicSpriteFont?[] _boldBySize = new DynamicSpriteFont?[MaxPixelSize + 1];
@@ -47,6 +50,42 @@ public sealed class FontLibrary : IDisposable
     public bool HasText => _regular != null || _bold != null;
 
     public string? CjkFontPath { get; }
+
+    /// <summary>
+    /// Starts <see cref="Load"/> on a worker thread, so the window's content finds the faces read, checked
+    /// and parsed while it was opening; nothing of it needs the graphics device.
+    /// </summary>
+    public static void LoadInBackground(string fontFolder)
+    {
+        lock (LoadingGate)
+        {
+            _loading ??= (fontFolder, Task.Run(() => Load(fontFolder)));
+        }
+    }
+
+    /// <summary>The library <see cref="LoadInBackground"/> started for <paramref name="fontFolder"/>, else one loaded now.</summary>
+    public static FontLibrary Take(string fontFolder)
+    {
+        (string Folder, Task<FontLibrary> Task)? started;
+        lock (LoadingGate)
+        {
+            started = _loading;
+            _loading = null;
+        }
+
+        if (started is { } loading)
+        {
+            if (loading.Folder == fontFolder)
+            {
+                return loading.Task.GetAwaiter().GetResult();
+            }
+
+            // Started for another folder: not ours to use, but its font systems are still freed.
+            loading.Task.ContinueWith(static t => t.Result.Dispose(), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+        }
+
+        return Load(fontFolder);
+    }
 
     /// <summary>Loads the bundled faces from <paramref name="fontFolder"/> and looks for a CJK fallback.</summary>
     public static FontLibrary Load(string fontFolder, IEnumerable<string>? systemFontRoots = null)

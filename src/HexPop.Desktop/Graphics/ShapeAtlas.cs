@@ -114,7 +114,9 @@ internal sealed class ShapeAtlas : IDisposable
         images.AddRange(IconShapes.All());
         images.AddRange(MarkShapes.All());
         var pixels = new byte[TextureWidth * AtlasSize * 4];
-        return (images, pixels, Pack(images, pixels));
+        var placed = Pack(images, pixels);
+        Hosting.StartupTimeline.Mark("shapes painted");
+        return (images, pixels, placed);
     }
 
     private static bool IsOpaque(byte[] pixels, AtlasRegion region)

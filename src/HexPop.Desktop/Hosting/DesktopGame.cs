@@ -109,6 +109,7 @@ internal sealed class DesktopGame : Game
         _graphics.IsFullScreen = _options.Fullscreen;
         _graphics.HardwareModeSwitch = false;
         _graphics.ApplyChanges();
+        StartupTimeline.Mark("window sized");
         if (!_options.Fullscreen && _rememberedPosition is { } at)
         {
             Window.Position = new Point(at.X, at.Y);
@@ -120,9 +121,13 @@ internal sealed class DesktopGame : Game
 
     protected override void LoadContent()
     {
+        StartupTimeline.Mark("graphics device");
         SizeDrawable();
-        _fonts = FontLibrary.Load(_fontFolder);
+        StartupTimeline.Mark("drawable sized");
+        _fonts = FontLibrary.Take(_fontFolder);
+        StartupTimeline.Mark("fonts loaded");
         _renderer = new FrameRenderer(GraphicsDevice, _fonts);
+        StartupTimeline.Mark("renderer made");
         _present = new SpriteBatch(GraphicsDevice);
         _subBuffer = SubBufferPresent.TryCreate(RenderSettings.Present(Environment.GetEnvironmentVariable(RenderSettings.PresentVariable)));
         Log.Info(_subBuffer != null
@@ -130,6 +135,7 @@ internal sealed class DesktopGame : Game
             : "present: swap");
         _expose = WindowExposeWatch.Start();
         _input = new DesktopInput(Window, _world);
+        StartupTimeline.Mark("present and input");
         if (_options.IconPath != null)
         {
             WindowIcon.Apply(Window.Handle, _options.IconPath);
@@ -149,6 +155,8 @@ internal sealed class DesktopGame : Game
                 _world.GetSystem<AudioSystem>().Connect(_audio);
             }
         }
+
+        StartupTimeline.Mark("content loaded");
     }
 
     protected override void UnloadContent()
@@ -376,7 +384,10 @@ internal sealed class DesktopGame : Game
         {
             // Told once the first frame at the window's own size is on screen, not when it was only drawn.
             _readyLogged = true;
+            StartupTimeline.Mark("first frame presented");
+            StartupTimeline.Write();
             Log.Info("window ready " + (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds + " ms after process start");
+            _options.FirstFrameShown?.Invoke();
         }
     }
 

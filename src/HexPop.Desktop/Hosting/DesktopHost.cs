@@ -10,6 +10,18 @@ public static class DesktopHost
         "hexpop: no display available; run with --headless, add --screenshot FILE to render offscreen, or start it under a display server (for example: xvfb-run -a -s \"-screen 0 1280x1400x24\" artifacts/hexpop/HexPop)";
 
     /// <summary>
+    /// Starts on worker threads what the window needs and can be made without it (native libraries mapped,
+    /// faces parsed, shapes painted), so that it is ready when <see cref="Run"/> opens the window. Call it
+    /// as early as the run is known to open one; <see cref="Run"/> makes whatever was not started.
+    /// </summary>
+    public static void PrepareInBackground(string fontFolder)
+    {
+        NativePreload.StartInBackground();
+        Graphics.FontLibrary.LoadInBackground(fontFolder);
+        Graphics.ShapeAtlas.PaintInBackground();
+    }
+
+    /// <summary>
     /// Opens the window and runs the frame loop. Returns the process exit code: 0 when the run ended normally,
     /// 1 when the window could not be opened or the screenshot could not be written (one line on stderr).
     /// </summary>
@@ -35,12 +47,19 @@ public static class DesktopHost
         DesktopGame game;
         try
         {
+            StartupTimeline.Mark("display checked");
             game = new DesktopGame(world, options, fontFolder);
+            StartupTimeline.Mark("window made");
         }
         catch (Exception ex) when (IsStartupFailure(ex))
         {
             Console.Error.WriteLine("hexpop: could not open a window" + Where() + " (" + FirstLine(ex) + "); " + NoDisplayMessage["hexpop: no display available; ".Length..]);
             return 1;
+        }
+        finally
+        {
+            // The window has its own connection now (or will never have one).
+            X11Display.ReleaseProbe();
         }
 
         using (game)

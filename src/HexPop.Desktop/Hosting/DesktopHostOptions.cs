@@ -47,6 +47,9 @@ public sealed class DesktopHostOptions
     /// <summary>Told at the end of every frame (the frame-time harness listens here).</summary>
     public IFrameObserver? Observer { get; set; }
 
+    /// <summary>Run once, on the main thread, right after the first frame at the window's own size was presented.</summary>
+    public Action? FirstFrameShown { get; set; }
+
     /// <summary>Run when the X server goes away, after the world was told to quit; the last chance to save.</summary>
     public Action? DisplayLost { get; set; }
 

@@ -14,13 +14,18 @@ public static class X11Display
     private static IoErrorHandler? handler;
     private static Action? onLost;
     private static int lost;
+    private static readonly object ProbeGate = new();
+    private static IntPtr probe;
+    private static string? probeDisplay;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int IoErrorHandler(IntPtr display);
 
     /// <summary>
     /// False only when libX11 is there and cannot connect to <paramref name="display"/>; true when it can or
-    /// when there is no libX11 to ask (SDL will say what it finds then).
+    /// when there is no libX11 to ask (SDL will say what it finds then). The connection that answered is kept
+    /// until <see cref="ReleaseProbe"/>: an X server whose last client leaves resets itself, and the next
+    /// client (the window) then waits some 30 ms for it, so the probe stays until the window has connected.
     /// </summary>
     public static bool Answers(string display)
     {
@@ -29,20 +34,52 @@ public static class X11Display
             return true;
         }
 
-        try
+        lock (ProbeGate)
         {
-            var connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero)
+            if (probe != IntPtr.Zero && string.Equals(probeDisplay, display, StringComparison.Ordinal))
             {
-                return false;
+                return true;
             }
 
-            _ = XCloseDisplay(connection);
-            return true;
+            try
+            {
+                var connection = XOpenDisplay(display);
+                if (connection == IntPtr.Zero)
+                {
+                    return false;
+                }
+
+                CloseProbe();
+                probe = connection;
+                probeDisplay = display;
+                return true;
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return true;
+            }
         }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+    }
+
+    /// <summary>Closes the connection <see cref="Answers"/> kept, once the window holds one of its own.</summary>
+    public static void ReleaseProbe()
+    {
+        lock (ProbeGate)
         {
-            return true;
+            CloseProbe();
+        }
+    }
+
+    /// <summary>True while <see cref="Answers"/> keeps a connection open (for tests).</summary>
+    public static bool HoldsProbe => probe != IntPtr.Zero;
+
+    private static void CloseProbe()
+    {
+        if (probe != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(probe);
+            probe = IntPtr.Zero;
+            probeDisplay = null;
         }
     }
 

@@ -15,6 +15,8 @@ namespace HexPop.Hosting;
 /// wait in the socket's backlog (and the SDK's queue retries what fails). Its own process keeps its start-up
 /// and its memory off the game's. It never outlives the game: its standard input is a pipe from the game, and
 /// it stops when that pipe ends, which the system sees to however the game ends, killed included.
+/// A window's run reserves the socket at once and starts the process only once its first frame is on screen
+/// (<see cref="Launch"/>): the fork and the server's own start then cost the first frame nothing.
 /// A set HEXPOP_LOGSTORE_URL (a studio's own log store) or --no-server skips it. Failing to start is never
 /// fatal: the analytics then wait in their queue. The reward SDK is pointed at the same server, with the
 /// install's key, which the server reads from the same file (<see cref="RewardServerSettings"/>).
@@ -30,7 +32,10 @@ public sealed class EmbeddedServer : IDisposable
     private static readonly string[] StandaloneSettings =
         { "HEXPOP_SERVER_URLS", "HEXPOP_SERVER_DB", "HEXPOP_OPERATOR_TOKEN", "HEXPOP_SERVER_RULES", "HEXPOP_SERVER_KEY", "HEXPOP_SERVER_POSTGRES" };
 
+    private readonly object _gate = new();
     private Process? _process;
+    private int _descriptor = -1;
+    private IPEndPoint? _endpoint;
     private volatile bool _stopping;
 
     private EmbeddedServer()
@@ -42,14 +47,40 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>The server's process while it runs, for tests and diagnostics.</summary>
     public int? ProcessId => _process?.Id;
 
-    public static EmbeddedServer Start(bool enabled)
+    /// <summary>
+    /// Reserves the server's address and points the SDKs at it; starts the server's process too unless
+    /// <paramref name="later"/>, when <see cref="Launch"/> does.
+    /// </summary>
+    public static EmbeddedServer Start(bool enabled, bool later = false)
     {
-        var server = StartServer(enabled);
+        var server = StartServer(enabled, later);
         RewardServerSettings.Apply(server.BaseUrl);
         return server;
     }
 
-    private static EmbeddedServer StartServer(bool enabled)
+    /// <summary>Starts the process of a server reserved with <c>later</c>; once, from any thread, never after <see cref="Dispose"/>.</summary>
+    public void Launch()
+    {
+        lock (_gate)
+        {
+            if (_descriptor < 0 || _stopping)
+            {
+                return;
+            }
+
+            try
+            {
+                Spawn();
+                Log.Info("embedded server on " + Endpoint() + " (process " + ProcessId + ")");
+            }
+            catch (Exception ex) when (ex is Win32Exception or IOException or InvalidOperationException)
+            {
+                Log.Warning("embedded server not started: " + ex.Message + "; analytics will wait in their queue");
+            }
+        }
+    }
+
+    private static EmbeddedServer StartServer(bool enabled, bool later)
     {
         var server = new EmbeddedServer();
         if (!enabled)
@@ -65,12 +96,29 @@ public sealed class EmbeddedServer : IDisposable
             return server;
         }
 
+        if (later && !File.Exists(ProgramPath()) && !File.Exists(ProgramPath() + ".dll"))
+        {
+            // What a start would have failed on, told now: the SDKs are then not pointed at a socket nobody serves.
+            Log.Warning("embedded server not started: no " + ProgramName + " in " + ProgramFolder() + "; analytics will wait in their queue");
+            return server;
+        }
+
         try
         {
-            server.Launch();
-            Log.Info("embedded server on " + server.BaseUrl + " (process " + server.ProcessId + ")");
+            server.Reserve();
+            if (!later)
+            {
+                server.Launch();
+                if (server._process == null)
+                {
+                    return server;
+                }
+            }
+
+            server.BaseUrl = new Uri(server.Endpoint());
+            Tovasi.LogStoreUrl = LogStoreTrack.UrlOf(server.BaseUrl).ToString();
         }
-        catch (Exception ex) when (ex is SocketException or Win32Exception or IOException or InvalidOperationException)
+        catch (SocketException ex)
         {
             Log.Warning("embedded server not started: " + ex.Message + "; analytics will wait in their queue");
         }
@@ -80,9 +128,15 @@ public sealed class EmbeddedServer : IDisposable
 
     public void Dispose()
     {
-        _stopping = true;
-        var process = _process;
-        _process = null;
+        Process? process;
+        lock (_gate)
+        {
+            _stopping = true;
+            process = _process;
+            _process = null;
+            CloseReserved();
+        }
+
         if (process == null)
         {
             return;
@@ -108,18 +162,42 @@ public sealed class EmbeddedServer : IDisposable
         }
     }
 
-    private void Launch()
+    /// <summary>
+    /// The loopback socket the server will serve on, listening from now on: what the SDKs send before the
+    /// server is up waits in its backlog.
+    /// </summary>
+    private void Reserve()
     {
         var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        var descriptor = (int)listener.Handle;
+        IPEndPoint endpoint;
         try
         {
             listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
             listener.Listen(Backlog);
-            var endpoint = (IPEndPoint)listener.LocalEndPoint!;
-            InheritedDescriptor.Allow(descriptor);
+            endpoint = (IPEndPoint)listener.LocalEndPoint!;
+        }
+        catch (SocketException)
+        {
+            listener.Dispose();
+            throw;
+        }
 
-            var process = new Process { StartInfo = StartInfo(descriptor), EnableRaisingEvents = true };
+        // Kept as a bare descriptor: a socket's own disposal may shut the listening socket down, and the
+        // server's copy will be that same socket.
+        _endpoint = endpoint;
+        _descriptor = (int)listener.Handle;
+        listener.SafeHandle.SetHandleAsInvalid();
+    }
+
+    private string Endpoint() => "http://" + _endpoint + "/";
+
+    private void Spawn()
+    {
+        try
+        {
+            // Inheritable only for this start: a child started earlier (SDL's helpers) must not hold it.
+            InheritedDescriptor.Allow(_descriptor);
+            var process = new Process { StartInfo = StartInfo(_descriptor), EnableRaisingEvents = true };
             process.OutputDataReceived += ForwardLine;
             process.ErrorDataReceived += ForwardLine;
             process.Exited += OnExited;
@@ -127,22 +205,29 @@ public sealed class EmbeddedServer : IDisposable
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
             _process = process;
-            BaseUrl = new Uri("http://" + endpoint + "/");
-            Tovasi.LogStoreUrl = LogStoreTrack.UrlOf(BaseUrl).ToString();
         }
         finally
         {
-            // The server holds its own copy now (or never will). Closed by hand: a socket's own disposal may
-            // shut the listening socket down, and the server's copy is that same socket.
-            listener.SafeHandle.SetHandleAsInvalid();
-            InheritedDescriptor.Close(descriptor);
+            // The server holds its own copy now (or never will).
+            CloseReserved();
         }
     }
+
+    private void CloseReserved()
+    {
+        if (_descriptor >= 0)
+        {
+            InheritedDescriptor.Close(_descriptor);
+            _descriptor = -1;
+        }
+    }
+
+    private static string ProgramPath() => Path.Combine(ProgramFolder(), ProgramName);
 
     private static ProcessStartInfo StartInfo(int descriptor)
     {
         var folder = ProgramFolder();
-        var appHost = Path.Combine(folder, ProgramName);
+        var appHost = ProgramPath();
         var info = File.Exists(appHost)
             ? new ProcessStartInfo(appHost)
             : new ProcessStartInfo(DotnetHost()) { ArgumentList = { Path.Combine(folder, ProgramName + ".dll") } };

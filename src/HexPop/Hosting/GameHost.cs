@@ -16,6 +16,8 @@ public static class GameHost
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+    private static readonly TimeSpan ServerLaunchDeadline = TimeSpan.FromSeconds(2);
+
     public static string FontFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
 
     public static int Run(string[] args)
@@ -27,6 +29,7 @@ public static class GameHost
             return ExitFailure;
         }
 
+        StartupTimeline.Mark("runtime");
         using var logFile = GameLog.Start();
         UserSettingsFile.Apply();
         var options = CommandLineOptions.Parse(args);
@@ -62,8 +65,15 @@ public static class GameHost
             return ExitFailure;
         }
 
+        StartupTimeline.Mark("command line");
+
         // Made while the store opens and the window appears, instead of in the first frame.
         SoundSynth.MakeInBackground();
+        var windowed = !options.Headless || options.ScreenshotPath != null;
+        if (windowed)
+        {
+            DesktopHost.PrepareInBackground(FontFolder);
+        }
 
         if (options.DateOffset is { } days)
         {
@@ -88,11 +98,15 @@ public static class GameHost
         using var stop = new ManualResetEventSlim();
         using var signals = QuitSignals.Listen(stop.Set);
 
+        StartupTimeline.Mark("data folder claimed");
         using var store = OpenStore(options.Scene);
+        StartupTimeline.Mark("store opened");
 
-        // Before the first scene: the ads SDK settles its upload address when it starts.
-        using var server = EmbeddedServer.Start(!options.NoServer && options.Scene == SceneCatalog.Default);
+        // Before the first scene: the ads SDK settles its upload address when it starts. A window's run starts
+        // the server's process once its first frame is up (what the SDKs send before waits in the socket).
+        using var server = EmbeddedServer.Start(!options.NoServer && options.Scene == SceneCatalog.Default, later: windowed);
         RewardIntegration.RewardScene.CashOff = options.NoServer && options.Scene == SceneCatalog.Default && Pelio.PelioSettings.ServerUrl == null;
+        StartupTimeline.Mark("server address reserved");
         var world = new World();
         // The command line and HEXPOP_FPS win over the settings window's choices for this run.
         Player.PlayerServices.UseStoredDisplaySettings(
@@ -100,6 +114,7 @@ public static class GameHost
             fullscreen: !options.Fullscreen);
         SceneCatalog.Build(options.Scene, world);
         var bot = options.Bot is { } shots ? BotSession.Attach(shots) : null;
+        StartupTimeline.Mark("first scene built");
 
         try
         {
@@ -140,6 +155,11 @@ public static class GameHost
                 },
             };
             host.Observer = new StartupSettle(bot?.StopWhenDone(host));
+            host.FirstFrameShown = () => Task.Run(server.Launch);
+
+            // Started all the same should the first frame at the window's size be slow to come (a window
+            // minimised from the start).
+            _ = Task.Delay(ServerLaunchDeadline).ContinueWith(_ => server.Launch(), TaskScheduler.Default);
             return DesktopHost.Run(world, host, FontFolder);
         }
         finally

@@ -78,6 +78,22 @@ public sealed partial class EmbeddedServerProcessTests
         Assert.DoesNotContain(key, game.Stdout + game.Stderr);
     }
 
+    [XFact]
+    public async Task A_window_starts_its_server_once_the_first_frame_is_up_and_the_server_answers()
+    {
+        using var x = Xvfb.Start();
+        using var game = GameProcess.Start(
+            new[] { "--width", "360", "--height", "640", "--mute", "--frames", "600" },
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display });
+        Assert.True(game.WaitForOutput("window ready", Patience), game.Describe());
+        var (url, _) = WaitForServer(game);
+        var output = game.Stdout;
+        Assert.True(output.IndexOf("window ready", StringComparison.Ordinal) < output.IndexOf("embedded server on", StringComparison.Ordinal), game.Describe());
+
+        using var client = new HttpClient(new SocketsHttpHandler { UseProxy = false }) { Timeout = Patience };
+        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync(new Uri(url, "timestamp"))).StatusCode);
+    }
+
     private static (Uri Url, int Pid) WaitForServer(GameProcess game)
     {
         Assert.True(game.WaitForOutput("embedded server on", Patience), game.Describe());

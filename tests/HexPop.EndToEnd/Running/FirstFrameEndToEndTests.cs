@@ -17,11 +17,12 @@ public sealed class FirstFrameEndToEndTests
 
     // The window is read in bands of rows. A frame presented into a drawable of the wrong size leaves
     // bands black (nothing was presented there) and shifts the rest, so little of the window shows what
-    // the settled frame shows (6 % in the cut frames seen); a whole frame, even one caught in the start
-    // window's opening fade, covers every band and keeps most of the field where the settled frame has it.
+    // the settled frame shows (6 % in the cut frames seen); a whole frame covers every band, and one caught
+    // early in the start window's opening fade (the panel and the mask still faint) still shows 49 % of the
+    // settled pixels, so the line between the two sits well clear of both.
     private const int Band = 160;
     private const double Covered = 0.9;
-    private const double Matching = 0.5;
+    private const double Matching = 0.3;
 
     [XFact]
     public void The_first_two_frames_on_screen_are_whole_and_at_the_window_size()
