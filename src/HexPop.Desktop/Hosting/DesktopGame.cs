@@ -24,6 +24,8 @@ internal sealed class DesktopGame : Game
     private readonly string _fontFolder;
     private FrameLimiter? _limiter;
     private readonly IdlePacer? _idle;
+    private readonly Func<double> _nextWorkIn;
+    private readonly SdlLoopWaker? _waker;
     private int _idleWaits;
     private int _requestsSeen;
     private (int Width, int Height)? _windowedSize;
@@ -77,7 +79,10 @@ internal sealed class DesktopGame : Game
         if (options.Frames == null && options.FixedTimeStep == null && !options.DrawUnchangedFrames)
         {
             _idle = new IdlePacer(WaitForEvent);
+            _waker = SdlLoopWaker.Start();
         }
+
+        _nextWorkIn = world.NextWorkIn;
 
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -96,7 +101,11 @@ internal sealed class DesktopGame : Game
     public int ExitCode { get; private set; }
 
     /// <summary>Asks the loop to close the window at its next frame, as the close button does (any thread).</summary>
-    public void RequestQuit() => _quitRequested = true;
+    public void RequestQuit()
+    {
+        _quitRequested = true;
+        _waker?.Wake();
+    }
 
     /// <summary>Canvas size the window currently shows it at (for input mapping and tests).</summary>
     public Rectangle CanvasOnWindow { get; private set; }
@@ -173,9 +182,12 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        if (_idle?.WaitWhileIdle() == true)
+        _waker?.FrameStarted();
+        var rested = _idle?.WaitWhileIdle(_nextWorkIn) == true;
+        if (rested)
         {
             _idleWaits++;
+            TraceSleep();
         }
         else
         {
@@ -198,7 +210,15 @@ internal sealed class DesktopGame : Game
         CanvasOnWindow = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, FrameRenderer.CanvasWidth, FrameRenderer.CanvasHeight);
         var dt = _options.FixedTimeStep ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
         _input?.Poll(CanvasOnWindow, IsActive);
-        _world.Step(dt);
+        if (rested)
+        {
+            _world.StepAfterRest(dt);
+        }
+        else
+        {
+            _world.Step(dt);
+        }
+
         base.Update(gameTime);
         SkipDrawIfUnchanged();
     }
@@ -399,6 +419,19 @@ internal sealed class DesktopGame : Game
     private static bool WaitForEvent(TimeSpan timeout) =>
         SdlNative.SDL_WaitEventTimeout(IntPtr.Zero, (int)Math.Ceiling(timeout.TotalMilliseconds)) == 1;
 
+    /// <summary>With the input trace on, each sleep is logged with the frame that follows it (input it ended is latched there).</summary>
+    private void TraceSleep()
+    {
+        if (!Runtime.Input.InputTrace.IsOn)
+        {
+            return;
+        }
+
+        var (asked, byEvent) = _idle!.LastSleep;
+        Log.Info("idle: slept up to " + (long)asked.TotalMilliseconds + " ms, ended by " + (byEvent ? "an event" : "its deadline")
+            + "; frame " + (_world.FrameCount + 1) + " follows (it waited for " + _world.DescribeNextWork() + ")");
+    }
+
     private bool FullSize()
     {
         var pp = GraphicsDevice.PresentationParameters;
@@ -597,7 +630,9 @@ internal sealed class DesktopGame : Game
 
         _quitSent = true;
         Log.Info("frames: " + _wholeFrames + " drawn whole, " + _partialFrames + " redrawn in parts, " + _unchangedFrames + " unchanged; "
-            + _idleWaits + " idle waits, " + (_idle?.WokenByEvent ?? 0) + " ended by input");
+            + _idleWaits + " idle waits, " + (_idle?.WokenByEvent ?? 0) + " ended by input; "
+            + _world.FrameCount + " world steps, longest sleep " + (long)(_idle?.LongestSlept.TotalMilliseconds ?? 0) + " ms");
+        _waker?.Dispose();
         _world.SendApplicationQuit();
         SaveScreenshot(true);
         if (!_graphics.IsFullScreen)

@@ -110,7 +110,8 @@ internal sealed class DesktopInput : IMouseEventSink
         _lastPosition = position;
         if (_trace)
         {
-            Log.Info("input: button " + sdlButton + (down ? " down" : " up") + " at " + Format(position));
+            // The frame whose step latches it: the idle trace names the frame that ends a sleep the same way.
+            Log.Info("input: button " + sdlButton + (down ? " down" : " up") + " at " + Format(position) + " for frame " + (_world.FrameCount + 1));
         }
     }
 

@@ -66,6 +66,14 @@ internal static class SdlNative
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern int SDL_WaitEventTimeout(IntPtr sdlEvent, int timeoutMs);
 
+    /// <summary>Reserves event types for the program; the first of them, or uint.MaxValue when none are left.</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern uint SDL_RegisterEvents(int count);
+
+    /// <summary>Queues an event (thread-safe); 1 when queued, 0 when filtered out, negative on error.</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern int SDL_PushEvent(ref SdlUserEvent sdlEvent);
+
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern void SDL_GL_SwapWindow(IntPtr window);
 
