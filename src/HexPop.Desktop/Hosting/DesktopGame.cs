@@ -427,8 +427,8 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        var (asked, byEvent) = _idle!.LastSleep;
-        Log.Info("idle: slept up to " + (long)asked.TotalMilliseconds + " ms, ended by " + (byEvent ? "an event" : "its deadline")
+        var (asked, slept, byEvent) = _idle!.LastSleep;
+        Log.Info("idle: slept " + (long)slept.TotalMilliseconds + " ms of up to " + (long)asked.TotalMilliseconds + " ms, ended by " + (byEvent ? "an event" : "its deadline")
             + "; frame " + (_world.FrameCount + 1) + " follows (it waited for " + _world.DescribeNextWork() + ")");
     }
 

@@ -49,8 +49,8 @@ public sealed class IdlePacer
     /// <summary>The longest sleep so far: the longest stretch without a world step.</summary>
     public TimeSpan LongestSlept { get; private set; }
 
-    /// <summary>How long the last sleep asked for and whether an event ended it, for traces.</summary>
-    public (TimeSpan Asked, bool ByEvent) LastSleep { get; private set; }
+    /// <summary>How long the last sleep asked for, how long it lasted and whether an event ended it, for traces.</summary>
+    public (TimeSpan Asked, TimeSpan Slept, bool ByEvent) LastSleep { get; private set; }
 
     /// <summary>
     /// Called at the end of every frame: <paramref name="changed"/> when it drew anything, <paramref name="inputEvents"/>
@@ -99,7 +99,7 @@ public sealed class IdlePacer
         var byEvent = _waitForEvent(asked);
         var slept = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         Sleeps++;
-        LastSleep = (asked, byEvent);
+        LastSleep = (asked, slept, byEvent);
         if (slept > LongestSlept)
         {
             LongestSlept = slept;

@@ -58,7 +58,8 @@ public sealed class IdlePacerTests
         Assert.True(pacer.WaitWhileIdle(NextWork));
 
         Assert.Equal(expectedMilliseconds, Assert.Single(_waits).TotalMilliseconds, 3);
-        Assert.Equal((_waits[0], false), pacer.LastSleep);
+        Assert.Equal(_waits[0], pacer.LastSleep.Asked);
+        Assert.False(pacer.LastSleep.ByEvent);
     }
 
     [Theory]
