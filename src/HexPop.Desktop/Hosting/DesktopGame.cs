@@ -26,6 +26,7 @@ internal sealed class DesktopGame : Game
     private readonly IdlePacer? _idle;
     private readonly Func<double> _nextWorkIn;
     private readonly SdlLoopWaker? _waker;
+    private long _lastUpdateTicks;
     private int _idleWaits;
     private int _requestsSeen;
     private (int Width, int Height)? _windowedSize;
@@ -208,7 +209,11 @@ internal sealed class DesktopGame : Game
 
         var pp = GraphicsDevice.PresentationParameters;
         CanvasOnWindow = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, FrameRenderer.CanvasWidth, FrameRenderer.CanvasHeight);
-        var dt = _options.FixedTimeStep ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
+        // MonoGame cuts a frame's time at half a second; a sleep's whole length is game time (see StepAfterRest).
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        var dt = _options.FixedTimeStep
+            ?? (rested && _lastUpdateTicks != 0 ? (float)System.Diagnostics.Stopwatch.GetElapsedTime(_lastUpdateTicks, now).TotalSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds);
+        _lastUpdateTicks = now;
         _input?.Poll(CanvasOnWindow, IsActive);
         if (rested)
         {
