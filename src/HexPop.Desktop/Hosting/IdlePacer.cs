@@ -26,6 +26,12 @@ public sealed class IdlePacer
     /// </summary>
     public static readonly TimeSpan SleepCeiling = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// Added to every sleep: timers mostly fire once their time is past ("more than 30 s"), so a sleep that
+    /// ends exactly at the deadline would leave them one frame short.
+    /// </summary>
+    public static readonly TimeSpan DeadlineMargin = TimeSpan.FromMilliseconds(1);
+
     private readonly Func<TimeSpan, bool> _waitForEvent;
     private int _quietFrames;
     private int _inputSeen;
@@ -94,7 +100,7 @@ public sealed class IdlePacer
             return false;
         }
 
-        var asked = seconds >= SleepCeiling.TotalSeconds ? SleepCeiling : TimeSpan.FromSeconds(seconds);
+        var asked = seconds >= SleepCeiling.TotalSeconds ? SleepCeiling : TimeSpan.FromSeconds(seconds) + DeadlineMargin;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var byEvent = _waitForEvent(asked);
         var slept = System.Diagnostics.Stopwatch.GetElapsedTime(started);

@@ -17,6 +17,9 @@ internal sealed class SdlLoopWaker : IDisposable
         LoopWake.Install(Wake);
     }
 
+    /// <summary>The SDL event type this waker queues.</summary>
+    public uint EventType => _eventType;
+
     /// <summary>Null when SDL has no event type left for us; the loop then wakes only at its deadlines and input.</summary>
     public static SdlLoopWaker? Start()
     {

@@ -46,8 +46,8 @@ public sealed class IdlePacerTests
     }
 
     [Theory]
-    [InlineData(0.3, 300)] // a delayed call 300 ms out
-    [InlineData(0.0004, 0.4)] // due in under a millisecond: still a sleep to the deadline, not a frame early
+    [InlineData(0.3, 301)] // a delayed call 300 ms out, and a millisecond to be past it
+    [InlineData(0.0004, 1.4)] // due in under a millisecond: still a sleep past the deadline, not a frame early
     [InlineData(7200, 30_000)] // a deadline beyond the ceiling: the ceiling
     public void An_idle_loop_sleeps_to_the_worlds_next_deadline(double seconds, double expectedMilliseconds)
     {
