@@ -635,7 +635,7 @@ internal sealed class DesktopGame : Game
 
         _quitSent = true;
         Log.Info("frames: " + _wholeFrames + " drawn whole, " + _partialFrames + " redrawn in parts, " + _unchangedFrames + " unchanged; "
-            + _idleWaits + " idle waits, " + (_idle?.WokenByEvent ?? 0) + " ended by input; "
+            + _idleWaits + " idle waits, " + (_idle?.WokenByEvent ?? 0) + " ended by an event; "
             + _world.FrameCount + " world steps, longest sleep " + (long)(_idle?.LongestSlept.TotalMilliseconds ?? 0) + " ms");
         _waker?.Dispose();
         _world.SendApplicationQuit();

@@ -13,11 +13,12 @@ public sealed class IdlePacer
     public const int QuietFramesBeforeIdle = 30;
 
     /// <summary>
-    /// Quiet frames a change drawn by a frame that ended a sleep at a deadline leaves to go: the change was the
-    /// work the deadline announced (a countdown's next second), so a couple of frames show whether it set
-    /// anything moving before the loop sleeps again, rather than half a second at full rate.
+    /// Quiet frames a change drawn by the frame after a sleep leaves to go: the change was the work the sleep
+    /// waited for (a countdown's next second, a network answer, an exposed window), so a couple of frames show
+    /// whether it set anything moving before the loop sleeps again, rather than half a second at full rate.
+    /// Input after a sleep still goes back to full rate.
     /// </summary>
-    public const int SettleFramesAfterDeadline = 2;
+    public const int SettleFramesAfterSleep = 2;
 
     /// <summary>
     /// The longest single sleep. Deadlines on the wall clock (midnight, a daily reward) are turned into a wait
@@ -35,7 +36,7 @@ public sealed class IdlePacer
     private readonly Func<TimeSpan, bool> _waitForEvent;
     private int _quietFrames;
     private int _inputSeen;
-    private bool _endedAtDeadline;
+    private bool _afterSleep;
 
     /// <param name="waitForEvent">Blocks until an event is queued or the time is up; true when an event came.</param>
     public IdlePacer(Func<TimeSpan, bool> waitForEvent)
@@ -72,14 +73,14 @@ public sealed class IdlePacer
         }
         else if (changed)
         {
-            _quietFrames = _endedAtDeadline ? QuietFramesBeforeIdle - SettleFramesAfterDeadline : 0;
+            _quietFrames = _afterSleep ? QuietFramesBeforeIdle - SettleFramesAfterSleep : 0;
         }
         else
         {
             _quietFrames = Math.Min(_quietFrames + 1, QuietFramesBeforeIdle);
         }
 
-        _endedAtDeadline = false;
+        _afterSleep = false;
     }
 
     /// <summary>
@@ -111,18 +112,10 @@ public sealed class IdlePacer
             LongestSlept = slept;
         }
 
-        if (byEvent)
-        {
-            WokenByEvent++;
-
-            // The event is handled in the frame that follows; keep full rate until things are quiet again.
-            _quietFrames = 0;
-        }
-        else
-        {
-            _endedAtDeadline = true;
-        }
-
+        // An event is input (the frame that follows latches it and goes back to full rate), a window event, or
+        // work posted from another thread; only input needs more than the settling frames.
+        WokenByEvent += byEvent ? 1 : 0;
+        _afterSleep = true;
         return true;
     }
 }

@@ -95,22 +95,44 @@ public sealed class IdlePacerTests
     }
 
     [Fact]
-    public void An_event_that_ends_a_sleep_is_followed_by_full_rate_frames_until_quiet_again()
+    public void Input_that_ends_a_sleep_is_followed_by_full_rate_frames_until_quiet_again()
     {
         var pacer = NewPacer();
         Quiet(pacer, IdlePacer.QuietFramesBeforeIdle);
         _eventComes = true;
 
         Assert.True(pacer.WaitWhileIdle(NextWork));
+        pacer.FrameEnded(changed: true, inputEvents: 1, holding: false);
 
         Assert.Equal(1, pacer.WokenByEvent);
         Assert.True(pacer.LastSleep.ByEvent);
         Assert.False(pacer.IsIdle);
         _eventComes = false;
-        Quiet(pacer, IdlePacer.QuietFramesBeforeIdle - 1, events: 0);
+        Quiet(pacer, IdlePacer.QuietFramesBeforeIdle - 1, events: 1);
         Assert.False(pacer.IsIdle);
-        Quiet(pacer, 1);
+        Quiet(pacer, 1, events: 1);
         Assert.True(pacer.IsIdle);
+    }
+
+    [Fact]
+    public void An_event_that_is_not_input_a_posted_answer_leaves_the_loop_idle_or_settling_not_at_full_rate()
+    {
+        var pacer = NewPacer();
+        Quiet(pacer, IdlePacer.QuietFramesBeforeIdle);
+        _eventComes = true;
+
+        // Nothing new on screen: straight back to sleep.
+        Assert.True(pacer.WaitWhileIdle(NextWork));
+        pacer.FrameEnded(changed: false, inputEvents: 0, holding: false);
+        Assert.True(pacer.IsIdle);
+
+        // The answer changed the screen: a couple of settling frames.
+        Assert.True(pacer.WaitWhileIdle(NextWork));
+        pacer.FrameEnded(changed: true, inputEvents: 0, holding: false);
+        Assert.False(pacer.IsIdle);
+        Quiet(pacer, IdlePacer.SettleFramesAfterSleep);
+        Assert.True(pacer.IsIdle);
+        Assert.Equal(2, pacer.WokenByEvent);
     }
 
     [Fact]
@@ -124,14 +146,14 @@ public sealed class IdlePacerTests
         Assert.True(pacer.WaitWhileIdle(NextWork));
         pacer.FrameEnded(changed: true, 0, false);
         Assert.False(pacer.IsIdle);
-        Quiet(pacer, IdlePacer.SettleFramesAfterDeadline);
+        Quiet(pacer, IdlePacer.SettleFramesAfterSleep);
         Assert.True(pacer.IsIdle);
 
         // The deadline started an animation: the next changed frame was not a deadline's, so full rate.
         Assert.True(pacer.WaitWhileIdle(NextWork));
         pacer.FrameEnded(changed: true, 0, false);
         pacer.FrameEnded(changed: true, 0, false);
-        Quiet(pacer, IdlePacer.SettleFramesAfterDeadline);
+        Quiet(pacer, IdlePacer.SettleFramesAfterSleep);
         Assert.False(pacer.IsIdle);
     }
 }

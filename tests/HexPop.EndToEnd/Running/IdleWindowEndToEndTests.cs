@@ -11,7 +11,7 @@ namespace HexPop.EndToEnd.Running;
 public sealed class IdleWindowEndToEndTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-    private static readonly Regex Frames = new(@"frames: (\d+) drawn whole, (\d+) redrawn in parts, (\d+) unchanged; (\d+) idle waits, (\d+) ended by input; (\d+) world steps, longest sleep (\d+) ms");
+    private static readonly Regex Frames = new(@"frames: (\d+) drawn whole, (\d+) redrawn in parts, (\d+) unchanged; (\d+) idle waits, (\d+) ended by an event; (\d+) world steps, longest sleep (\d+) ms");
     private static readonly Regex Press = new(@"input: button 1 down at \(\d+, \d+\) for frame (\d+)");
     private static readonly Regex Sleep = new(@"idle: slept (\d+) ms of up to \d+ ms, ended by an event; frame (\d+) follows");
 
