@@ -218,6 +218,11 @@ internal sealed class DesktopGame : Game
         if (rested)
         {
             _world.StepAfterRest(dt);
+            if (_idle!.LastSleep.ByEvent)
+            {
+                // Input that ended the sleep waited out the catch-up step; it acts now, in this same frame.
+                _world.Step(0f);
+            }
         }
         else
         {
@@ -424,7 +429,7 @@ internal sealed class DesktopGame : Game
     private static bool WaitForEvent(TimeSpan timeout) =>
         SdlNative.SDL_WaitEventTimeout(IntPtr.Zero, (int)Math.Ceiling(timeout.TotalMilliseconds)) == 1;
 
-    /// <summary>With the input trace on, each sleep is logged with the frame that follows it (input it ended is latched there).</summary>
+    /// <summary>With the input trace on, each sleep is logged with the step that catches up its time and, when an event ended it, the step that takes the input.</summary>
     private void TraceSleep()
     {
         if (!Runtime.Input.InputTrace.IsOn)
@@ -433,8 +438,10 @@ internal sealed class DesktopGame : Game
         }
 
         var (asked, slept, byEvent) = _idle!.LastSleep;
-        Log.Info("idle: slept " + (long)slept.TotalMilliseconds + " ms of up to " + (long)asked.TotalMilliseconds + " ms, ended by " + (byEvent ? "an event" : "its deadline")
-            + "; frame " + (_world.FrameCount + 1) + " follows (it waited for " + _world.DescribeNextWork() + ")");
+        var next = _world.FrameCount + 1;
+        Log.Info("idle: slept " + (long)slept.TotalMilliseconds + " ms of up to " + (long)asked.TotalMilliseconds + " ms, ended by "
+            + (byEvent ? "an event; frame " + next + " catches up, frame " + (next + 1) + " takes the input" : "its deadline; frame " + next + " catches up")
+            + " (it waited for " + _world.DescribeNextWork() + ")");
     }
 
     private bool FullSize()

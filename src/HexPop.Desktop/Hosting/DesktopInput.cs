@@ -110,8 +110,8 @@ internal sealed class DesktopInput : IMouseEventSink
         _lastPosition = position;
         if (_trace)
         {
-            // The frame whose step latches it: the idle trace names the frame that ends a sleep the same way.
-            Log.Info("input: button " + sdlButton + (down ? " down" : " up") + " at " + Format(position) + " for frame " + (_world.FrameCount + 1));
+            // The last step before it came: the idle trace names the steps after a sleep, so a press can be placed.
+            Log.Info("input: button " + sdlButton + (down ? " down" : " up") + " at " + Format(position) + " after frame " + _world.FrameCount);
         }
     }
 

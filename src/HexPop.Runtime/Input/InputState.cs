@@ -189,6 +189,14 @@ public sealed class InputState : IWorldSystem
         }
 
         _latchedFrame = world.FrameCount;
+        if (world.StepEndsRest)
+        {
+            // The step that catches up a sleep carries the whole time slept: a click that ended the sleep must
+            // not act in it (a timer starting on that click would count the sleep). It waits for the next step.
+            LatchNothing();
+            return;
+        }
+
         HasPointer = _hasPointer;
         LatchPointer();
         for (var k = 0; k < KeyCount; k++)
@@ -209,6 +217,20 @@ public sealed class InputState : IWorldSystem
         // Swap so neither list is reallocated frame after frame.
         (_frameKeys, _pendingKeys) = (_pendingKeys, _frameKeys);
         _pendingKeys.Clear();
+    }
+
+    /// <summary>A frame without reports: nothing went down or up, nothing was typed; what is held stays held.</summary>
+    private void LatchNothing()
+    {
+        Array.Clear(_buttonDown);
+        Array.Clear(_buttonUp);
+        Array.Clear(_buttonChanged);
+        Array.Clear(_keyDown);
+        Array.Clear(_keyUp);
+        _frameSamples.Clear();
+        _frameKeys.Clear();
+        InputString = string.Empty;
+        ScrollDelta = 0f;
     }
 
     /// <summary>

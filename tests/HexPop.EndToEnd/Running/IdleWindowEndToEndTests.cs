@@ -6,14 +6,15 @@ namespace HexPop.EndToEnd.Running;
 /// <summary>
 /// A window nobody touches and that shows nothing new stops stepping: its loop sleeps until the world's next
 /// deadline or the next input event, so for seconds at a time no world step runs, and a click made during such
-/// a sleep ends it and is latched by the very frame that follows.
+/// a sleep ends it and is handled in the very frame that follows (its world catches up the time slept in one
+/// step, then takes the input in a second).
 /// </summary>
 public sealed class IdleWindowEndToEndTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private static readonly Regex Frames = new(@"frames: (\d+) drawn whole, (\d+) redrawn in parts, (\d+) unchanged; (\d+) idle waits, (\d+) ended by an event; (\d+) world steps, longest sleep (\d+) ms");
-    private static readonly Regex Press = new(@"input: button 1 down at \(\d+, \d+\) for frame (\d+)");
-    private static readonly Regex Sleep = new(@"idle: slept (\d+) ms of up to \d+ ms, ended by an event; frame (\d+) follows");
+    private static readonly Regex Press = new(@"input: button 1 down at \(\d+, \d+\) after frame (\d+)");
+    private static readonly Regex Sleep = new(@"idle: slept (\d+) ms of up to \d+ ms, ended by an event; frame (\d+) catches up, frame (\d+) takes the input");
 
     [XFact]
     public void An_idle_start_window_steps_no_world_for_seconds_and_a_click_during_the_sleep_is_handled_by_the_next_frame()
@@ -35,12 +36,15 @@ public sealed class IdleWindowEndToEndTests
         game.WaitForExit(Patience);
         var log = game.Stdout;
 
+        // The press came after step P, and the sleep it ended was caught up by step P + 1: no step ran
+        // between the press and the wake, so it came during that sleep, which lasted over a second.
         var press = Press.Match(log);
         Assert.True(press.Success, "no traced press: " + game.Describe());
-        var frame = press.Groups[1].Value;
-        var wake = Sleep.Matches(log).FirstOrDefault(m => m.Groups[2].Value == frame);
-        Assert.True(wake != null, "the press for frame " + frame + " did not end a sleep: " + game.Describe());
+        var before = int.Parse(press.Groups[1].Value);
+        var wake = Sleep.Matches(log).FirstOrDefault(m => int.Parse(m.Groups[2].Value) == before + 1);
+        Assert.True(wake != null, "the press after frame " + before + " did not end a sleep: " + game.Describe());
         Assert.True(int.Parse(wake!.Groups[1].Value) >= 1000, "the sleep the press ended was short: " + wake.Value);
+        Assert.Equal(before + 2, int.Parse(wake.Groups[3].Value));
 
         var frames = Frames.Match(log);
         Assert.True(frames.Success, game.Describe());

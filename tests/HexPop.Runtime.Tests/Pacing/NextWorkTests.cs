@@ -229,6 +229,21 @@ public sealed class NextWorkTests : WorldTest
     }
 
     [Fact]
+    public void A_press_during_a_sleep_waits_out_the_catch_up_step_and_acts_in_the_next_one()
+    {
+        var input = World.GetSystem<InputState>();
+        Step();
+        input.SetPointer(new Vector2(10, 10), true);
+
+        World.StepAfterRest(20f);
+        Assert.False(Input.Input.GetMouseButtonDown(0));
+        Assert.Equal(0, World.NextWorkIn());
+
+        World.Step(0f);
+        Assert.True(Input.Input.GetMouseButtonDown(0));
+    }
+
+    [Fact]
     public void Moving_bodies_particles_and_sounds_that_end_by_themselves_are_work_looping_music_is_not()
     {
         Step();
