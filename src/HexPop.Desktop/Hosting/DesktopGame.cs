@@ -27,6 +27,9 @@ internal sealed class DesktopGame : Game
     private readonly Func<double> _nextWorkIn;
     private readonly SdlLoopWaker? _waker;
     private long _lastUpdateTicks;
+
+    /// <summary>How far short of the deadline a sleep's catch-up step stops: well past float rounding of game time.</summary>
+    private const double CatchUpMargin = 0.002;
     private int _idleWaits;
     private int _requestsSeen;
     private (int Width, int Height)? _windowedSize;
@@ -217,12 +220,16 @@ internal sealed class DesktopGame : Game
         _input?.Poll(CanvasOnWindow, IsActive);
         if (rested)
         {
-            _world.StepAfterRest(dt);
-            if (_idle!.LastSleep.ByEvent)
+            // Two steps: the first catches up the time slept short of the deadline, so nothing comes due in it
+            // and nothing that starts counts the sleep; the second, on what is left, runs the work that was due
+            // and takes input that came during the sleep.
+            var catchUp = (float)Math.Clamp(_idle!.LastSleep.DueIn - CatchUpMargin, 0, dt);
+            if (catchUp > 0f)
             {
-                // Input that ended the sleep waited out the catch-up step; it acts now, in this same frame.
-                _world.Step(0f);
+                _world.StepAfterRest(catchUp);
             }
+
+            _world.Step(dt - catchUp);
         }
         else
         {
@@ -429,7 +436,7 @@ internal sealed class DesktopGame : Game
     private static bool WaitForEvent(TimeSpan timeout) =>
         SdlNative.SDL_WaitEventTimeout(IntPtr.Zero, (int)Math.Ceiling(timeout.TotalMilliseconds)) == 1;
 
-    /// <summary>With the input trace on, each sleep is logged with the step that catches up its time and, when an event ended it, the step that takes the input.</summary>
+    /// <summary>With the input trace on, each sleep is logged with the step that catches up its time and the step that takes what was due or came.</summary>
     private void TraceSleep()
     {
         if (!Runtime.Input.InputTrace.IsOn)
@@ -437,10 +444,10 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        var (asked, slept, byEvent) = _idle!.LastSleep;
+        var (asked, slept, byEvent, _) = _idle!.LastSleep;
         var next = _world.FrameCount + 1;
         Log.Info("idle: slept " + (long)slept.TotalMilliseconds + " ms of up to " + (long)asked.TotalMilliseconds + " ms, ended by "
-            + (byEvent ? "an event; frame " + next + " catches up, frame " + (next + 1) + " takes the input" : "its deadline; frame " + next + " catches up")
+            + (byEvent ? "an event" : "its deadline") + "; frame " + next + " catches up, frame " + (next + 1) + " takes what came"
             + " (it waited for " + _world.DescribeNextWork() + ")");
     }
 

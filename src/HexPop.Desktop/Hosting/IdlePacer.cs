@@ -56,8 +56,11 @@ public sealed class IdlePacer
     /// <summary>The longest sleep so far: the longest stretch without a world step.</summary>
     public TimeSpan LongestSlept { get; private set; }
 
-    /// <summary>How long the last sleep asked for, how long it lasted and whether an event ended it, for traces.</summary>
-    public (TimeSpan Asked, TimeSpan Slept, bool ByEvent) LastSleep { get; private set; }
+    /// <summary>
+    /// The last sleep: how long it asked for, how long it lasted, whether an event ended it, and when the
+    /// world's next work was due as it began (seconds from the last step; infinite when nothing was).
+    /// </summary>
+    public (TimeSpan Asked, TimeSpan Slept, bool ByEvent, double DueIn) LastSleep { get; private set; }
 
     /// <summary>
     /// Called at the end of every frame: <paramref name="changed"/> when it drew anything, <paramref name="inputEvents"/>
@@ -106,7 +109,7 @@ public sealed class IdlePacer
         var byEvent = _waitForEvent(asked);
         var slept = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         Sleeps++;
-        LastSleep = (asked, slept, byEvent);
+        LastSleep = (asked, slept, byEvent, seconds);
         if (slept > LongestSlept)
         {
             LongestSlept = slept;

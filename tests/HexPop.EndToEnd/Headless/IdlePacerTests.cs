@@ -59,6 +59,7 @@ public sealed class IdlePacerTests
 
         Assert.Equal(expectedMilliseconds, Assert.Single(_waits).TotalMilliseconds, 3);
         Assert.Equal(_waits[0], pacer.LastSleep.Asked);
+        Assert.Equal(seconds, pacer.LastSleep.DueIn);
         Assert.False(pacer.LastSleep.ByEvent);
     }
 

@@ -14,7 +14,7 @@ public sealed class IdleWindowEndToEndTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private static readonly Regex Frames = new(@"frames: (\d+) drawn whole, (\d+) redrawn in parts, (\d+) unchanged; (\d+) idle waits, (\d+) ended by an event; (\d+) world steps, longest sleep (\d+) ms");
     private static readonly Regex Press = new(@"input: button 1 down at \(\d+, \d+\) after frame (\d+)");
-    private static readonly Regex Sleep = new(@"idle: slept (\d+) ms of up to \d+ ms, ended by an event; frame (\d+) catches up, frame (\d+) takes the input");
+    private static readonly Regex Sleep = new(@"idle: slept (\d+) ms of up to \d+ ms, ended by an event; frame (\d+) catches up, frame (\d+) takes what came");
 
     [XFact]
     public void An_idle_start_window_steps_no_world_for_seconds_and_a_click_during_the_sleep_is_handled_by_the_next_frame()
