@@ -96,6 +96,27 @@ public sealed class NextWorkTests : WorldTest
     }
 
     [Fact]
+    public void A_catch_up_step_short_of_the_deadline_fires_nothing_and_the_remainder_fires_it()
+    {
+        // What the host does after a sleep: the time slept up to just before the deadline, then the rest.
+        var countdown = new SceneObject("Clock").AddComponent<Countdown>();
+        var calls = 0;
+        Tween.Delay(1f, () => calls++);
+        Step();
+        var due = World.NextWorkIn();
+        Assert.Equal(1 - WorldTest.Frame, due, Close);
+
+        World.StepAfterRest((float)due - 0.002f);
+        Assert.Equal(0, calls);
+        Assert.Equal(0.002, World.NextWorkIn(), Close);
+
+        World.Step(0.003f);
+        Assert.Equal(1, calls);
+        Assert.False(countdown.Rang);
+        Assert.Equal(2 - 1.001, World.NextWorkIn(), Close); // the countdown, now the soonest
+    }
+
+    [Fact]
     public void Scaled_deadlines_stretch_with_the_time_scale_and_never_come_at_scale_zero()
     {
         new SceneObject("Clock").AddComponent<Countdown>();
@@ -226,6 +247,17 @@ public sealed class NextWorkTests : WorldTest
         input.PressKey(KeyCode.Space);
         Step(3);
         Assert.Equal(0, World.NextWorkIn()); // held
+        input.ReleaseKey(KeyCode.Space);
+        Step(3);
+        Assert.Equal(double.PositiveInfinity, World.NextWorkIn());
+
+        // A focused text input blinks its caret.
+        var field = new SceneObject("Field").AddComponent<Runtime.UI.InputField>();
+        Step();
+        Assert.Equal(double.PositiveInfinity, World.NextWorkIn());
+        field.ActivateInputField();
+        Assert.True(field.IsFocused);
+        Assert.Equal(0, World.NextWorkIn());
     }
 
     [Fact]
