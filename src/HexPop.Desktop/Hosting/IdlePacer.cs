@@ -21,9 +21,9 @@ public sealed class IdlePacer
     public const int SettleFramesAfterSleep = 2;
 
     /// <summary>
-    /// The longest single sleep. Deadlines on the wall clock (midnight, a daily reward) are turned into a wait
-    /// on the loop's own monotonic clock; when the wall clock jumps (a suspended machine, a clock set by hand)
-    /// such a wait would be wrong by the jump, so a sleep ends now and then to ask the world again.
+    /// The longest single sleep. Deadlines on the wall clock (the ad adapter's next load) are turned into a
+    /// wait on the loop's own monotonic clock; when the wall clock jumps (a suspended machine, a clock set by
+    /// hand) such a wait would be wrong by the jump, so a sleep ends now and then to ask the world again.
     /// </summary>
     public static readonly TimeSpan SleepCeiling = TimeSpan.FromSeconds(30);
 
