@@ -24,6 +24,12 @@ internal sealed class DesktopGame : Game
     private readonly string _fontFolder;
     private FrameLimiter? _limiter;
     private readonly IdlePacer? _idle;
+    private readonly Func<double> _nextWorkIn;
+    private readonly SdlLoopWaker? _waker;
+    private long _lastUpdateTicks;
+
+    /// <summary>How far short of the deadline a sleep's catch-up step stops: well past float rounding of game time.</summary>
+    private const double CatchUpMargin = 0.002;
     private int _idleWaits;
     private int _requestsSeen;
     private (int Width, int Height)? _windowedSize;
@@ -77,7 +83,10 @@ internal sealed class DesktopGame : Game
         if (options.Frames == null && options.FixedTimeStep == null && !options.DrawUnchangedFrames)
         {
             _idle = new IdlePacer(WaitForEvent);
+            _waker = SdlLoopWaker.Start();
         }
+
+        _nextWorkIn = world.NextWorkIn;
 
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -96,7 +105,11 @@ internal sealed class DesktopGame : Game
     public int ExitCode { get; private set; }
 
     /// <summary>Asks the loop to close the window at its next frame, as the close button does (any thread).</summary>
-    public void RequestQuit() => _quitRequested = true;
+    public void RequestQuit()
+    {
+        _quitRequested = true;
+        _waker?.Wake();
+    }
 
     /// <summary>Canvas size the window currently shows it at (for input mapping and tests).</summary>
     public Rectangle CanvasOnWindow { get; private set; }
@@ -181,9 +194,12 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        if (_idle?.WaitWhileIdle() == true)
+        _waker?.FrameStarted();
+        var rested = _idle?.WaitWhileIdle(_nextWorkIn) == true;
+        if (rested)
         {
             _idleWaits++;
+            TraceSleep();
         }
         else
         {
@@ -204,9 +220,30 @@ internal sealed class DesktopGame : Game
 
         var pp = GraphicsDevice.PresentationParameters;
         CanvasOnWindow = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, FrameRenderer.CanvasWidth, FrameRenderer.CanvasHeight);
-        var dt = _options.FixedTimeStep ?? (float)gameTime.ElapsedGameTime.TotalSeconds;
+        // MonoGame cuts a frame's time at half a second; a sleep's whole length is game time (see StepAfterRest).
+        var now = System.Diagnostics.Stopwatch.GetTimestamp();
+        var dt = _options.FixedTimeStep
+            ?? (rested && _lastUpdateTicks != 0 ? (float)System.Diagnostics.Stopwatch.GetElapsedTime(_lastUpdateTicks, now).TotalSeconds : (float)gameTime.ElapsedGameTime.TotalSeconds);
+        _lastUpdateTicks = now;
         _input?.Poll(CanvasOnWindow, IsActive);
-        _world.Step(dt);
+        if (rested)
+        {
+            // Two steps: the first catches up the time slept short of the deadline, so nothing comes due in it
+            // and nothing that starts counts the sleep; the second, on what is left, runs the work that was due
+            // and takes input that came during the sleep.
+            var catchUp = (float)Math.Clamp(_idle!.LastSleep.DueIn - CatchUpMargin, 0, dt);
+            if (catchUp > 0f)
+            {
+                _world.StepAfterRest(catchUp);
+            }
+
+            _world.Step(dt - catchUp);
+        }
+        else
+        {
+            _world.Step(dt);
+        }
+
         base.Update(gameTime);
         SkipDrawIfUnchanged();
     }
@@ -410,6 +447,21 @@ internal sealed class DesktopGame : Game
     private static bool WaitForEvent(TimeSpan timeout) =>
         SdlNative.SDL_WaitEventTimeout(IntPtr.Zero, (int)Math.Ceiling(timeout.TotalMilliseconds)) == 1;
 
+    /// <summary>With the input trace on, each sleep is logged with the step that catches up its time and the step that takes what was due or came.</summary>
+    private void TraceSleep()
+    {
+        if (!Runtime.Input.InputTrace.IsOn)
+        {
+            return;
+        }
+
+        var (asked, slept, byEvent, _) = _idle!.LastSleep;
+        var next = _world.FrameCount + 1;
+        Log.Info("idle: slept " + (long)slept.TotalMilliseconds + " ms of up to " + (long)asked.TotalMilliseconds + " ms, ended by "
+            + (byEvent ? "an event" : "its deadline") + "; frame " + next + " catches up, frame " + (next + 1) + " takes what came"
+            + " (it waited for " + _world.DescribeNextWork() + ")");
+    }
+
     private bool FullSize()
     {
         var pp = GraphicsDevice.PresentationParameters;
@@ -608,7 +660,9 @@ internal sealed class DesktopGame : Game
 
         _quitSent = true;
         Log.Info("frames: " + _wholeFrames + " drawn whole, " + _partialFrames + " redrawn in parts, " + _unchangedFrames + " unchanged; "
-            + _idleWaits + " idle waits, " + (_idle?.WokenByEvent ?? 0) + " ended by input");
+            + _idleWaits + " idle waits, " + (_idle?.WokenByEvent ?? 0) + " ended by an event; "
+            + _world.FrameCount + " world steps, longest sleep " + (long)(_idle?.LongestSlept.TotalMilliseconds ?? 0) + " ms");
+        _waker?.Dispose();
         _world.SendApplicationQuit();
         SaveScreenshot(true);
         if (!_graphics.IsFullScreen)

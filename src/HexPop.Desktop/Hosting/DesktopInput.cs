@@ -110,7 +110,8 @@ internal sealed class DesktopInput : IMouseEventSink
         _lastPosition = position;
         if (_trace)
         {
-            Log.Info("input: button " + sdlButton + (down ? " down" : " up") + " at " + Format(position));
+            // The last step before it came: the idle trace names the steps after a sleep, so a press can be placed.
+            Log.Info("input: button " + sdlButton + (down ? " down" : " up") + " at " + Format(position) + " after frame " + _world.FrameCount);
         }
     }
 

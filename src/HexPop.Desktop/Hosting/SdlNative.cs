@@ -66,6 +66,27 @@ internal static class SdlNative
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern int SDL_WaitEventTimeout(IntPtr sdlEvent, int timeoutMs);
 
+    public const uint InitEvents = 0x4000;
+
+    /// <summary>Starts SDL subsystems (MonoGame starts them for the game; tests of the event queue start their own).</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern int SDL_InitSubSystem(uint flags);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern void SDL_QuitSubSystem(uint flags);
+
+    /// <summary>Takes the next queued event into <paramref name="sdlEvent"/>; 1 when there was one.</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern int SDL_PollEvent(out SdlUserEvent sdlEvent);
+
+    /// <summary>Reserves event types for the program; the first of them, or uint.MaxValue when none are left.</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern uint SDL_RegisterEvents(int count);
+
+    /// <summary>Queues an event (thread-safe); 1 when queued, 0 when filtered out, negative on error.</summary>
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    public static extern int SDL_PushEvent(ref SdlUserEvent sdlEvent);
+
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern void SDL_GL_SwapWindow(IntPtr window);
 

@@ -33,7 +33,7 @@ internal sealed partial class HouseAdNetwork
             {
                 p.Ready = false;
                 _fullScreenOn = true;
-                _requests.Enqueue(new PresentRequest(PresentKind.FullScreen, format, placementId, p.Info, string.Empty, default));
+                Post(new PresentRequest(PresentKind.FullScreen, format, placementId, p.Info, string.Empty, default));
             }
         }
 
@@ -60,7 +60,7 @@ internal sealed partial class HouseAdNetwork
             }
 
             p.Position = position == BannerPosition.Top ? BannerPosition.Top : BannerPosition.Bottom;
-            _requests.Enqueue(new PresentRequest(PresentKind.ShowBanner, AdFormat.Banner, placementId, p.Info, p.Position, p.Size));
+            Post(new PresentRequest(PresentKind.ShowBanner, AdFormat.Banner, placementId, p.Info, p.Position, p.Size));
         }
     }
 
@@ -79,7 +79,7 @@ internal sealed partial class HouseAdNetwork
                 return;
             }
 
-            _requests.Enqueue(new PresentRequest(PresentKind.ReshowBanner, AdFormat.Banner, placementId, p.Info, p.Position, p.Size));
+            Post(new PresentRequest(PresentKind.ReshowBanner, AdFormat.Banner, placementId, p.Info, p.Position, p.Size));
         }
     }
 
@@ -87,7 +87,7 @@ internal sealed partial class HouseAdNetwork
     {
         if (!string.IsNullOrEmpty(placementId))
         {
-            _requests.Enqueue(new PresentRequest(PresentKind.HideBanner, AdFormat.Banner, placementId, null, string.Empty, default));
+            Post(new PresentRequest(PresentKind.HideBanner, AdFormat.Banner, placementId, null, string.Empty, default));
         }
     }
 
@@ -108,11 +108,20 @@ internal sealed partial class HouseAdNetwork
             }
         }
 
-        _requests.Enqueue(new PresentRequest(PresentKind.RemoveBanner, AdFormat.Banner, placementId, null, string.Empty, default));
+        Post(new PresentRequest(PresentKind.RemoveBanner, AdFormat.Banner, placementId, null, string.Empty, default));
     }
 
     /// <summary>Main thread: the presenter takes the next screen change, if any.</summary>
     internal bool TryTakeRequest(out PresentRequest request) => _requests.TryDequeue(out request);
+
+    internal bool HasRequests => !_requests.IsEmpty;
+
+    /// <summary>Queues a request for the presenter; the mediation side may post from any thread, so the loop is woken.</summary>
+    private void Post(PresentRequest request)
+    {
+        _requests.Enqueue(request);
+        LoopWake.Request();
+    }
 
     /// <summary>Main thread: the full-screen ad has gone (closed or could not be built).</summary>
     internal void EndFullScreen()

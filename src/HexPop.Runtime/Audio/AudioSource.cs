@@ -95,6 +95,18 @@ public sealed class AudioSource : Component
         AudioSystem.Output?.PlayOneShot(this, clip, EffectiveVolume * Math.Clamp(volumeScale, 0f, 1f));
     }
 
+    /// <summary>Seconds until a one-shot or a clip that does not loop stops sounding; never for looping or stopped ones.</summary>
+    internal double SecondsUntilEnd()
+    {
+        var next = _oneShotRemaining > 0f ? _oneShotRemaining : double.PositiveInfinity;
+        if (Playing && !Paused && Clip != null && !(Loop && Clip.Length > 0f))
+        {
+            next = Math.Min(next, Math.Max(0f, Clip.Length - _time));
+        }
+
+        return next;
+    }
+
     internal void Advance(float dt)
     {
         if (_oneShotRemaining > 0f)

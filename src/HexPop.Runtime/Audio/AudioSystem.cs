@@ -34,6 +34,21 @@ public sealed class AudioSystem : IWorldSystem
     }
 
     /// <summary>
+    /// Real seconds until a sound ends on its own (a clip that does not loop, a one-shot): its playing time
+    /// then flips. Looping music needs no step; the device plays it.
+    /// </summary>
+    public double NextWorkIn(World world)
+    {
+        var next = double.PositiveInfinity;
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            next = Math.Min(next, _sources[i].SecondsUntilEnd());
+        }
+
+        return next;
+    }
+
+    /// <summary>
     /// Installs the sound device and starts on it whatever is already playing: scenes are built, and their
     /// music started, before the window (and so the device) exists.
     /// </summary>

@@ -44,6 +44,15 @@ public sealed class GamepadState : IWorldSystem
         _held = _reportedButtons;
     }
 
+    /// <summary>
+    /// A plugged pad is polled every frame, so it keeps the loop stepping; without one only a report not yet
+    /// latched (an unplugging, a press that still has to read as released) needs a step.
+    /// </summary>
+    public double NextWorkIn(World world) =>
+        IsConnected || _reportedConnected || WasDisconnected || _down != GamepadButtons.None || _up != GamepadButtons.None || _held != _reportedButtons
+            ? 0
+            : double.PositiveInfinity;
+
     /// <summary>The pad as it is now; an unplugged pad holds nothing.</summary>
     public void Report(bool connected, Vector2 leftStick, GamepadButtons buttons)
     {

@@ -63,6 +63,21 @@ public sealed class InputState : IWorldSystem
 
     public void Step(World world) => Latch(world);
 
+    /// <summary>
+    /// Busy while reports wait to be latched, while this frame's presses and releases must still read as over,
+    /// and while a button or key is held (code reads held input every frame); at rest otherwise.
+    /// </summary>
+    public double NextWorkIn(World world)
+    {
+        var pending = _pendingSamples.Count > 0 || _pendingKeys.Count > 0 || _pendingText.Length > 0 || _pendingScroll != 0f;
+        var thisFrame = _frameSamples.Count > 0 || _frameKeys.Count > 0 || InputString.Length > 0 || ScrollDelta != 0f;
+        return pending || thisFrame || Any(_buttonLevel) || Any(_buttonHeld) || Any(_buttonDown) || Any(_buttonUp) || Any(_keyLevel) || Any(_keyHeld) || Any(_keyDown) || Any(_keyUp) || Any(_keyPendingDown) || Any(_keyPendingUp)
+            ? 0
+            : double.PositiveInfinity;
+    }
+
+    private static bool Any(bool[] flags) => Array.IndexOf(flags, true) >= 0;
+
     /// <summary>Reports the finger (left button): where it is and whether it is down.</summary>
     public void SetPointer(Vector2 position, bool down)
     {
@@ -174,6 +189,14 @@ public sealed class InputState : IWorldSystem
         }
 
         _latchedFrame = world.FrameCount;
+        if (world.StepEndsRest)
+        {
+            // The step that catches up a sleep carries the whole time slept: a click that ended the sleep must
+            // not act in it (a timer starting on that click would count the sleep). It waits for the next step.
+            LatchNothing();
+            return;
+        }
+
         HasPointer = _hasPointer;
         LatchPointer();
         for (var k = 0; k < KeyCount; k++)
@@ -194,6 +217,20 @@ public sealed class InputState : IWorldSystem
         // Swap so neither list is reallocated frame after frame.
         (_frameKeys, _pendingKeys) = (_pendingKeys, _frameKeys);
         _pendingKeys.Clear();
+    }
+
+    /// <summary>A frame without reports: nothing went down or up, nothing was typed; what is held stays held.</summary>
+    private void LatchNothing()
+    {
+        Array.Clear(_buttonDown);
+        Array.Clear(_buttonUp);
+        Array.Clear(_buttonChanged);
+        Array.Clear(_keyDown);
+        Array.Clear(_keyUp);
+        _frameSamples.Clear();
+        _frameKeys.Clear();
+        InputString = string.Empty;
+        ScrollDelta = 0f;
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ namespace HexPop.Runtime.Net;
 /// the outcome by polling <see cref="IsDone"/>. Network failures and non-2xx answers are reported in
 /// the result, never thrown.
 /// </summary>
-public sealed partial class HttpRequest : IFrameWait, IDisposable
+public sealed partial class HttpRequest : ISignalledFrameWait, IDisposable
 {
     /// <summary>Used when <see cref="Timeout"/> is 0 or negative.</summary>
     public const int DefaultTimeoutSeconds = 30;
@@ -254,8 +254,11 @@ public sealed partial class HttpRequest : IFrameWait, IDisposable
             // Volatile write last: a reader that sees IsDone also sees every field above.
             _done = true;
             _completion?.TrySetResult();
-            return true;
         }
+
+        // A frame task parked on this exchange does not keep the loop polling; the answer wakes it.
+        LoopWake.Request();
+        return true;
     }
 
     private static void RegisterReset() => SingletonRegistry.Register(() =>

@@ -31,6 +31,20 @@ public sealed class PhysicsWorld2D : IWorldSystem
         }
     }
 
+    /// <summary>Busy while any body moves or falls; bodies at rest need no step.</summary>
+    public double NextWorkIn(World world)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i].IsMoving(Gravity))
+            {
+                return 0;
+            }
+        }
+
+        return double.PositiveInfinity;
+    }
+
     /// <summary>The nearest hit of a ray against enabled colliders whose layer bit is in <paramref name="layerMask"/>.</summary>
     public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity, int layerMask = ~0)
     {

@@ -23,6 +23,11 @@ public sealed class Rigidbody2D : Component
 
     protected internal override void OnDisable() => World.GetSystem<PhysicsWorld2D>().Remove(this);
 
+    internal bool IsMoving(Vector2 gravity) =>
+        Simulated && BodyType != RigidbodyType2D.Static
+        && (Velocity != Vector2.Zero || AngularVelocity != 0f
+            || (BodyType == RigidbodyType2D.Dynamic && GravityScale != 0f && gravity != Vector2.Zero));
+
     internal void Integrate(float dt, Vector2 gravity)
     {
         if (!Simulated || BodyType == RigidbodyType2D.Static)

@@ -45,6 +45,20 @@ public sealed class RenderSystem : IWorldSystem
         }
     }
 
+    /// <summary>Busy while a particle burst has particles in flight.</summary>
+    public double NextWorkIn(World world)
+    {
+        for (var i = 0; i < _bursts.Count; i++)
+        {
+            if (_bursts[i].IsPlaying)
+            {
+                return 0;
+            }
+        }
+
+        return double.PositiveInfinity;
+    }
+
     internal void Add(Renderer renderer)
     {
         if (_renderers.Contains(renderer))

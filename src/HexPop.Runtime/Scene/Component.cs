@@ -74,6 +74,14 @@ public abstract class Component
 
     public void StopAllTasks() => World.Tasks.StopOwnedBy(this);
 
+    /// <summary>
+    /// Real seconds until this component's Update or LateUpdate next has something to do, for a host that
+    /// sleeps while the world rests: 0 (the default) keeps the loop stepping every frame while the component
+    /// is active; <see cref="double.PositiveInfinity"/> means at rest until something else changes it. Only
+    /// read for components that override Update or LateUpdate. An answer too late freezes the component.
+    /// </summary>
+    protected internal virtual double NextWorkIn => 0;
+
     protected internal virtual void Awake()
     {
     }

@@ -47,6 +47,9 @@ public interface ISettingsStore
     {
     }
 
+    /// <summary>Real seconds until <see cref="RetryFailedSave"/> would try again; infinite while no save failed.</summary>
+    double FailedSaveRetryIn => double.PositiveInfinity;
+
     /// <summary>The last save before the process ends; may wait a little longer for a busy file.</summary>
     bool SaveBeforeExit() => Save();
 }

@@ -49,6 +49,9 @@ public static class Settings
     /// <inheritdoc cref="ISettingsStore.RetryFailedSave"/>
     public static void RetryFailedSave() => Store.RetryFailedSave();
 
+    /// <inheritdoc cref="ISettingsStore.FailedSaveRetryIn"/>
+    public static double FailedSaveRetryIn => Store.FailedSaveRetryIn;
+
     private static ISettingsStore CreateDefault()
     {
         var fresh = new MemorySettingsStore();

@@ -12,6 +12,9 @@ public sealed partial class SqliteSettingsStore
         QueueBackgroundSave();
     }
 
+    public double FailedSaveRetryIn =>
+        Volatile.Read(ref failing) ? Math.Max(0, Volatile.Read(ref nextRetryAt) - Environment.TickCount64) / 1000.0 : double.PositiveInfinity;
+
     /// <summary>Waits until no save queued on a worker is left; false when <paramref name="timeout"/> passed first.</summary>
     public bool WaitForBackgroundSaves(TimeSpan timeout)
     {

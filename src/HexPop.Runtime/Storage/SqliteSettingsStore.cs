@@ -275,10 +275,13 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
                 return Failed(problem, wasRetry: lockWait > TimeSpan.Zero);
             }
             writing.Clear();
+            var recovered = failing;
             if (failing)
                 logInfo($"Settings saved to {FilePath} again.");
             failing = false;
             Volatile.Write(ref saveProblem, null);
+            if (recovered)
+                LoopWake.Request(); // the frame takes the save problem's notice down; it may be asleep
             return true;
         }
     }
@@ -316,6 +319,9 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, IDisposable
         failing = true;
         if (saveProblem is null || !saveProblem.EndsWith(failure.Reason + ".", StringComparison.Ordinal))
             Volatile.Write(ref saveProblem, "Progress is not being saved: " + failure.Reason + ".");
+
+        // A failure on a worker changes what the frame shows (the notice) and when it retries.
+        LoopWake.Request();
         return false;
     }
 

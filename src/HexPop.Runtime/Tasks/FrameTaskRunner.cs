@@ -125,6 +125,59 @@ public sealed class FrameTaskRunner
         }
     }
 
+    /// <summary>
+    /// Real seconds until a task is due: 0 for one that resumes next frame or polls a wait, the time left for
+    /// one waiting out seconds, never for one parked on a signalled wait or on another task.
+    /// </summary>
+    internal double NextWorkIn(out FrameTask? soonest)
+    {
+        soonest = null;
+        var next = double.PositiveInfinity;
+        for (var i = 0; i < _tasks.Count && next > 0; i++)
+        {
+            var task = _tasks[i];
+            if (task.IsDone)
+            {
+                continue;
+            }
+
+            var due = DueIn(task);
+            if (due < next)
+            {
+                next = due;
+                soonest = task;
+            }
+        }
+
+        return next;
+    }
+
+    private double DueIn(FrameTask task)
+    {
+        if (!double.IsNaN(task.ScaledDeadline))
+        {
+            return _world.RealSecondsFor(task.ScaledDeadline - _world.Time - TimeEpsilon);
+        }
+
+        if (!double.IsNaN(task.UnscaledDeadline))
+        {
+            return Math.Max(0, task.UnscaledDeadline - _world.UnscaledTime - TimeEpsilon);
+        }
+
+        if (task.WaitingFor != null)
+        {
+            return task.WaitingFor.IsDone ? 0 : double.PositiveInfinity;
+        }
+
+        if (task.CustomWait is ISignalledFrameWait signalled)
+        {
+            return signalled.KeepWaiting ? double.PositiveInfinity : 0;
+        }
+
+        // Yielded null (next frame) or a wait that can only be polled.
+        return 0;
+    }
+
     internal void Clear()
     {
         foreach (var t in _tasks)

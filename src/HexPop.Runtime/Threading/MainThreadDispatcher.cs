@@ -3,7 +3,8 @@ using System.Collections.Concurrent;
 namespace HexPop.Runtime;
 
 /// <summary>
-/// A scene component that accepts actions from any thread and runs each on the main thread in its next update.
+/// A scene component that accepts actions from any thread and runs each on the main thread in its next update;
+/// posting wakes a sleeping loop (<see cref="LoopWake"/>).
 /// </summary>
 public sealed class MainThreadDispatcher : Component
 {
@@ -39,7 +40,13 @@ public sealed class MainThreadDispatcher : Component
     {
         ArgumentNullException.ThrowIfNull(action);
         _queue.Enqueue(action);
+
+        // A loop asleep because nothing was pending runs the action now, not at its next deadline.
+        LoopWake.Request();
     }
+
+    /// <summary>Busy only while actions wait to run.</summary>
+    protected internal override double NextWorkIn => _queue.IsEmpty ? double.PositiveInfinity : 0;
 
     protected internal override void Awake()
     {

@@ -12,6 +12,8 @@ internal sealed class DelayedCall : Tween
         SetEaseCore(Ease.Linear);
     }
 
+    private protected override bool AnimatesBetweenEnds => false;
+
     private protected override void Apply(double eased, int loop, int increments, bool snap)
     {
     }

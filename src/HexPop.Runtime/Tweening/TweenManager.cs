@@ -58,6 +58,26 @@ public sealed class TweenManager : IWorldSystem
         }
     }
 
+    /// <summary>Real seconds until a tween has something to do: 0 while any animates, its delay's end while waiting.</summary>
+    public double NextWorkIn(World world)
+    {
+        var next = double.PositiveInfinity;
+        for (var i = 0; i < _tweens.Count && next > 0; i++)
+        {
+            var tween = _tweens[i];
+            // A tween on game time stands still at time scale 0.
+            if (tween.Manager != this || (!tween.IsUnscaled && world.TimeScale <= 0f))
+            {
+                continue;
+            }
+
+            var own = tween.SecondsUntilWork();
+            next = Math.Min(next, tween.IsUnscaled ? own : world.RealSecondsFor(own));
+        }
+
+        return next;
+    }
+
     /// <summary>
     /// Kills every running tween whose target is <paramref name="target"/> (tweens nested in a sequence go with
     /// their sequence). With <paramref name="complete"/> each is snapped to its end first. Returns how many.

@@ -96,6 +96,13 @@ public sealed partial class EventSystem : IWorldSystem
         }
     }
 
+    /// <summary>
+    /// Routes only what the input latched: with no input pending the system rests. Hover under a still pointer
+    /// follows a moved interface in the frames after the move, which the move itself keeps awake. A focused
+    /// text input keeps the world stepping: its caret blinks on the clock.
+    /// </summary>
+    public double NextWorkIn(World world) => FocusedInputField != null ? 0 : world.GetSystem<InputState>().NextWorkIn(world);
+
     /// <summary>The topmost graphic that catches the pointer at a canvas-pixel point, or null.</summary>
     public Graphic? Raycast(Vector2 canvasPosition)
     {

@@ -116,6 +116,10 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         _scaleVelocity = 0f;
     }
 
+    /// <summary>At rest once the press spring has settled where the press state wants it.</summary>
+    protected internal override double NextWorkIn =>
+        _visualScale == (IsPressed ? PressedScale : 1f) && _scaleVelocity == 0f ? double.PositiveInfinity : 0;
+
     protected internal override void Update()
     {
         // A light spring on unscaled time, so buttons still answer while the game is paused.

@@ -6,4 +6,7 @@ public interface IWorldSystem
     WorldPhase Phase { get; }
 
     void Step(World world);
+
+    /// <summary>Real seconds until <see cref="Step"/> next has work; 0 (busy every frame) unless the system knows better.</summary>
+    double NextWorkIn(World world) => 0;
 }

@@ -1,7 +1,7 @@
 namespace HexPop.Runtime;
 
 /// <summary>A scene load in the background: progress moves from 0 to 1 over a few frames, then the scene replaces the loaded ones.</summary>
-public sealed class SceneLoadOperation : IFrameWait
+public sealed class SceneLoadOperation : ISignalledFrameWait
 {
     internal SceneLoadOperation(string sceneName)
     {

@@ -63,7 +63,30 @@ public sealed partial class World
     public bool HasFocus { get; private set; } = true;
 
     /// <summary>Advances one frame: time, input, starts, physics, updates, frame tasks, tweens, late updates.</summary>
-    public void Step(float dt)
+    public void Step(float dt) => Advance(dt, MaximumDeltaTime);
+
+    /// <summary>
+    /// Steps the frame that ends a sleep the host took because <see cref="NextWorkIn"/> allowed it: the whole
+    /// time slept counts as game time, so a timer that the sleep waited for is due now, not a third of a second
+    /// later (a long frame otherwise counts as at most <see cref="MaximumDeltaTime"/>).
+    /// </summary>
+    public void StepAfterRest(float dt)
+    {
+        StepEndsRest = true;
+        try
+        {
+            Advance(dt, float.MaxValue);
+        }
+        finally
+        {
+            StepEndsRest = false;
+        }
+    }
+
+    /// <summary>True during a step that ends a rest: its long frame time was slept on purpose, not lost to a stall.</summary>
+    public bool StepEndsRest { get; private set; }
+
+    private void Advance(float dt, float maximumDelta)
     {
         if (dt < 0f || float.IsNaN(dt))
         {
@@ -72,7 +95,7 @@ public sealed partial class World
 
         FrameCount++;
         UnscaledDeltaTime = dt;
-        DeltaTime = Math.Min(dt, MaximumDeltaTime) * TimeScale;
+        DeltaTime = Math.Min(dt, maximumDelta) * TimeScale;
         Time += DeltaTime;
         UnscaledTime += dt;
 

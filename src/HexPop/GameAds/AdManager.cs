@@ -111,6 +111,24 @@ public sealed class AdManager : Singleton<AdManager>
         TovasiAd.instance.LoadReward();
     }
 
+    /// <summary>Real seconds until <see cref="Update"/> has work: the shown video's time-out, the readiness cache's age, the interstitial cool-down.</summary>
+    public double SecondsUntilDue()
+    {
+        var world = World.Current;
+        var next = rewardPending && !rewardStarted ? Math.Max(0, StartTimeout - pendingTime) : double.PositiveInfinity;
+        if (hasCheck)
+        {
+            next = Math.Min(next, world.RealSecondsFor(maxCheckTime - curCheckTime));
+        }
+
+        if (!isReadyInterTime)
+        {
+            next = Math.Min(next, world.RealSecondsFor(interTime - curInterTime));
+        }
+
+        return next;
+    }
+
     /// <summary>Each frame, from <see cref="HWManager"/>: ages the cached readiness and the interstitial cool-down.</summary>
     public void Update()
     {

@@ -28,5 +28,7 @@ public sealed class HWManager : SingletonComponent<HWManager>
         AdManager.Instance.Init();
     }
 
+    protected override double NextWorkIn => AdManager.Instance.SecondsUntilDue();
+
     protected override void Update() => AdManager.Instance.Update();
 }

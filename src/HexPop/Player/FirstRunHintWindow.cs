@@ -57,6 +57,9 @@ public sealed class FirstRunHintWindow : BaseWindowWrapper<FirstRunHintWindow>
         Animate();
     }
 
+    /// <summary>Busy while its hand animates; at rest once closed or its repeats are done.</summary>
+    protected override double NextWorkIn => !hasOpen || cycles >= Repeats ? double.PositiveInfinity : 0;
+
     protected override void Update()
     {
         if (!hasOpen || cycles >= Repeats)

@@ -81,6 +81,10 @@ public sealed class PlayerServices : Component
         PlayerSettings.Changed += onSettingsChanged;
     }
 
+    /// <summary>Busy until the start-up is done; then due only when a shot starts flying while the hint is open.</summary>
+    protected override double NextWorkIn =>
+        !begun ? 0 : !hintOpen || BubbleMgr.Instance.IsFlying == wasFlying ? double.PositiveInfinity : 0;
+
     protected override void Update()
     {
         if (!begun)

@@ -164,6 +164,9 @@ public sealed class SettingsWindow : BaseWindowWrapper<SettingsWindow>
 
     public void CancelReset() => confirm?.SetActive(false);
 
+    /// <summary>Acts only on input, and input keeps the loop awake by itself.</summary>
+    protected override double NextWorkIn => double.PositiveInfinity;
+
     protected override void Update()
     {
         // Not in the frame it opened: the key that opened it is still down then.

@@ -85,6 +85,9 @@ public sealed class StartMenu : Component
         }
     }
 
+    /// <summary>Acts only on input, and input keeps the loop awake by itself.</summary>
+    protected override double NextWorkIn => double.PositiveInfinity;
+
     protected override void Update()
     {
         var window = StartWindow.Instance;

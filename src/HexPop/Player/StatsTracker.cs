@@ -41,6 +41,9 @@ public sealed class StatsTracker : Component
         Send.RegisterMsg(SendType.GameLevelChange, onLevel);
     }
 
+    /// <summary>Due only when a shot starts flying, which happens in frames the shot keeps awake anyway.</summary>
+    protected override double NextWorkIn => !listening || BubbleMgr.Instance.IsFlying == wasFlying ? double.PositiveInfinity : 0;
+
     protected override void Update()
     {
         if (!listening)

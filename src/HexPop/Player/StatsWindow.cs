@@ -71,6 +71,9 @@ public sealed class StatsWindow : BaseWindowWrapper<StatsWindow>
         MenuNav.MarkClosed();
     }
 
+    /// <summary>Acts only on input, and input keeps the loop awake by itself.</summary>
+    protected override double NextWorkIn => double.PositiveInfinity;
+
     protected override void Update()
     {
         if (!hasOpen || World.FrameCount <= openFrame)

@@ -152,6 +152,12 @@ public sealed partial class FlyRewardProxy : Component
         Send.SendMsg(SendType.HideFlyBtn, Array.Empty<object>());
     }
 
+    /// <summary>Due when a shown reward's time is up; its flight keeps the loop awake by its own tweens.</summary>
+    protected override double NextWorkIn =>
+        fly == null || !fly.ActiveSelf || track == null || isRecycle
+            ? double.PositiveInfinity
+            : World.RealSecondsFor(REWARD_DISAPPEAR_TIME - (Time.TimeSinceStart - startTime));
+
     protected override void Update()
     {
         if (fly == null || !fly.ActiveSelf || track == null)

@@ -163,6 +163,10 @@ public sealed partial class PELIOManager : SingletonComponent<PELIOManager>
         Send.UnregisterMsg(SendType.HideFlyBtn, OnHideFly);
     }
 
+    /// <summary>Due when the flying reward's clock runs out, while one could show; at rest otherwise.</summary>
+    protected override double NextWorkIn =>
+        showFly || !CanShowPPEnter || !FlyRewardProxy.CanShowBubble ? double.PositiveInfinity : World.RealSecondsFor(showFlyTime - curFlyTime);
+
     protected override void Update()
     {
         // Off the battle window (the start window, a window over it) no bubble could show the reward:

@@ -55,6 +55,9 @@ public sealed class PelioEnterProxy : SingletonComponent<PelioEnterProxy>
         Send.UnregisterMsg(SendType.PayPalChange, OnPayPalChange);
     }
 
+    /// <summary>Due at the next look at the rewards while the entry is hidden.</summary>
+    protected override double NextWorkIn => bg == null || bg.ActiveSelf ? double.PositiveInfinity : World.RealSecondsFor(refreshTime - curTime);
+
     protected override void Update()
     {
         if (bg == null || bg.ActiveSelf)

@@ -16,6 +16,9 @@ public sealed class PelioCenterIcon : Component
         amount = Transform.Find("Amount")?.SceneObject.GetComponent<Text>();
     }
 
+    /// <summary>At rest while it shows the balance; a new balance arrives in a frame of its own (an answer, a reward).</summary>
+    protected override double NextWorkIn => (PelioSdk.GetAchievementManager()?.GetCash() ?? 0) == _shown || amount == null ? double.PositiveInfinity : 0;
+
     protected override void Update()
     {
         var cash = PelioSdk.GetAchievementManager()?.GetCash() ?? 0;

@@ -7,6 +7,9 @@ public interface AdapterInterface
 
     void Update();
 
+    /// <summary>Real seconds until <see cref="Update"/> has work; 0 (every frame) unless the adapter knows better.</summary>
+    double SecondsUntilWork => 0;
+
     void SetTovasiRewardListener(TovasiRewardedVideoListener? listener);
 
     void SetTovasiInterstitialAdListener(TovasiInterstitialAdListener? listener);

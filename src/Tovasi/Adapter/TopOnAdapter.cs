@@ -62,6 +62,9 @@ public sealed class TopOnAdapter : AdapterInterface
         }
     }
 
+    /// <summary>Due when the wall clock passes the next try at loading everything.</summary>
+    public double SecondsUntilWork => Math.Max(0, (lastTryLoadAllTs + LOAD_AD_INTERVAL + 1) - (HexPop.Runtime.Clock.UnixTimeMilliseconds / 1000.0));
+
     public void Update()
     {
         if (lastTryLoadAllTs + LOAD_AD_INTERVAL < TovasiBase.GetTimestamp())

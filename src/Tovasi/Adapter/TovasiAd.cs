@@ -134,6 +134,9 @@ public partial class TovasiAd
         Do(() => topOnAdapter.Init(config), "InitWithConfig");
     }
 
+    /// <summary>Real seconds until the adapter's per-frame step has work.</summary>
+    public double SecondsUntilAdapterWork() => topOnAdapter.SecondsUntilWork;
+
     partial void UpdateAdapter()
     {
         try

@@ -57,6 +57,10 @@ internal sealed class AnalyticsUploader : IRetryScheduler, IThreadPoolWorkItem
         }
     }
 
+    /// <summary>Main thread: game seconds until <see cref="Tick"/> ends a wait, 0 when an ended upload waits to be taken.</summary>
+    public double SecondsUntilDue(double now) =>
+        Volatile.Read(ref _finished) != 0 ? 0 : Math.Max(0, Volatile.Read(ref _nextDue) - now - TimeEpsilon);
+
     /// <summary>Main thread: whether an upload ended since the last call, and how.</summary>
     public bool TakeFinished(out bool succeeded)
     {
@@ -185,6 +189,9 @@ internal sealed class AnalyticsUploader : IRetryScheduler, IThreadPoolWorkItem
     {
         Volatile.Write(ref _lastSucceeded, isSuccess ? 1 : 0);
         Interlocked.Increment(ref _finished);
+
+        // Ends on the pool; the frame that takes the outcome may be asleep.
+        LoopWake.Request();
     }
 
     private readonly record struct PendingRun(double Due, TovasiBase.DelayRunDelegate Run);

@@ -110,6 +110,10 @@ public sealed partial class TovasiAnalytics
         }
     }
 
+    /// <summary>Real seconds until <see cref="UpdateSend"/> has work: the end of the cool-down, or of an upload's wait.</summary>
+    public double SecondsUntilDue(World world) =>
+        Math.Min(sendCoolDown >= 0f ? world.RealSecondsFor(sendCoolDown) : 0, world.RealSecondsFor(_uploader.SecondsUntilDue(world.Time)));
+
     /// <summary>Items wait while there is no network or no acceptable upload address.</summary>
     public bool CanSend()
     {

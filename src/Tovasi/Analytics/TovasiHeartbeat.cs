@@ -54,6 +54,10 @@ internal sealed class TovasiHeartbeat : IThreadPoolWorkItem
         }
     }
 
+    /// <summary>Real seconds until the next beat is due from <paramref name="host"/>'s frame.</summary>
+    public double SecondsUntilDue(Component host) =>
+        ReferenceEquals(host, mono) ? host.World.RealSecondsFor(_dueAt - host.World.Time - TimeEpsilon) : double.PositiveInfinity;
+
     void IThreadPoolWorkItem.Execute()
     {
         // Two beats queued close together may meet two pool threads: one drains, so they queue in order.

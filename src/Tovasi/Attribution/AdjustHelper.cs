@@ -19,8 +19,16 @@ internal sealed class AdjustHelper : AttributionHelper
     public string? jsonStr
     {
         get => Volatile.Read(ref _jsonStr);
-        set => Volatile.Write(ref _jsonStr, value);
+        set
+        {
+            Volatile.Write(ref _jsonStr, value);
+
+            // Set from the attribution SDK's thread; the frame that saves it may be asleep.
+            HexPop.Runtime.LoopWake.Request();
+        }
     }
+
+    public override double SecondsUntilWork() => Volatile.Read(ref _jsonStr) == null ? double.PositiveInfinity : 0;
 
     public override string getAttrName() => "adjust";
 

@@ -43,6 +43,9 @@ internal abstract partial class AttributionHelper
     {
     }
 
+    /// <summary>Real seconds until <see cref="update"/> has work: never for helpers that do nothing in it.</summary>
+    public virtual double SecondsUntilWork() => double.PositiveInfinity;
+
     /// <summary>The attribution SDK's own device id; may be null before it has one.</summary>
     public abstract string? GetAttributionDeviceId();
 

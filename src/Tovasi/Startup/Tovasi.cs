@@ -124,6 +124,14 @@ public sealed partial class Tovasi : Component
         TovasiConfig.GetConfig(this, RunAfterGetConfig);
     }
 
+    /// <summary>Busy until started; then due at the soonest of the upload, the heartbeat, the ad loads and attribution.</summary>
+    protected override double NextWorkIn =>
+        !hasInit
+            ? 0
+            : Math.Min(
+                Math.Min(TovasiAnalytics.instance.SecondsUntilDue(World), TovasiHeartbeat.instance.SecondsUntilDue(this)),
+                Math.Min(TovasiAd.instance.SecondsUntilAdapterWork(), AttributionHelper.instance.SecondsUntilWork()));
+
     protected override void Update()
     {
         if (!hasInit)

@@ -10,13 +10,21 @@ namespace HexPop.Tests.Framework;
 
 public sealed class TimeMgrTests : WorldTest
 {
+    private readonly BroadcastCallBack _countTotalTime;
     private int _activeDaysChanges;
     private int _totalTimeChanges;
 
     public TimeMgrTests()
     {
+        _countTotalTime = _ => _totalTimeChanges++;
         Send.RegisterMsg(SendType.ActiveDaysChange, _ => _activeDaysChanges++);
-        Send.RegisterMsg(SendType.GameTotalTimeChange, _ => _totalTimeChanges++);
+        Send.RegisterMsg(SendType.GameTotalTimeChange, _countTotalTime);
+    }
+
+    /// <summary>Ticks the play clock inside each step, as the launcher does.</summary>
+    private sealed class Ticker : Component
+    {
+        protected override void Update() => TimeMgr.Instance.Tick();
     }
 
     private static void Open() => Send.SendMsg(SendType.OpenGame, Array.Empty<object>());
@@ -143,6 +151,34 @@ public sealed class TimeMgrTests : WorldTest
         }
 
         Assert.Equal(2d, mgr.GameTotalTime);
+    }
+
+    [Fact]
+    public void A_rest_counts_every_whole_second_slept_and_unwatched_seconds_leave_only_the_upload_due()
+    {
+        var mgr = TimeMgr.Instance;
+        mgr.Init();
+        new SceneObject("Ticker").AddComponent<Ticker>();
+        Step(0.25f);
+
+        // Somebody shows the play time: its next second is due.
+        Assert.Equal(0.75, mgr.SecondsUntilDue(), 4);
+        World.StepAfterRest(7.5f);
+        Assert.Equal(7d, mgr.GameTotalTime);
+        Assert.Equal(1, _totalTimeChanges);
+        Assert.Equal(0.25, mgr.SecondsUntilDue(), 4);
+
+        // Nobody does: only the upload stamp's half minute is due, and the seconds still count.
+        Send.UnregisterMsg(SendType.GameTotalTimeChange, _countTotalTime);
+        Assert.Equal(30 - 7.75, mgr.SecondsUntilDue(), 4);
+        World.StepAfterRest((float)mgr.SecondsUntilDue() + 0.01f);
+        Assert.Equal(30d, mgr.GameTotalTime);
+        Assert.Equal(ManualClock.Now, mgr.LastUploadTime);
+
+        // An ordinary long frame (a stall) still counts one second at most.
+        World.MaximumDeltaTime = 10f;
+        Step(4f);
+        Assert.Equal(31d, mgr.GameTotalTime);
     }
 
     [Fact]

@@ -308,4 +308,33 @@ public sealed class TimerTests : WorldTest
         Assert.Equal(3, steps.Count);
         Assert.True(steps[1] > steps[0] && steps[2] > steps[1], string.Join(", ", steps));
     }
+
+    [Fact]
+    public void The_driver_is_due_at_its_soonest_timer_and_rests_that_long_run_a_delayed_timer_on_time()
+    {
+        var paused = new Timer(0.5f, null);
+        TimerUpdate.Instance.AddTimer(paused);
+        paused.Pause();
+        Assert.Equal(double.PositiveInfinity, World.NextWorkIn());
+
+        var ended = 0;
+        TimerUpdate.Instance.AddTimer(new Timer(2f, false, 1f, () => ended++));
+
+        // The delay is spent whole in the step that ends it; only then does the run's end come due.
+        Assert.Equal(1.0, World.NextWorkIn(), 4);
+        World.StepAfterRest((float)World.NextWorkIn());
+        Assert.Equal(2.0, World.NextWorkIn(), 4);
+        World.StepAfterRest((float)World.NextWorkIn());
+        Assert.Equal(0, ended);
+        Assert.Equal(0, World.NextWorkIn());
+        Step(1f / 60f);
+        Assert.Equal(1, ended);
+        Assert.Equal(double.PositiveInfinity, World.NextWorkIn());
+
+        // A timer that reports every frame keeps the loop stepping.
+        var ticking = new Timer(5f, null);
+        ticking.OnUpdate += () => { };
+        TimerUpdate.Instance.AddTimer(ticking);
+        Assert.Equal(0, World.NextWorkIn());
+    }
 }

@@ -112,6 +112,9 @@ public sealed class AdOverlay : Component
         }
     }
 
+    /// <summary>Busy while open (its progress bar moves every frame); at rest once closed.</summary>
+    protected override double NextWorkIn => IsClosed ? double.PositiveInfinity : 0;
+
     protected override void Update()
     {
         if (IsClosed)

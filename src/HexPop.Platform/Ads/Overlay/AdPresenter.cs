@@ -29,6 +29,9 @@ public sealed class AdPresenter : Component
         return presenter;
     }
 
+    /// <summary>Busy only while requests wait; posting one wakes the loop.</summary>
+    protected override double NextWorkIn => _network == null || !_network.HasRequests ? double.PositiveInfinity : 0;
+
     protected override void Update()
     {
         var network = _network;

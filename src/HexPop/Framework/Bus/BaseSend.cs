@@ -51,6 +51,9 @@ public abstract class BaseSend<T, K> : Singleton<K>
         }
     }
 
+    /// <summary>True while anybody listens to <paramref name="_type"/>.</summary>
+    public bool BaseHasListeners(T _type) => broadcastTable.TryGetValue(_type, out var list) && list.Count > 0;
+
     public void BaseSendMsg(T _type, object[] _objs)
     {
         if (!broadcastTable.TryGetValue(_type, out var list))

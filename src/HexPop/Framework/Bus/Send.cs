@@ -11,4 +11,6 @@ public sealed class Send : BaseSend<SendType, Send>
 
     /// <summary>Delivers to every listener of the kind; pass <see cref="Array.Empty{T}"/> when there is no payload.</summary>
     public static void SendMsg(SendType _type, object[] _objs) => Instance.BaseSendMsg(_type, _objs);
+
+    public static bool HasListeners(SendType _type) => Instance.BaseHasListeners(_type);
 }

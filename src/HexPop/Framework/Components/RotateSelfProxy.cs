@@ -11,6 +11,9 @@ public sealed class RotateSelfProxy : Component
     /// <summary>The turning axis; the field is flat, so only its z part turns the object (negative is clockwise).</summary>
     public Vector3 Direct = new(0f, 0f, -1f);
 
+    /// <summary>Busy while it turns.</summary>
+    protected override double NextWorkIn => Direct.Z == 0f ? double.PositiveInfinity : 0;
+
     protected override void Update()
     {
         if (Direct.Z == 0f)

@@ -79,6 +79,10 @@ public sealed class Launch : SingletonComponent<Launch>
         Log.Info("init over");
     }
 
+    /// <summary>Busy until the start-up is done and while the aim is held; then due at the play clock's next tick.</summary>
+    protected override double NextWorkIn =>
+        !isInit || InputMgr.Instance.IsPress ? 0 : World.RealSecondsFor(TimeMgr.Instance.SecondsUntilDue());
+
     protected override void Update()
     {
         if (!isInit)

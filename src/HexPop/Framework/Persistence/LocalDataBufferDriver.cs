@@ -24,6 +24,9 @@ public sealed class LocalDataBufferDriver : SingletonComponent<LocalDataBufferDr
         LocalDataBuffer.SaveAll();
     }
 
+    /// <summary>Due at the next auto-save, or sooner when a failed save is to be tried again.</summary>
+    protected override double NextWorkIn => Math.Min(World.RealSecondsFor(autoSaveTime - timer), Settings.FailedSaveRetryIn);
+
     protected override void Update()
     {
         // Scaled time: while the game is stopped nothing changes that needs saving.

@@ -25,14 +25,18 @@ public sealed class SaveProblemNotice : Component
 
     private string? showing;
 
-    protected override void Update()
+    /// <summary>At rest while it shows what the store reports; the store wakes the loop when that changes.</summary>
+    protected override double NextWorkIn => string.Equals(Problem(), showing, StringComparison.Ordinal) ? double.PositiveInfinity : 0;
+
+    private string? Problem()
     {
         var problem = Settings.SaveProblem;
-        if (problem != null && QuietWhileStoreNotice && Settings.Notice != null)
-        {
-            problem = null;
-        }
+        return problem != null && QuietWhileStoreNotice && Settings.Notice != null ? null : problem;
+    }
 
+    protected override void Update()
+    {
+        var problem = Problem();
         if (string.Equals(problem, showing, StringComparison.Ordinal))
         {
             return;

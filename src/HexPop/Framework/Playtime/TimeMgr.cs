@@ -173,17 +173,29 @@ public sealed partial class TimeMgr : SingletonComponent<TimeMgr>
         ClearMsg();
     }
 
+    /// <summary>
+    /// Game seconds until <see cref="Tick"/> has work: the play-time second while somebody shows it, the
+    /// upload stamp's half minute. Seconds nobody watches are counted whole when the loop wakes.
+    /// </summary>
+    public double SecondsUntilDue()
+    {
+        var upload = Math.Max(0f, 30f - uploadTimer);
+        return Send.HasListeners(SendType.GameTotalTimeChange) ? Math.Min(upload, Math.Max(0f, 1f - timer)) : upload;
+    }
+
     /// <summary>Per-frame step on scaled time, so play time stands still while the game is stopped.</summary>
     public void Tick()
     {
         var dt = Time.DeltaTime;
 
-        // At most one second per frame; the remainder of a long frame is dropped.
+        // At most one second per frame; the remainder of a long frame is dropped. A frame that ends a rest
+        // the loop took because nothing was due was not lost to a stall: all of its seconds count.
         timer += dt;
         if (timer > 1f)
         {
-            timer = 0f;
-            GameTotalTime = gameTotalTime + 1d;
+            var seconds = World.Current.StepEndsRest ? Math.Floor(timer) : 1d;
+            timer = World.Current.StepEndsRest ? timer - (float)seconds : 0f;
+            GameTotalTime = gameTotalTime + seconds;
             Send.SendMsg(SendType.GameTotalTimeChange, Array.Empty<object>());
         }
 

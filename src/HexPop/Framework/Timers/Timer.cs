@@ -75,6 +75,25 @@ public class Timer
         OnStart?.Invoke();
     }
 
+    /// <summary>
+    /// Game seconds until a step has something to do: never while paused, 0 while a per-frame callback listens,
+    /// else the end of the delay (which a step spends whole, so the run's end is asked for after it) or of the run.
+    /// </summary>
+    internal double SecondsUntilDue()
+    {
+        if (IsPause)
+        {
+            return double.PositiveInfinity;
+        }
+
+        if (OnUpdate != null)
+        {
+            return 0;
+        }
+
+        return Math.Max(0f, DelayTime > 0f ? DelayTime : EndTime - CurTime);
+    }
+
     /// <summary>One frame step, called by the driver.</summary>
     public void Update()
     {

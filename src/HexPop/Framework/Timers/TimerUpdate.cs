@@ -82,6 +82,22 @@ public sealed class TimerUpdate : SingletonComponent<TimerUpdate>
         }
     }
 
+    /// <summary>Due when the soonest timer is.</summary>
+    protected override double NextWorkIn
+    {
+        get
+        {
+            var list = timers;
+            var next = double.PositiveInfinity;
+            for (var i = 0; list != null && i < list.Count; i++)
+            {
+                next = Math.Min(next, World.RealSecondsFor(list[i].SecondsUntilDue()));
+            }
+
+            return next;
+        }
+    }
+
     protected override void Update()
     {
         var list = timers;

@@ -14,6 +14,9 @@ public sealed class WindowEscapeKey : Component
         SingletonRegistry.Register(static () => HandledFrame = -1);
     }
 
+    /// <summary>Acts only on input, and input keeps the loop awake by itself.</summary>
+    protected override double NextWorkIn => double.PositiveInfinity;
+
     protected override void Update()
     {
         if (!Input.GetKeyDown(KeyCode.Escape))

@@ -24,6 +24,9 @@ public sealed class WindowTextTrace : Component
     /// <summary>Read once: the setting holds for the process.</summary>
     public static bool IsOn { get; } = Environment.GetEnvironmentVariable(Variable) == "1";
 
+    /// <summary>Off, it does nothing; on, it samples every few frames, so it keeps the loop stepping.</summary>
+    protected override double NextWorkIn => IsOn ? 0 : double.PositiveInfinity;
+
     protected override void Update()
     {
         if (!IsOn || World.FrameCount % Every != 0)

@@ -281,6 +281,9 @@ public sealed class BubbleEntity : Component
         }
     }
 
+    /// <summary>Busy while it moves or drops; a bubble sitting in the field rests.</summary>
+    protected override double NextWorkIn => motion.IsActive || isDropping ? 0 : double.PositiveInfinity;
+
     protected override void Update()
     {
         if (motion.IsActive)

@@ -48,6 +48,9 @@ public sealed class UiAnimator : Component
         SetAlpha(1f);
     }
 
+    /// <summary>Busy while it plays a state; idle without one.</summary>
+    protected override double NextWorkIn => state == null ? double.PositiveInfinity : 0;
+
     protected override void Update()
     {
         if (state == null)

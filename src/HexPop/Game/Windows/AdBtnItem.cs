@@ -172,6 +172,9 @@ public sealed class AdBtnItem : Component
         ads.ShowReward(ADType.Item, onRewardDone, null);
     }
 
+    /// <summary>Busy while it waits for a video (its dots move and it retries); at rest otherwise.</summary>
+    protected override double NextWorkIn => isWaiting ? 0 : double.PositiveInfinity;
+
     protected override void Update()
     {
         if (!isWaiting)

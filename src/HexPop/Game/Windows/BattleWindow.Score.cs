@@ -43,6 +43,9 @@ public sealed partial class BattleWindow
         txtScore?.SceneObject.GetComponent<UiAnimator>()?.Play(UiAnimator.Pop);
     }
 
+    /// <summary>Busy while the gold or the fill rolls to a new value.</summary>
+    protected override double NextWorkIn => scoreRoll.IsActive || fillRoll.IsActive ? 0 : double.PositiveInfinity;
+
     protected override void Update()
     {
         var frame = World.FrameCount;

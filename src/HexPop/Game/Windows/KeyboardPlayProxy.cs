@@ -48,6 +48,9 @@ public sealed class KeyboardPlayProxy : Component
     /// <summary>True while an aim started from the keyboard, the wheel or the pad is in progress.</summary>
     public bool IsKeyAiming => keyAiming;
 
+    /// <summary>Busy while the keyboard or a pad aims; otherwise it acts only on input, which keeps the loop awake.</summary>
+    protected override double NextWorkIn => keyAiming ? 0 : double.PositiveInfinity;
+
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.M))

@@ -113,6 +113,9 @@ public sealed class StartWindow : BaseWindowWrapper<StartWindow>
         Log.Info("StartWindow: start pressed");
     }
 
+    /// <summary>Acts only on input, and input keeps the loop awake by itself.</summary>
+    protected override double NextWorkIn => double.PositiveInfinity;
+
     protected override void Update()
     {
         // Not in the frame the window opened: the key or button that stopped the game is still down then. Nor
