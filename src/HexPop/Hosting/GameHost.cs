@@ -42,13 +42,19 @@ public static class GameHost
             return ExitOk;
         }
 
+        if (options.FrameReportPath != null && Diagnostics.FrameReportRun.Problem() is { } reportProblem)
+        {
+            Console.Error.WriteLine("hexpop: " + reportProblem);
+            return ExitUsage;
+        }
+
         if (options.ScreenshotPath is { } shot && ScreenshotWriter.CheckPath(shot) is { } problem)
         {
             Console.Error.WriteLine("hexpop: cannot write screenshot " + shot + ": " + problem);
             return ExitFailure;
         }
 
-        var interactive = options is { Headless: false, Frames: null, ScreenshotPath: null };
+        var interactive = options is { Headless: false, Frames: null, ScreenshotPath: null, FrameReportPath: null };
         if (!options.Headless && options.ScreenshotPath == null && !DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
@@ -98,6 +104,11 @@ public static class GameHost
         Player.PlayerServices.UseStoredDisplaySettings(
             frameRate: options.FramesPerSecond == null && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(RenderSettings.FramesPerSecondVariable)),
             fullscreen: !options.Fullscreen);
+        if (options.FrameReportPath != null)
+        {
+            Diagnostics.FrameReportRun.UseMeasuringAds();
+        }
+
         SceneCatalog.Build(options.Scene, world);
         var bot = options.Bot is { } shots ? BotSession.Attach(shots) : null;
 
@@ -139,8 +150,12 @@ public static class GameHost
                     }
                 },
             };
-            host.Observer = new StartupSettle(bot?.StopWhenDone(host));
-            return DesktopHost.Run(world, host, FontFolder);
+            var report = options.FrameReportPath is { } reportPath
+                ? Diagnostics.FrameReportRun.Attach(world, host, reportPath, options.FrameReportState, options.FrameReportFrames ?? Diagnostics.FrameReportRun.DefaultFrames)
+                : null;
+            host.Observer = new StartupSettle(report?.Driver ?? bot?.StopWhenDone(host));
+            var code = DesktopHost.Run(world, host, FontFolder);
+            return report == null || report.Write() ? code : ExitFailure;
         }
         finally
         {

@@ -13,6 +13,10 @@ internal sealed class StartupSettle(IFrameObserver? next) : IFrameObserver
     /// <summary>The frame after the first: start-up is over and a one-off pause of a few milliseconds goes unseen.</summary>
     public const int Frame = 2;
 
+    public void FrameStarted() => next?.FrameStarted();
+
+    public void FramePresented() => next?.FramePresented();
+
     public void FrameEnded(int frame)
     {
         if (frame == Frame)

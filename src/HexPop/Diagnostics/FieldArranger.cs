@@ -1,7 +1,7 @@
 using System.Numerics;
 using HexPop.Game;
 
-namespace HexPop.Benchmarks.FrameTime;
+namespace HexPop.Diagnostics;
 
 /// <summary>Sets the field up through the game's own managers, as a level could leave it.</summary>
 internal static class FieldArranger
