@@ -14,9 +14,14 @@ public sealed class FrameRecorder
     private readonly int[] _steps;
     private readonly double[] _worldTime;
     private readonly long[] _work;
+    private readonly long[] _harness;
     private long _frameStart;
     private long _harnessBytes;
     private long _harnessStart;
+    private long _harnessTicksStart;
+
+    /// <summary>Time the harness spent arranging inside the current frame, taken out of its work and interval.</summary>
+    private long _harnessTicks;
     private long _totalAtStart;
     private long _totalAtEnd;
     private long _harnessAtStart;
@@ -33,6 +38,7 @@ public sealed class FrameRecorder
         _steps = new int[frames + 1];
         _worldTime = new double[frames + 1];
         _work = new long[frames + 1];
+        _harness = new long[frames + 1];
     }
 
     /// <summary>Stamps recorded so far; one more than the frames measured.</summary>
@@ -46,15 +52,24 @@ public sealed class FrameRecorder
     /// <summary>Bytes the frame thread allocated over the measured frames.</summary>
     public long FrameThreadBytes => Count < 2 ? 0 : _bytes[Count - 1] - _bytes[0];
 
-    /// <summary>Starts the harness's own arranging; its bytes up to <see cref="EndHarnessWork"/> stay out of the game's figures.</summary>
-    public void BeginHarnessWork() => _harnessStart = GC.GetAllocatedBytesForCurrentThread();
+    /// <summary>Starts the harness's own arranging; its bytes and time up to <see cref="EndHarnessWork"/> stay out of the game's figures.</summary>
+    public void BeginHarnessWork()
+    {
+        _harnessStart = GC.GetAllocatedBytesForCurrentThread();
+        _harnessTicksStart = Stopwatch.GetTimestamp();
+    }
 
-    public void EndHarnessWork() => _harnessBytes += GC.GetAllocatedBytesForCurrentThread() - _harnessStart;
+    public void EndHarnessWork()
+    {
+        _harnessTicks += Stopwatch.GetTimestamp() - _harnessTicksStart;
+        _harnessBytes += GC.GetAllocatedBytesForCurrentThread() - _harnessStart;
+    }
 
     /// <summary>Notes that a frame's work begins (the host's frame limiter has stopped waiting).</summary>
     public void FrameStarted()
     {
         _frameStart = Stopwatch.GetTimestamp();
+        _harnessTicks = 0;
         _presentPending = false;
     }
 
@@ -115,8 +130,8 @@ public sealed class FrameRecorder
         for (var i = 0; i < samples.Length; i++)
         {
             samples[i] = new FrameSample(
-                Milliseconds(_ticks[i + 1] - _ticks[i]),
-                Milliseconds(_work[i + 1]),
+                Milliseconds(_ticks[i + 1] - _ticks[i] - _harness[i + 1]),
+                Milliseconds(_work[i + 1] - _harness[i + 1]),
                 _bytes[i + 1] - _bytes[i],
                 _worldTime[i + 1]);
         }
@@ -130,6 +145,7 @@ public sealed class FrameRecorder
     {
         _ticks[index] = Stopwatch.GetTimestamp();
         _work[index] = _frameStart == 0 ? 0 : _ticks[index] - _frameStart;
+        _harness[index] = _harnessTicks;
         _bytes[index] = GC.GetAllocatedBytesForCurrentThread() - _harnessBytes;
     }
 
