@@ -417,6 +417,8 @@ internal sealed class DesktopGame : Game
             GlFinish.Run();
         }
 
+        _options.Observer?.FramePresented();
+
         if (!_readyLogged && FullSize())
         {
             // Told once the first frame at the window's own size is on screen, not when it was only drawn.

@@ -8,6 +8,14 @@ public interface IFrameObserver
     {
     }
 
-    /// <summary>Called after frame <paramref name="frame"/> (1-based) was stepped, drawn and presented.</summary>
+    /// <summary>Called after frame <paramref name="frame"/> (1-based) was stepped and drawn, or found unchanged and not drawn.</summary>
     void FrameEnded(int frame);
+
+    /// <summary>
+    /// Called when the frame that ended last has been presented, after <see cref="FrameEnded"/> (and once
+    /// drawing has finished when the host waits for it); frames not drawn are never presented.
+    /// </summary>
+    void FramePresented()
+    {
+    }
 }

@@ -5,7 +5,8 @@ namespace HexPop.Runtime;
 
 /// <summary>
 /// Appends timestamped lines to a log file from a writer thread of its own: a line costs its caller (the frame
-/// thread, once a shot) a queue entry, never a write or a flush. The writer flushes whenever it has caught up,
+/// thread, once a shot) a queue entry, never a write, a flush or a string (the stamp and the line are put
+/// together by the writer). The writer flushes whenever it has caught up,
 /// so a crash loses at most the lines of its last instant; <see cref="Dispose"/> writes out everything queued.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
@@ -15,7 +16,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private static readonly TimeSpan DrainTimeout = TimeSpan.FromSeconds(5);
 
     private readonly StreamWriter? _writer;
-    private readonly Channel<string> _lines = Channel.CreateBounded<string>(
+    private readonly Channel<Line> _lines = Channel.CreateBounded<Line>(
         new BoundedChannelOptions(QueueLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.DropWrite });
     private readonly Thread? _thread;
     private int _dropped;
@@ -53,8 +54,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
 
         // Stamped here, so a line carries the moment it was logged, not the moment it was written.
-        var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        if (!_lines.Writer.TryWrite(stamp + " [" + level + "] " + message))
+        if (!_lines.Writer.TryWrite(new Line(DateTime.UtcNow, level, message)))
         {
             Interlocked.Increment(ref _dropped);
         }
@@ -81,14 +81,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
             {
                 while (reader.TryRead(out var line))
                 {
-                    writer.WriteLine(line);
+                    WriteLine(writer, line);
                 }
 
                 var dropped = Interlocked.Exchange(ref _dropped, 0);
                 if (dropped > 0)
                 {
-                    writer.WriteLine(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture)
-                        + " [" + LogLevel.Warning + "] " + dropped.ToString(CultureInfo.InvariantCulture) + " log lines dropped: the file fell behind");
+                    WriteLine(writer, new Line(DateTime.UtcNow, LogLevel.Warning, dropped.ToString(CultureInfo.InvariantCulture) + " log lines dropped: the file fell behind"));
                 }
 
                 writer.Flush();
@@ -99,6 +98,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
             // A full disk or a file gone: the console still has every line.
         }
     }
+
+    private static void WriteLine(StreamWriter writer, Line line) =>
+        writer.WriteLine(line.Stamp.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " [" + line.Level + "] " + line.Message);
 
     private static StreamWriter? Open(string path, out string problem)
     {
@@ -114,4 +116,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
             return null;
         }
     }
+
+    private readonly record struct Line(DateTime Stamp, LogLevel Level, string Message);
 }

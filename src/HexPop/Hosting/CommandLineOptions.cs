@@ -20,6 +20,9 @@ public sealed class CommandLineOptions
 
     public const int MaxFramesPerSecond = 1000;
 
+    /// <summary>Most frames a frame report measures per state.</summary>
+    public const int MaxReportFrames = 100_000;
+
     /// <summary>Furthest the game's local date may be shifted, in days either way.</summary>
     public const int MaxDateOffset = 3650;
 
@@ -46,6 +49,11 @@ public sealed class CommandLineOptions
           --no-vsync           do not wait for the display's refresh (run unthrottled)
           --fps N              frames per second to hold, 0 to 1000 (default 60, or HEXPOP_FPS); 0 turns the limit off
           --date-offset DAYS   shift the game's local date by DAYS (-3650 to 3650), e.g. 1 to see tomorrow's sign-in
+          --frame-report FILE  diagnostics: walk the game through measured states and write each frame's work
+                               time and frame-thread bytes to FILE, then exit (HEXPOP_DATA_DIR must be set)
+          --state NAME         with --frame-report: measure only NAME, one of start, dealt, full-field,
+                               merge-chains, ad, level-up
+          --report-frames N    with --frame-report: frames measured per state (2 to 100000, default 600)
           --help               show this text
         """;
 
@@ -83,6 +91,14 @@ public sealed class CommandLineOptions
     /// <summary>Days added to the game's local date (the sign-in's and the play time's days); null for none.</summary>
     public int? DateOffset { get; private set; }
 
+    /// <summary>Where a diagnostics run writes its frame report; null for a normal run.</summary>
+    public string? FrameReportPath { get; private set; }
+
+    /// <summary>The one state a frame report measures; null measures them all.</summary>
+    public string? FrameReportState { get; private set; }
+
+    public int? FrameReportFrames { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     /// <summary>Why the command line was refused, or null.</summary>
@@ -113,6 +129,17 @@ public sealed class CommandLineOptions
                 case "--bot": o.Bot = o.Ranged(args, ref i, arg, 1, MaxBotShots, DefaultBotShots, null); break;
                 case "--fps": o.FramesPerSecond = o.Ranged(args, ref i, arg, 0, MaxFramesPerSecond, null, "HEXPOP_FPS or 60"); break;
                 case "--screenshot": o.ScreenshotPath = o.Value(args, ref i, arg); break;
+                case "--frame-report": o.FrameReportPath = o.Value(args, ref i, arg); break;
+                case "--report-frames": o.FrameReportFrames = o.Ranged(args, ref i, arg, 2, MaxReportFrames, null, "600"); break;
+                case "--state":
+                    var state = o.Value(args, ref i, arg);
+                    if (state != null && Array.IndexOf(Diagnostics.GameStates.Keys, state) < 0)
+                    {
+                        o.Error = "unknown state \"" + state + "\" (known: " + string.Join(", ", Diagnostics.GameStates.Keys) + ")";
+                    }
+
+                    o.FrameReportState = state;
+                    break;
                 case "--scene":
                     var scene = o.Value(args, ref i, arg);
                     if (scene != null && !SceneCatalog.IsKnown(scene))
@@ -136,6 +163,7 @@ public sealed class CommandLineOptions
             o.Error = "--bot plays the game, not the " + o.Scene + " scene";
         }
 
+        o.Error ??= o.FrameReportConflict();
         if (o.Error == null && (o.Width.HasValue ^ o.Height.HasValue))
         {
             if (o.sizeRefused)
@@ -151,6 +179,19 @@ public sealed class CommandLineOptions
         }
 
         return o;
+    }
+
+    /// <summary>A frame report runs the game in its window to the end of its states; what would stop or replace that is refused.</summary>
+    private string? FrameReportConflict()
+    {
+        if (FrameReportPath == null)
+        {
+            return FrameReportState != null || FrameReportFrames != null ? "--state and --report-frames go with --frame-report" : null;
+        }
+
+        return Headless || Bot.HasValue || Frames.HasValue || ScreenshotPath != null || Scene != SceneCatalog.Default
+            ? "--frame-report measures the game in its window to the end of its states; it does not go with --headless, --bot, --frames, --screenshot or --scene"
+            : null;
     }
 
     private string? Value(IReadOnlyList<string> args, ref int i, string name)

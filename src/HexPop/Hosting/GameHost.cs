@@ -45,13 +45,19 @@ public static class GameHost
             return ExitOk;
         }
 
+        if (options.FrameReportPath != null && Diagnostics.FrameReportRun.Problem() is { } reportProblem)
+        {
+            Console.Error.WriteLine("hexpop: " + reportProblem);
+            return ExitUsage;
+        }
+
         if (options.ScreenshotPath is { } shot && ScreenshotWriter.CheckPath(shot) is { } problem)
         {
             Console.Error.WriteLine("hexpop: cannot write screenshot " + shot + ": " + problem);
             return ExitFailure;
         }
 
-        var interactive = options is { Headless: false, Frames: null, ScreenshotPath: null };
+        var interactive = options is { Headless: false, Frames: null, ScreenshotPath: null, FrameReportPath: null };
         if (!options.Headless && options.ScreenshotPath == null && !DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine(DesktopHost.NoDisplayMessage);
@@ -112,6 +118,11 @@ public static class GameHost
         Player.PlayerServices.UseStoredDisplaySettings(
             frameRate: options.FramesPerSecond == null && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(RenderSettings.FramesPerSecondVariable)),
             fullscreen: !options.Fullscreen);
+        if (options.FrameReportPath != null)
+        {
+            Diagnostics.FrameReportRun.UseMeasuringAds();
+        }
+
         SceneCatalog.Build(options.Scene, world);
         var bot = options.Bot is { } shots ? BotSession.Attach(shots) : null;
         StartupTimeline.Mark("first scene built");
@@ -154,13 +165,17 @@ public static class GameHost
                     }
                 },
             };
-            host.Observer = new StartupSettle(bot?.StopWhenDone(host));
+            var report = options.FrameReportPath is { } reportPath
+                ? Diagnostics.FrameReportRun.Attach(world, host, reportPath, options.FrameReportState, options.FrameReportFrames ?? Diagnostics.FrameReportRun.DefaultFrames)
+                : null;
+            host.Observer = new StartupSettle(report?.Driver ?? bot?.StopWhenDone(host));
             host.FirstFrameShown = () => Task.Run(server.Launch);
 
             // Started all the same should the first frame at the window's size be slow to come (a window
             // minimised from the start).
             _ = Task.Delay(ServerLaunchDeadline).ContinueWith(_ => server.Launch(), TaskScheduler.Default);
-            return DesktopHost.Run(world, host, FontFolder);
+            var code = DesktopHost.Run(world, host, FontFolder);
+            return report == null || report.Write() ? code : ExitFailure;
         }
         finally
         {

@@ -28,6 +28,8 @@ internal sealed class StartupSettle(IFrameObserver? next) : IFrameObserver
         next?.FrameStarted();
     }
 
+    public void FramePresented() => next?.FramePresented();
+
     public void FrameEnded(int frame)
     {
         if (frame == 1)

@@ -29,6 +29,15 @@ public sealed class CommandLineOptionsTests
     }
 
     [Fact]
+    public void Reads_a_frame_report_run()
+    {
+        var o = CommandLineOptions.Parse(["--frame-report", "f.tsv", "--state", "merge-chains", "--report-frames", "40", "--fps", "60"]);
+
+        Assert.Null(o.Error);
+        Assert.Equal(("f.tsv", "merge-chains", 40), (o.FrameReportPath, o.FrameReportState, o.FrameReportFrames!.Value));
+    }
+
+    [Fact]
     public void A_shifted_clock_moves_the_local_date_by_whole_days_and_leaves_universal_time_alone()
     {
         var inner = new ManualClock(new DateTime(2027, 1, 4, 23, 30, 0, DateTimeKind.Utc));
@@ -59,6 +68,10 @@ public sealed class CommandLineOptionsTests
     [InlineData("unknown scene \"menu\"", "--scene", "menu")]
     [InlineData("--width and --height go together", "--width", "400")]
     [InlineData("--bot must be a whole number, not \"1e6\"", "--bot", "1e6")]
+    [InlineData("unknown state \"menu\"", "--frame-report", "f.tsv", "--state", "menu")]
+    [InlineData("--state and --report-frames go with --frame-report", "--state", "dealt")]
+    [InlineData("--frame-report measures the game in its window", "--frame-report", "f.tsv", "--headless")]
+    [InlineData("--frame-report measures the game in its window", "--frame-report", "f.tsv", "--frames", "100")]
     public void Refuses_bad_command_lines_with_a_reason(string reason, params string[] args)
     {
         var o = CommandLineOptions.Parse(args);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using HexPop.Desktop.Diagnostics;
 using HexPop.Framework.Windows;
 using HexPop.Game;
 using HexPop.Game.Windows;
@@ -7,11 +8,14 @@ using HexPop.Platform.Ads.Overlay;
 using HexPop.Runtime;
 using TovasiNS;
 
-namespace HexPop.Benchmarks.FrameTime;
+namespace HexPop.Diagnostics;
 
 /// <summary>The states of the real game the harness measures, in the order it visits them.</summary>
-internal static class GameStates
+public static class GameStates
 {
+    /// <summary>The states' command-line names, in order.</summary>
+    public static readonly string[] Keys = Array.ConvertAll(All(), static s => s.Key);
+
     public static HarnessState[] All() =>
     [
         new StartWindowState(),
@@ -21,6 +25,34 @@ internal static class GameStates
         new AdOverlayState(),
         new LevelUpState(),
     ];
+
+    /// <summary>
+    /// The state named <paramref name="key"/>, after the earlier states it needs (<paramref name="leading"/>
+    /// of them, entered unmeasured); null for a name that is none of <see cref="Keys"/>.
+    /// </summary>
+    public static HarnessState[]? UpTo(string key, out int leading)
+    {
+        var all = All();
+        var at = Array.FindIndex(all, s => s.Key == key);
+        leading = 0;
+        if (at < 0)
+        {
+            return null;
+        }
+
+        var states = new List<HarnessState>();
+        for (var i = 0; i < at; i++)
+        {
+            if (all[i].LeadsOn)
+            {
+                states.Add(all[i]);
+            }
+        }
+
+        leading = states.Count;
+        states.Add(all[at]);
+        return states.ToArray();
+    }
 
     private static string TopWindow()
     {
@@ -45,6 +77,8 @@ internal static class GameStates
 
         public override string Name => "start window";
 
+        public override string Key => "start";
+
         public override bool IsReady => TopWindowIs<StartWindow>() && World.Current.Time >= StartUpSeconds;
 
         public override string Describe() => TopWindow();
@@ -54,6 +88,10 @@ internal static class GameStates
     private sealed class DealtState : HarnessState
     {
         public override string Name => "in game, as dealt";
+
+        public override string Key => "dealt";
+
+        public override bool LeadsOn => true;
 
         public override bool IsReady => TopWindowIs<StartWindow>();
 
@@ -65,6 +103,8 @@ internal static class GameStates
     private sealed class LargeNumbersState : HarnessState
     {
         public override string Name => "full field, large numbers";
+
+        public override string Key => "full-field";
 
         public override bool IsReady => BubbleMgr.CanFire && TopWindowIs<BattleWindow>();
 
@@ -92,6 +132,8 @@ internal static class GameStates
         private FrameRecorder? _recorder;
 
         public override string Name => "merge chains";
+
+        public override string Key => "merge-chains";
 
         public override bool IsReady => BubbleMgr.CanFire;
 
@@ -152,6 +194,8 @@ internal static class GameStates
     {
         public override string Name => "video ad overlay";
 
+        public override string Key => "ad";
+
         public override bool IsReady => BubbleMgr.CanFire && TovasiAd.instance.HasReward();
 
         public override void Enter() => AdManager.Instance.ShowReward(ADType.Item, null, null);
@@ -166,6 +210,8 @@ internal static class GameStates
     private sealed class LevelUpState : HarnessState
     {
         public override string Name => "level-up window";
+
+        public override string Key => "level-up";
 
         public override bool IsReady => World.Current.FindObjectOfType<AdOverlay>() is null or { IsClosed: true } && TopWindowIs<BattleWindow>();
 

@@ -1,15 +1,16 @@
 using HexPop.Desktop.Hosting;
 using HexPop.Runtime;
 
-namespace HexPop.Benchmarks.FrameTime;
+namespace HexPop.Desktop.Diagnostics;
 
 /// <summary>
 /// Walks the game through the harness's states. The states advance with the world's steps (a component in
 /// the scene calls <see cref="Step"/>), while the frame times are stamped at the end of each drawn frame; so a
 /// host that skips drawing unchanged frames is measured on the frames it drew, the steps it did not draw are
-/// reported, and a state in which nothing is drawn at all still ends.
+/// reported, and a state in which nothing is drawn at all still ends. The first <c>leading</c> states are
+/// only entered, to bring the game to the ones measured after them.
 /// </summary>
-internal sealed class StateDriver : IFrameObserver
+public sealed class StateDriver : IFrameObserver
 {
     /// <summary>A state ends after this many steps per wanted frame even if too few frames were drawn.</summary>
     private const int StepsPerFrameLimit = 20;
@@ -27,6 +28,7 @@ internal sealed class StateDriver : IFrameObserver
     private int _measuredFrom;
     private readonly int _frames;
     private readonly int _waitLimit;
+    private readonly int _leading;
     private int _index;
     private int _stepInState;
     private bool _entered;
@@ -34,8 +36,10 @@ internal sealed class StateDriver : IFrameObserver
     private double _enteredTime;
     private int _lastDrawn;
 
-    public StateDriver(World world, DesktopHostOptions host, HarnessState[] states, int warmup, int frames, int waitLimit)
+    public StateDriver(World world, DesktopHostOptions host, HarnessState[] states, int warmup, int frames, int waitLimit, int leading = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(leading, states.Length);
+        _leading = leading;
         _world = world;
         _host = host;
         _states = states;
@@ -44,7 +48,7 @@ internal sealed class StateDriver : IFrameObserver
         _waitLimit = waitLimit;
         Recorders = new FrameRecorder[states.Length];
         TimedOut = new bool[states.Length];
-        Seen = new string[states.Length];
+        Seen = new string?[states.Length];
         for (var i = 0; i < states.Length; i++)
         {
             Recorders[i] = new FrameRecorder(states[i].FrameCapacity(frames));
@@ -57,7 +61,7 @@ internal sealed class StateDriver : IFrameObserver
     public bool[] TimedOut { get; }
 
     /// <summary>Each state's own account of the screen at the end of its measurement.</summary>
-    public string[] Seen { get; }
+    public string?[] Seen { get; }
 
     public bool Finished => _index >= _states.Length;
 
@@ -74,6 +78,14 @@ internal sealed class StateDriver : IFrameObserver
         if (!Finished)
         {
             Recorders[_index].FrameStarted();
+        }
+    }
+
+    public void FramePresented()
+    {
+        if (_measuring)
+        {
+            Recorders[_index].Presented();
         }
     }
 
@@ -109,6 +121,11 @@ internal sealed class StateDriver : IFrameObserver
                 _stepInState = 0;
                 _enteredTime = _world.Time;
                 state.Enter();
+                if (_index < _leading)
+                {
+                    state.Leave();
+                    Next();
+                }
             }
             else if (++_stepInState > _waitLimit)
             {
@@ -138,6 +155,19 @@ internal sealed class StateDriver : IFrameObserver
 
         state.Tick(_stepInState, recorder);
         _stepInState++;
+    }
+
+    /// <summary>The measured states' figures, in the order they ran (the leading ones left out).</summary>
+    public StateMeasurement[] Measurements()
+    {
+        var measured = new StateMeasurement[_states.Length - _leading];
+        for (var i = 0; i < measured.Length; i++)
+        {
+            var at = _leading + i;
+            measured[i] = Recorders[at].ToMeasurement(_states[at].Name, Seen[at] ?? "the state did not end", TimedOut[at]);
+        }
+
+        return measured;
     }
 
     private void Next()

@@ -1,7 +1,7 @@
 using System.Numerics;
 using HexPop.Game;
 
-namespace HexPop.Benchmarks.FrameTime;
+namespace HexPop.Diagnostics;
 
 /// <summary>Sets the field up through the game's own managers, as a level could leave it.</summary>
 internal static class FieldArranger
@@ -33,19 +33,35 @@ internal static class FieldArranger
     /// <summary>
     /// The upper rows full of large numbers with the chain column hanging in them from the top row, and a
     /// ready bubble that starts the chain; returns the empty cell under the column, where the shot lands.
+    /// Bubbles already where the arrangement wants them stay: only what the last chain changed is put back,
+    /// since rebuilding the whole field every shot would give the frames after it a field's worth of
+    /// drawing that no player's shot causes.
     /// </summary>
     public static GridItem? ArrangeChain()
     {
-        Clear();
         var grid = GridMgr.Instance;
         var top = grid.MaxRowIndex;
         var bottom = top - ChainNumbers.Length;
+        Removing.Clear();
+        foreach (var b in BubbleMgr.Instance.AllBubbleList)
+        {
+            if (b.Pos is not { } at || at.X < bottom || at.X > top || b.NumIndex != ChainArrangement(at.X, at.Y, top))
+            {
+                Removing.Add(b);
+            }
+        }
+
+        foreach (var b in Removing)
+        {
+            b.DestroySelf(0f, false);
+        }
+
+        Removing.Clear();
         for (var row = top; row >= bottom; row--)
         {
             for (var col = 0; col < GameCont.MaxCol; col++)
             {
-                var inChain = col == ChainColumn && row < top;
-                Place(row, col, inChain ? ChainNumbers[top - 1 - row] : LargeNumber(row, col));
+                Place(row, col, ChainArrangement(row, col, top));
             }
         }
 
@@ -60,6 +76,10 @@ internal static class FieldArranger
         GameMgr.Instance.MergeCountCurLevel = 0;
         return grid.GetBubblePos(bottom - 1, ChainColumn);
     }
+
+    /// <summary>The number the chain's arrangement puts at a cell of its rows.</summary>
+    private static int ChainArrangement(int row, int col, int top) =>
+        col == ChainColumn && row < top ? ChainNumbers[top - 1 - row] : LargeNumber(row, col);
 
     /// <summary>The straight path from the shooter to <paramref name="cell"/>, as the aiming traces it.</summary>
     public static List<Vector3> PathTo(GridItem cell) => new() { GameCont.FirePos, cell.Transform.Position };

@@ -1,4 +1,4 @@
-namespace HexPop.Benchmarks.FrameTime;
+namespace HexPop.Desktop.Diagnostics;
 
 /// <summary>
 /// One state the harness puts the game in. The driver waits for <see cref="IsReady"/>, calls <see cref="Enter"/>,
@@ -6,9 +6,18 @@ namespace HexPop.Benchmarks.FrameTime;
 /// Ticks run on the frame thread between frames; whatever they allocate themselves belongs in
 /// <see cref="FrameRecorder.BeginHarnessWork"/> / <see cref="FrameRecorder.EndHarnessWork"/>.
 /// </summary>
-internal abstract class HarnessState
+public abstract class HarnessState
 {
     public abstract string Name { get; }
+
+    /// <summary>The state's name on a command line: short, no spaces.</summary>
+    public abstract string Key { get; }
+
+    /// <summary>
+    /// True when a later state needs this one entered first (it leaves the game where the later one starts);
+    /// a run that measures only a later state still enters it, unmeasured.
+    /// </summary>
+    public virtual bool LeadsOn => false;
 
     public virtual bool IsReady => true;
 
