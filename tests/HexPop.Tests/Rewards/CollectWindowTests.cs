@@ -69,6 +69,31 @@ public sealed class CollectWindowTests : RewardTest
         .ToList();
 
     [Fact]
+    public void The_rays_turn_as_the_offer_opens_and_then_rest_and_turn_again_at_the_next_opening()
+    {
+        OpenRewards();
+        Manager.ShowCollect("Merge", CanShowResult.Success(PickCondition.direct, 12));
+        var rays = Window.rays!;
+        var opened = rays.EulerZ;
+
+        Step(30);
+        var turning = rays.EulerZ;
+        Step((int)(SettlingRays.Seconds * 60) + 10);
+        var rested = rays.EulerZ;
+        Step(120);
+
+        Assert.NotEqual(opened, turning);
+        Assert.Equal(opened - SettlingRays.Turn, rested, 3);
+        Assert.Equal(rested, rays.EulerZ);
+
+        Window.OnBtnNoThanks();
+        Step(30);
+        Manager.ShowCollect("Merge", CanShowResult.Success(PickCondition.direct, 12));
+        Step(30);
+        Assert.NotEqual(rested, rays.EulerZ);
+    }
+
+    [Fact]
     public void No_thanks_stays_hidden_for_the_first_3_s_of_every_opening_and_gives_the_reward_up()
     {
         OpenRewards();
