@@ -251,6 +251,12 @@ internal sealed class DesktopGame : Game
 
         _presentByCopy = false;
         _partialDrawn = false;
+        if (_renderer.ComposeFloorIfDue(CanvasOnWindow))
+        {
+            // The switch to the layer's target leaves the back buffer undefined: this frame goes whole.
+            _backBufferCurrent = false;
+        }
+
         if (IsLastFrame() && _options.ScreenshotPath != null)
         {
             _renderer.Render();
@@ -597,7 +603,7 @@ internal sealed class DesktopGame : Game
 
         _quitSent = true;
         Log.Info("frames: " + _wholeFrames + " drawn whole, " + _partialFrames + " redrawn in parts, " + _unchangedFrames + " unchanged; "
-            + _idleWaits + " idle waits, " + (_idle?.WokenByEvent ?? 0) + " ended by input");
+            + _idleWaits + " idle waits, " + (_idle?.WokenByEvent ?? 0) + " ended by input; background layer composed " + _renderer?.FloorCompositions + " times");
         _world.SendApplicationQuit();
         SaveScreenshot(true);
         if (!_graphics.IsFullScreen)

@@ -4,8 +4,9 @@ using HexPop.EndToEnd.Support;
 namespace HexPop.EndToEnd.Running;
 
 /// <summary>
-/// With the back buffer kept as the canvas and only changed rectangles copied to the window, what the
-/// window shows after a stretch of play must be the frame the game would draw whole: a damaged area that
+/// With the back buffer kept as the canvas, changed rectangles redrawn over the kept background layer and
+/// only those copied to the window, what the window shows after a stretch of play must be the frame the
+/// game would draw whole, layer by layer: a damaged area that
 /// was missed, or copied from the wrong rows, leaves stale bubbles behind that a whole render does not have.
 /// </summary>
 public sealed class PartialPresentEndToEndTests
@@ -13,6 +14,7 @@ public sealed class PartialPresentEndToEndTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private static readonly Regex Landed = new(@"shot landed: row (-?\d+), column (-?\d+)");
     private static readonly Regex Frames = new(@"frames: (\d+) drawn whole, (\d+) redrawn in parts");
+    private static readonly Regex Composed = new(@"background layer composed (\d+) times");
 
     private const int Width = 720;
     private const int Height = 1280;
@@ -61,6 +63,8 @@ public sealed class PartialPresentEndToEndTests
         var frames = Frames.Match(game.Stdout);
         Assert.True(frames.Success, game.Describe());
         Assert.True(int.Parse(frames.Groups[2].Value) > 20, "too few frames were redrawn in parts to test them: " + frames.Value);
+        var composed = Composed.Match(game.Stdout);
+        Assert.True(composed.Success && int.Parse(composed.Groups[1].Value) > 0, "the parts were not drawn over the kept background layer: " + game.Describe());
 
         var whole = Png.Load(shot);
         Assert.Equal((Width, Height), (whole.Width, whole.Height));
