@@ -1,5 +1,6 @@
 using HexPop.Runtime;
 using Microsoft.Xna.Framework.Graphics;
+using Rect = HexPop.Runtime.UI.Rect;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
@@ -14,22 +15,56 @@ namespace HexPop.Desktop.Graphics;
 /// </summary>
 internal sealed class FloorLayer : IDisposable
 {
+    // Linear filtering may reach a pixel past the middle slice's edge; this many are left out of the flat part.
+    private const float FilterReach = 2f;
+
     private readonly GraphicsDevice _device;
+    private readonly ShapeAtlas _atlas;
     private readonly SpriteBatch _copy;
+    private readonly List<Rect> _over = new(8);
+    private Rect _flat;
     private RenderTarget2D? _target;
     private ulong _look;
     private ulong _previousLook;
     private ulong _composedLook;
     private bool _composed;
 
-    public FloorLayer(GraphicsDevice device)
+    public FloorLayer(GraphicsDevice device, ShapeAtlas atlas)
     {
         _device = device;
+        _atlas = atlas;
         _copy = new SpriteBatch(device, 16);
     }
 
     /// <summary>Leading items of this frame's world draw list that the layer holds.</summary>
     public int Count { get; private set; }
+
+    /// <summary>The colour of the layer wherever <see cref="IsFlat"/> holds.</summary>
+    public XnaColor FlatColor { get; private set; }
+
+    /// <summary>
+    /// True when the layer is one colour, <see cref="FlatColor"/>, all over <paramref name="area"/> (canvas
+    /// pixels): inside the middle of an opaque nine-sliced panel and clear of every background sprite drawn
+    /// after it. There an untextured fill draws exactly what a copy of the layer would, for less.
+    /// </summary>
+    public bool IsFlat(XnaRectangle area)
+    {
+        if (_flat.Width <= 0f || area.Left < _flat.XMin || area.Top < _flat.YMin || area.Right > _flat.XMax || area.Bottom > _flat.YMax)
+        {
+            return false;
+        }
+
+        var r = new Rect(area.X, area.Y, area.Width, area.Height);
+        foreach (var over in _over)
+        {
+            if (DamageRects.Overlap(over, r))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>
     /// Finds this frame's background at the head of <paramref name="items"/> and hashes it with the camera,
@@ -39,6 +74,8 @@ internal sealed class FloorLayer : IDisposable
     {
         _previousLook = _look;
         Count = 0;
+        _flat = default;
+        _over.Clear();
         if (camera == null)
         {
             _look = 0;
@@ -51,6 +88,17 @@ internal sealed class FloorLayer : IDisposable
         {
             WorldDrawListSignature.AddRenderer(ref hash, sprite);
             Count++;
+            if (FlatMiddle(sprite, camera, out var middle) && middle.Width * middle.Height > _flat.Width * _flat.Height)
+            {
+                // A larger flat panel hides what was drawn before it there; only what follows can cover it.
+                _flat = middle;
+                FlatColor = XnaColors.Premultiply(sprite.Color);
+                _over.Clear();
+            }
+            else if (_flat.Width > 0f)
+            {
+                _over.Add(DrawBounds.Of(sprite, camera));
+            }
         }
 
         hash.Add(Count);
@@ -107,6 +155,35 @@ internal sealed class FloorLayer : IDisposable
         _copy.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _copy.Draw(target, part, part, XnaColor.White);
         _copy.End();
+    }
+
+    /// <summary>The part of an unturned, opaque nine-sliced sprite that is its tint alone, in canvas pixels.</summary>
+    private bool FlatMiddle(SpriteRenderer sprite, Camera camera, out Rect middle)
+    {
+        middle = default;
+        var name = sprite.Sprite?.Name;
+        if (name == null || sprite.Color.A < 1f || sprite.Transform.EulerZ % 360f != 0f || sprite.FlipX || sprite.FlipY || !_atlas.HasFlatMiddle(name))
+        {
+            return false;
+        }
+
+        var ppu = camera.PixelsPerUnit;
+        var scale = sprite.Transform.LossyScale;
+        var w = MathF.Abs(sprite.Size.X * scale.X) * ppu;
+        var h = MathF.Abs(sprite.Size.Y * scale.Y) * ppu;
+
+        // The nine-slice's border on screen, as CanvasBatch.DrawNineSlice sizes it.
+        var border = MathF.Min(_atlas.Get(name).Border * WorldRenderer.BorderScale(ppu), MathF.Min(w, h) * 0.5f) + FilterReach;
+        var centre = camera.WorldToCanvasPixel(sprite.Transform.Position);
+        var halfW = (w * 0.5f) - border;
+        var halfH = (h * 0.5f) - border;
+        if (halfW <= 0f || halfH <= 0f)
+        {
+            return false;
+        }
+
+        middle = new Rect(centre.X - halfW, centre.Y - halfH, 2f * halfW, 2f * halfH);
+        return true;
     }
 
     public void Dispose()

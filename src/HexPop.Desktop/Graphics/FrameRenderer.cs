@@ -49,7 +49,7 @@ internal sealed class FrameRenderer : IDisposable
         _world = new WorldRenderer(_canvas);
         _ui = new UiRenderer(_canvas);
         _backdrop = new BackdropDrawer(device);
-        _floor = new FloorLayer(device);
+        _floor = new FloorLayer(device, Atlas);
         Target = new RenderTarget2D(device, CanvasWidth, CanvasHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
     }
 
@@ -243,7 +243,12 @@ internal sealed class FrameRenderer : IDisposable
         var cover = CoverIndex;
         var scissor = _canvas.Damage is { } damage ? _canvas.ToSurface(damage) : (XnaRectangle?)null;
         var fromFloor = floor && cover < 0 && _floor.Count > 0 && _floor.IsCurrentFor(_canvas.Surface);
-        if (fromFloor)
+        if (fromFloor && _canvas.Damage is { } part && _floor.IsFlat(part))
+        {
+            // Inside the panel's plain middle the layer is one colour: a fill, with no texture to read.
+            _backdrop.Draw(CanvasWidth, CanvasHeight, _floor.FlatColor, _floor.FlatColor, scissor);
+        }
+        else if (fromFloor)
         {
             _floor.Copy(_canvas.Surface, scissor);
         }

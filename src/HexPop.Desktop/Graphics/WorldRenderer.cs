@@ -59,6 +59,9 @@ internal sealed class WorldRenderer
         }
     }
 
+    /// <summary>How a nine-sliced sprite's border scales with the camera: 1 at the game's 95 pixels a unit.</summary>
+    internal static float BorderScale(float pixelsPerUnit) => pixelsPerUnit / 95f;
+
     private static XnaVector2 ToCanvas(Camera camera, System.Numerics.Vector3 world)
     {
         var p = camera.WorldToCanvasPixel(world);
@@ -94,7 +97,7 @@ internal sealed class WorldRenderer
 
         // World angles turn counter-clockwise with y up; on the canvas y points down.
         var rotation = -t.EulerZ * Deg2Rad;
-        _canvas.DrawSprite(s.Sprite.Name, ToCanvas(camera, t.Position), size, rotation, s.Color, effects, ppu / 95f);
+        _canvas.DrawSprite(s.Sprite.Name, ToCanvas(camera, t.Position), size, rotation, s.Color, effects, BorderScale(ppu));
     }
 
     private void DrawText(TextMesh m, Camera camera)
