@@ -299,7 +299,8 @@ internal sealed class DesktopGame : Game
     /// <summary>
     /// The back buffer is kept as the canvas: a frame that changed in places is redrawn there only where it
     /// changed and those rectangles are copied to the window. A frame that changed mostly is drawn whole and
-    /// swapped; after a swap the contents are unknown, so the next small change is drawn whole and copied whole.
+    /// copied whole. Only after a change of size is it swapped (the rasteriser learns the size at a swap);
+    /// the contents are unknown then, so the next frame is drawn whole.
     /// </summary>
     private void DrawForCopy()
     {
@@ -318,18 +319,15 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        // Small damage on a back buffer of unknown contents: drawn whole once and copied, so the next can be
-        // partial. Large damage: drawn whole and swapped, as without copies.
+        // Large damage, or a back buffer of unknown contents: drawn whole and copied whole. A copy of the whole
+        // window costs what a swap does, and unlike a swap it keeps the back buffer, so the next small change
+        // is drawn in parts instead of whole once more.
         DrawWhole();
-        if (_renderer.DamageIsSmall)
-        {
-            var pp = GraphicsDevice.PresentationParameters;
-            _damaged.Clear();
-            _damaged.Add(new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
-            _presentByCopy = true;
-        }
-
-        _backBufferCurrent = _presentByCopy;
+        var pp = GraphicsDevice.PresentationParameters;
+        _damaged.Clear();
+        _damaged.Add(new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
+        _presentByCopy = true;
+        _backBufferCurrent = true;
     }
 
     /// <summary>The whole frame straight into the window, bars included, which saves the canvas target's copy.</summary>
