@@ -7,6 +7,7 @@ using HexPop.RewardIntegration;
 using HexPop.Runtime;
 using HexPop.Runtime.Json;
 using HexPop.Runtime.UI;
+using HexPop.Tests.Game.Windows;
 using HexPop.Tests.GameAds;
 using Pelio;
 using TovasiNS;
@@ -74,17 +75,7 @@ public sealed class CollectWindowTests : RewardTest
         OpenRewards();
         Manager.ShowCollect("Merge", CanShowResult.Success(PickCondition.direct, 12));
         var rays = Window.rays!;
-        var opened = rays.EulerZ;
-
-        Step(30);
-        var turning = rays.EulerZ;
-        Step((int)(SettlingRays.Seconds * 60) + 10);
-        var rested = rays.EulerZ;
-        Step(120);
-
-        Assert.NotEqual(opened, turning);
-        Assert.Equal(opened - SettlingRays.Turn, rested, 3);
-        Assert.Equal(rested, rays.EulerZ);
+        var rested = SettlingRaysAssert.TurnsThenRests(rays, frames => Step(frames));
 
         Window.OnBtnNoThanks();
         Step(30);
