@@ -174,8 +174,8 @@ internal sealed class FrameRenderer : IDisposable
         else
         {
             // Clearing first tells the driver the old contents are not needed; a software rasteriser would
-            // otherwise read every tile back before drawing over it.
-            // Drawn layer by layer, never from the kept background: what is saved is the frame as drawn whole.
+            // otherwise read every tile back before drawing over it. Drawn layer by layer, never from the kept
+            // background: what is saved is the frame as drawn whole.
             _device.Clear(XnaColor.Black);
             _canvas.Damage = null;
             DrawFrame(null, floor: false);
