@@ -30,12 +30,14 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
     private readonly BackdropDrawer _backdrop;
+    private readonly FloorLayer _floor;
     private readonly List<WorldDrawItem> _worldItems = new(512);
     private readonly List<UIDrawItem> _uiItems = new(512);
     private readonly Predicate<string> _isOpaqueSprite;
     private World? _prepared;
     private bool _glyphsWarmed;
     private bool _targetCurrent;
+    private bool _floorComposed;
     private Camera? _camera;
 
     public FrameRenderer(GraphicsDevice device, FontLibrary fonts)
@@ -47,6 +49,7 @@ internal sealed class FrameRenderer : IDisposable
         _world = new WorldRenderer(_canvas);
         _ui = new UiRenderer(_canvas);
         _backdrop = new BackdropDrawer(device);
+        _floor = new FloorLayer(device, Atlas);
         Target = new RenderTarget2D(device, CanvasWidth, CanvasHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
     }
 
@@ -56,6 +59,9 @@ internal sealed class FrameRenderer : IDisposable
 
     /// <summary>Index of the UI item that hides everything under it in the prepared frame, or -1.</summary>
     public int CoverIndex { get; private set; } = -1;
+
+    /// <summary>How often the background layer was composed (once per change of the field's panel, walls or size).</summary>
+    public int FloorCompositions { get; private set; }
 
     /// <summary>What changed since the frame last shown: the whole canvas, a region, or nothing.</summary>
     public FrameDamage Damage { get; } = new();
@@ -68,6 +74,7 @@ internal sealed class FrameRenderer : IDisposable
     {
         _prepared = world;
         _glyphsWarmed = false;
+        _floorComposed = false;
         _camera = Camera.Main;
         UIDrawList.Collect(world, _uiItems);
         CoverIndex = UIDrawListCover.FindTopmost(_uiItems, CanvasWidth, CanvasHeight, _isOpaqueSprite);
@@ -79,6 +86,8 @@ internal sealed class FrameRenderer : IDisposable
             WorldDrawListSignature.AddCamera(ref global, _camera);
             WorldDrawList.Collect(world, _worldItems);
         }
+
+        _floor.Measure(_worldItems, CoverIndex < 0 ? _camera : null);
 
         Damage.Begin(global.Value);
         for (var i = 0; i < _worldItems.Count; i++)
@@ -111,11 +120,37 @@ internal sealed class FrameRenderer : IDisposable
     /// True when the damaged rectangles cover little enough of the canvas that redrawing only them on the
     /// target and copying it beats drawing the whole frame straight into the window.
     /// </summary>
-    public bool DamageIsSmall => !Damage.IsFull && Damage.Rects.Count > 0
+    public bool DamageIsSmall => !_floorComposed && !Damage.IsFull && Damage.Rects.Count > 0
         && Damage.Rects.Area <= MaxPartialShare * CanvasWidth * CanvasHeight;
 
     /// <summary>True when <see cref="DamageIsSmall"/> and the target still holds the frame last shown.</summary>
     public bool PartialRedrawPays => _targetCurrent && DamageIsSmall;
+
+    /// <summary>
+    /// Composes the background layer for frames drawn into <paramref name="area"/> when it is stale there and
+    /// has held still since the last frame. Call before anything of the frame is drawn: the switch of target
+    /// leaves the window's back buffer undefined, so a frame that composed is drawn whole
+    /// (<see cref="DamageIsSmall"/> is false then). True when it composed.
+    /// </summary>
+    public bool ComposeFloorIfDue(XnaRectangle area)
+    {
+        if (_prepared == null || !_floor.IsDueFor(area))
+        {
+            return false;
+        }
+
+        var surface = _canvas.Surface;
+        _canvas.Surface = _floor.BeginCompose(area);
+        DrawBackdrop(null);
+        _canvas.Begin();
+        _world.Draw(_prepared, _worldItems, _camera!, end: _floor.Count);
+        _canvas.End();
+        _floor.EndCompose();
+        _canvas.Surface = surface;
+        _floorComposed = true;
+        FloorCompositions++;
+        return true;
+    }
 
     /// <summary>
     /// Draws the prepared frame into <see cref="Target"/>, the canvas texture that is letterboxed and saved:
@@ -139,10 +174,11 @@ internal sealed class FrameRenderer : IDisposable
         else
         {
             // Clearing first tells the driver the old contents are not needed; a software rasteriser would
-            // otherwise read every tile back before drawing over it.
+            // otherwise read every tile back before drawing over it. Drawn layer by layer, never from the kept
+            // background: what is saved is the frame as drawn whole.
             _device.Clear(XnaColor.Black);
             _canvas.Damage = null;
-            DrawFrame(null);
+            DrawFrame(null, floor: false);
         }
 
         _canvas.Damage = null;
@@ -197,7 +233,7 @@ internal sealed class FrameRenderer : IDisposable
     public void Shown() => Damage.Shown();
 
     /// <summary>Draws the prepared frame; with <paramref name="only"/>, just the items whose bounds reach into it.</summary>
-    private void DrawFrame(Rect? only)
+    private void DrawFrame(Rect? only, bool floor = true)
     {
         if (_prepared is not { } world)
         {
@@ -205,18 +241,26 @@ internal sealed class FrameRenderer : IDisposable
         }
 
         var cover = CoverIndex;
-        if (cover < 0)
+        var scissor = _canvas.Damage is { } damage ? _canvas.ToSurface(damage) : (XnaRectangle?)null;
+        var fromFloor = floor && cover < 0 && _floor.Count > 0 && _floor.IsCurrentFor(_canvas.Surface);
+        if (fromFloor && _canvas.Damage is { } part && _floor.IsFlat(part))
         {
-            var top = _camera?.BackgroundColor ?? DefaultTop;
-            var bottom = _camera?.BackgroundColorBottom ?? DefaultBottom;
-            var scissor = _canvas.Damage is { } damage ? _canvas.ToSurface(damage) : (XnaRectangle?)null;
-            _backdrop.Draw(CanvasWidth, CanvasHeight, XnaColors.Opaque(top), XnaColors.Opaque(bottom), scissor);
+            // Inside the panel's plain middle the layer is one colour: a fill, with no texture to read.
+            _backdrop.Draw(CanvasWidth, CanvasHeight, _floor.FlatColor, _floor.FlatColor, scissor);
+        }
+        else if (fromFloor)
+        {
+            _floor.Copy(_canvas.Surface, scissor);
+        }
+        else if (cover < 0)
+        {
+            DrawBackdrop(scissor);
         }
 
         _canvas.Begin();
         if (cover < 0 && _camera != null)
         {
-            _world.Draw(world, _worldItems, _camera, only, Damage);
+            _world.Draw(world, _worldItems, _camera, only, Damage, fromFloor ? _floor.Count : 0);
         }
 
         _ui.Draw(world, _uiItems, Math.Max(0, cover), only, Damage, _worldItems.Count);
@@ -236,8 +280,16 @@ internal sealed class FrameRenderer : IDisposable
         _canvas.End();
     }
 
+    private void DrawBackdrop(XnaRectangle? scissor)
+    {
+        var top = _camera?.BackgroundColor ?? DefaultTop;
+        var bottom = _camera?.BackgroundColorBottom ?? DefaultBottom;
+        _backdrop.Draw(CanvasWidth, CanvasHeight, XnaColors.Opaque(top), XnaColors.Opaque(bottom), scissor);
+    }
+
     public void Dispose()
     {
+        _floor.Dispose();
         Target.Dispose();
         _backdrop.Dispose();
         _canvas.Dispose();

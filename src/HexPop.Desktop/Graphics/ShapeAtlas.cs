@@ -21,6 +21,7 @@ internal sealed class ShapeAtlas : IDisposable
     private readonly Dictionary<string, AtlasRegion> _regions = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly HashSet<string> _opaque = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _flatMiddle = new(StringComparer.Ordinal);
 
     private ShapeAtlas(Texture2D texture)
     {
@@ -68,6 +69,11 @@ internal sealed class ShapeAtlas : IDisposable
             {
                 atlas._opaque.Add(name);
             }
+
+            if (region.Border > 0 && IsWhite(pixels, region, region.Border))
+            {
+                atlas._flatMiddle.Add(name);
+            }
         }
 
         // Sample the middle of the white block only, so filtering never reaches the transparent padding.
@@ -105,6 +111,12 @@ internal sealed class ShapeAtlas : IDisposable
     /// <summary>True when every pixel of the shape's nominal area is fully opaque (it hides what lies under it).</summary>
     public bool IsOpaque(string name) => _opaque.Contains(name);
 
+    /// <summary>
+    /// True when the middle of a nine-sliced shape (inside its border) is opaque white throughout, so drawn
+    /// in an opaque tint it is that tint exactly there.
+    /// </summary>
+    public bool HasFlatMiddle(string name) => _flatMiddle.Contains(name);
+
     public void Dispose() => Texture.Dispose();
 
     private static (List<ShapeImage> Images, byte[] Pixels, List<(string Name, AtlasRegion Region)> Placed) Paint()
@@ -117,6 +129,24 @@ internal sealed class ShapeAtlas : IDisposable
         var placed = Pack(images, pixels);
         Hosting.StartupTimeline.Mark("shapes painted");
         return (images, pixels, placed);
+    }
+
+    private static bool IsWhite(byte[] pixels, AtlasRegion region, int inset)
+    {
+        var r = region.Source;
+        for (var y = r.Top + inset; y < r.Bottom - inset; y++)
+        {
+            for (var x = r.Left + inset; x < r.Right - inset; x++)
+            {
+                var i = ((y * TextureWidth) + x) * 4;
+                if (pixels[i] != 255 || pixels[i + 1] != 255 || pixels[i + 2] != 255 || pixels[i + 3] != 255)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return r.Width > 2 * inset && r.Height > 2 * inset;
     }
 
     private static bool IsOpaque(byte[] pixels, AtlasRegion region)

@@ -24,14 +24,16 @@ internal sealed class WorldRenderer
     public int LastDrawCount { get; private set; }
 
     /// <summary>
-    /// Draws the renderers <paramref name="items"/> lists, collected for this frame; with <paramref name="only"/>,
-    /// just those whose bounds in <paramref name="damage"/> (reported in the same order) reach into it.
+    /// Draws the renderers <paramref name="items"/> lists, collected for this frame, from <paramref name="first"/>
+    /// up to <paramref name="end"/> (all when negative); with <paramref name="only"/>, just those whose bounds in
+    /// <paramref name="damage"/> (reported in the same order) reach into it.
     /// </summary>
-    public void Draw(World world, List<WorldDrawItem> items, Camera camera, HexPop.Runtime.UI.Rect? only = null, FrameDamage? damage = null)
+    public void Draw(World world, List<WorldDrawItem> items, Camera camera, HexPop.Runtime.UI.Rect? only = null, FrameDamage? damage = null, int first = 0, int end = -1)
     {
-        LastDrawCount = items.Count;
+        var stop = end < 0 ? items.Count : Math.Min(end, items.Count);
+        LastDrawCount = stop - first;
         _metrics.Prune(world.FrameCount);
-        for (var i = 0; i < items.Count; i++)
+        for (var i = first; i < stop; i++)
         {
             if (only is { } area && damage != null && !DamageRects.Overlap(damage.BoundsAt(i), area))
             {
@@ -56,6 +58,9 @@ internal sealed class WorldRenderer
             }
         }
     }
+
+    /// <summary>How a nine-sliced sprite's border scales with the camera: 1 at the game's 95 pixels a unit.</summary>
+    internal static float BorderScale(float pixelsPerUnit) => pixelsPerUnit / 95f;
 
     private static XnaVector2 ToCanvas(Camera camera, System.Numerics.Vector3 world)
     {
@@ -92,7 +97,7 @@ internal sealed class WorldRenderer
 
         // World angles turn counter-clockwise with y up; on the canvas y points down.
         var rotation = -t.EulerZ * Deg2Rad;
-        _canvas.DrawSprite(s.Sprite.Name, ToCanvas(camera, t.Position), size, rotation, s.Color, effects, ppu / 95f);
+        _canvas.DrawSprite(s.Sprite.Name, ToCanvas(camera, t.Position), size, rotation, s.Color, effects, BorderScale(ppu));
     }
 
     private void DrawText(TextMesh m, Camera camera)

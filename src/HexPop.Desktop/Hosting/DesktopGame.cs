@@ -296,6 +296,12 @@ internal sealed class DesktopGame : Game
 
         _presentByCopy = false;
         _partialDrawn = false;
+        if (_renderer.ComposeFloorIfDue(CanvasOnWindow))
+        {
+            // The switch to the layer's target leaves the back buffer undefined: this frame goes whole.
+            _backBufferCurrent = false;
+        }
+
         if (IsLastFrame() && _options.ScreenshotPath != null)
         {
             _renderer.Render();
@@ -338,7 +344,8 @@ internal sealed class DesktopGame : Game
     /// <summary>
     /// The back buffer is kept as the canvas: a frame that changed in places is redrawn there only where it
     /// changed and those rectangles are copied to the window. A frame that changed mostly is drawn whole and
-    /// swapped; after a swap the contents are unknown, so the next small change is drawn whole and copied whole.
+    /// copied whole. Only after a change of size is it swapped (the rasteriser learns the size at a swap);
+    /// the contents are unknown then, so the next frame is drawn whole.
     /// </summary>
     private void DrawForCopy()
     {
@@ -357,18 +364,15 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        // Small damage on a back buffer of unknown contents: drawn whole once and copied, so the next can be
-        // partial. Large damage: drawn whole and swapped, as without copies.
+        // Large damage, or a back buffer of unknown contents: drawn whole and copied whole. A copy of the whole
+        // window costs what a swap does, and unlike a swap it keeps the back buffer, so the next small change
+        // is drawn in parts instead of whole once more.
         DrawWhole();
-        if (_renderer.DamageIsSmall)
-        {
-            var pp = GraphicsDevice.PresentationParameters;
-            _damaged.Clear();
-            _damaged.Add(new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
-            _presentByCopy = true;
-        }
-
-        _backBufferCurrent = _presentByCopy;
+        var pp = GraphicsDevice.PresentationParameters;
+        _damaged.Clear();
+        _damaged.Add(new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight));
+        _presentByCopy = true;
+        _backBufferCurrent = true;
     }
 
     /// <summary>The whole frame straight into the window, bars included, which saves the canvas target's copy.</summary>
@@ -663,7 +667,7 @@ internal sealed class DesktopGame : Game
         _quitSent = true;
         Log.Info("frames: " + _wholeFrames + " drawn whole, " + _partialFrames + " redrawn in parts, " + _unchangedFrames + " unchanged; "
             + _idleWaits + " idle waits, " + (_idle?.WokenByEvent ?? 0) + " ended by an event; "
-            + _world.FrameCount + " world steps, longest sleep " + (long)(_idle?.LongestSlept.TotalMilliseconds ?? 0) + " ms");
+            + _world.FrameCount + " world steps, longest sleep " + (long)(_idle?.LongestSlept.TotalMilliseconds ?? 0) + " ms; background layer composed " + _renderer?.FloorCompositions + " times");
         _waker?.Dispose();
         _world.SendApplicationQuit();
         SaveScreenshot(true);

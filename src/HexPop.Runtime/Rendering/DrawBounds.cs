@@ -17,6 +17,13 @@ public static class DrawBounds
     private const float SpriteMargin = 1.25f;
     private const float CanvasHeight = Camera.ReferenceHeight;
 
+    /// <summary>
+    /// How far a bubble sprite's quad reaches, as a share of its size: its texture carries the drop shadow in
+    /// a margin of a sixteenth of the size on each side, and nothing is drawn past the quad. The field is
+    /// mostly bubbles, so the generic margin would redraw a fifth more of every changed bubble.
+    /// </summary>
+    public const float BubbleReach = 1.125f;
+
     public static Rect Of(in UIDrawItem item)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
@@ -50,14 +57,15 @@ public static class DrawBounds
                     var w = MathF.Abs(s.Size.X * scale.X) * ppu;
                     var h = MathF.Abs(s.Size.Y * scale.Y) * ppu;
                     var centre = camera.WorldToCanvasPixel(t.Position);
+                    var margin = s.Sprite?.Name == SpriteNames.Bubble ? BubbleReach : SpriteMargin;
                     if (t.EulerZ % 360f == 0f)
                     {
-                        // Unturned: the box itself and an eighth of it past each edge (the bubble's shadow margin).
-                        return Around(centre, (w * 0.5f * SpriteMargin) + Edge, (h * 0.5f * SpriteMargin) + Edge);
+                        // Unturned: the box itself and its margin past each edge.
+                        return Around(centre, (w * 0.5f * margin) + Edge, (h * 0.5f * margin) + Edge);
                     }
 
                     // Half the diagonal covers any turn.
-                    var radius = (MathF.Sqrt((w * w) + (h * h)) * 0.5f * SpriteMargin) + Edge;
+                    var radius = (MathF.Sqrt((w * w) + (h * h)) * 0.5f * margin) + Edge;
                     return Around(centre, radius, radius);
                 }
 

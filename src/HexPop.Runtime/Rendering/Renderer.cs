@@ -6,6 +6,12 @@ namespace HexPop.Runtime;
 /// </summary>
 public abstract class Renderer : Component
 {
+    /// <summary>
+    /// Sprites ordered below this are the scene's background (a field's panel and walls): they change
+    /// rarely, so a backend may compose them once into a kept layer and copy that where a frame changed.
+    /// </summary>
+    public const int BackgroundBelow = 0;
+
     /// <summary>Higher orders draw on top; ties go to the nearer z, then to the one enabled later.</summary>
     public int SortingOrder { get; set; }
 

@@ -22,6 +22,7 @@ public sealed class PelioCollectWindow : BaseWindowWrapper<PelioCollectWindow>
     public const string AdButtonPath = "Panel/adButton";
     public const string CloseButtonPath = "Panel/noThanks";
     public const string AmountPath = "Panel/AmountText";
+    public const string RaysPath = "Panel/Rays";
     public const string AdImagePath = "Panel/adButton/adImage";
     public const float NoThanksDelay = 3f;
     public const string ClosePPEntry = "ClosePP";
@@ -32,6 +33,7 @@ public sealed class PelioCollectWindow : BaseWindowWrapper<PelioCollectWindow>
     public Button? btnClose;
     public Text? txtAmount;
     public SceneObject? imgAD;
+    public Transform? rays;
     public PelioCallbackManager? pelioCallbackManager;
     public string currentEvent = string.Empty;
     public CanShowResult? canShowResult;
@@ -72,10 +74,15 @@ public sealed class PelioCollectWindow : BaseWindowWrapper<PelioCollectWindow>
         btnClose = Util.GetChildControl<Button>(SceneObject, CloseButtonPath);
         txtAmount = Util.GetChildControl<Text>(SceneObject, AmountPath);
         imgAD = Transform.Find(AdImagePath)?.SceneObject;
+        rays = Transform.Find(RaysPath);
         _buttons.On(btnAD, OnBtnCollect).On(btnClose, OnBtnNoThanks);
     }
 
-    public override void OnPreOpen() => btnClose?.SceneObject.SetActive(false);
+    public override void OnPreOpen()
+    {
+        btnClose?.SceneObject.SetActive(false);
+        SettlingRays.Start(rays);
+    }
 
     public override void OnOpen()
     {

@@ -49,4 +49,34 @@ public sealed class DrawBoundsTests : WorldTest
         var shaded = new Rect(centre.X - (0.54f * ppu), centre.Y - (0.54f * ppu), 1.08f * ppu, 1.08f * ppu);
         Assert.True(Inside(shaded, sprite), "sprite bounds " + sprite + " miss the shaded disc " + shaded);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(37f)]
+    public void A_bubble_sprite_is_bounded_by_its_quad_and_its_shadow_margin_and_no_more(float turn)
+    {
+        var bubble = new SceneObject("Bubble");
+        bubble.Transform.Position = new Vector3(1f, 3f, 0f);
+        bubble.Transform.LocalEulerZ = turn;
+        var disc = bubble.AddComponent<SpriteRenderer>();
+        disc.Sprite = SpriteNames.Get(SpriteNames.Bubble);
+        disc.Size = new Vector2(0.96f);
+        var plain = new SceneObject("Plain");
+        plain.Transform.Position = bubble.Transform.Position;
+        plain.Transform.LocalEulerZ = turn;
+        var other = plain.AddComponent<SpriteRenderer>();
+        other.Sprite = SpriteNames.Get(SpriteNames.Circle);
+        other.Size = disc.Size;
+
+        var ppu = _camera.PixelsPerUnit;
+        var centre = _camera.WorldToCanvasPixel(bubble.Transform.Position);
+        var bounds = DrawBounds.Of(disc, _camera);
+
+        // The quad drawn is the size times the reach, centred, turned or not.
+        var half = 0.96f * DrawBounds.BubbleReach * 0.5f * ppu;
+        var quad = new Rect(centre.X - half, centre.Y - half, 2f * half, 2f * half);
+        Assert.True(Inside(quad, bounds), "bubble bounds " + bounds + " miss its quad " + quad);
+        Assert.True(bounds.Width * bounds.Height < 0.85f * DrawBounds.Of(other, _camera).Width * DrawBounds.Of(other, _camera).Height,
+            "a bubble's bounds are no tighter than a generic shape's");
+    }
 }

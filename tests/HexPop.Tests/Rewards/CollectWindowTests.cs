@@ -7,6 +7,7 @@ using HexPop.RewardIntegration;
 using HexPop.Runtime;
 using HexPop.Runtime.Json;
 using HexPop.Runtime.UI;
+using HexPop.Tests.Game.Windows;
 using HexPop.Tests.GameAds;
 using Pelio;
 using TovasiNS;
@@ -67,6 +68,21 @@ public sealed class CollectWindowTests : RewardTest
         .Where(e => e.Name is RewardFunnel.OfferShown or RewardFunnel.Collected)
         .Select(e => (e.Name, e.Params[RewardFunnel.EventParam] as string, e.Params[RewardFunnel.ValueParam] as string))
         .ToList();
+
+    [Fact]
+    public void The_rays_turn_as_the_offer_opens_and_then_rest_and_turn_again_at_the_next_opening()
+    {
+        OpenRewards();
+        Manager.ShowCollect("Merge", CanShowResult.Success(PickCondition.direct, 12));
+        var rays = Window.rays!;
+        var rested = SettlingRaysAssert.TurnsThenRests(rays, frames => Step(frames));
+
+        Window.OnBtnNoThanks();
+        Step(30);
+        Manager.ShowCollect("Merge", CanShowResult.Success(PickCondition.direct, 12));
+        Step(30);
+        Assert.NotEqual(rested, rays.EulerZ);
+    }
 
     [Fact]
     public void No_thanks_stays_hidden_for_the_first_3_s_of_every_opening_and_gives_the_reward_up()

@@ -3,7 +3,6 @@ using HexPop.Framework.Sound;
 using HexPop.Framework.Windows;
 using HexPop.RewardIntegration;
 using HexPop.Runtime;
-using HexPop.Runtime.Tweening;
 using HexPop.Runtime.UI;
 
 namespace HexPop.Game.Windows;
@@ -19,13 +18,10 @@ public sealed class LevelUpWindow : BaseWindowWrapper<LevelUpWindow>
     public const string PassLevelEvent = "PassLevel";
     public const string RaysPath = "Rays";
 
-    /// <summary>
-    /// Degrees the rays turn as the window opens, and the seconds they take to come to rest. Rays that never
-    /// stop would redraw the panel and the dimmed field under it every frame for as long as the window waits.
-    /// </summary>
-    public const float RaysTurn = 45f;
+    /// <summary>Degrees the rays turn as the window opens, and the seconds they take to come to rest.</summary>
+    public const float RaysTurn = SettlingRays.Turn;
 
-    public const float RaysSeconds = 2.5f;
+    public const float RaysSeconds = SettlingRays.Seconds;
 
     public Button? btnClose;
     public Text? txtLevel;
@@ -48,11 +44,7 @@ public sealed class LevelUpWindow : BaseWindowWrapper<LevelUpWindow>
         }
 
         SoundMgr.Play(SoundNames.LevelUp);
-        if (rays != null)
-        {
-            rays.DoKill();
-            rays.DoRotateZ(rays.EulerZ - RaysTurn, RaysSeconds).SetEase(Ease.OutCubic);
-        }
+        SettlingRays.Start(rays);
     }
 
     public void OnBtnClose() => WindowMgr.Instance.CloseWindow<LevelUpWindow>();

@@ -36,18 +36,8 @@ public sealed class LevelUpWindowTests : HudTest
         StartFromStartWindow();
         Levels.MergeCountCurLevel = 12;
         Levels.AddMergeCount(1);
-        var rays = LevelUpWindow.Instance!.rays!;
-        var opened = rays.EulerZ;
 
-        Step(30);
-        var turning = rays.EulerZ;
-        Step((int)(LevelUpWindow.RaysSeconds * 60) + 10);
-        var rested = rays.EulerZ;
-        Step(120);
-
-        Assert.NotEqual(opened, turning);
-        Assert.Equal(opened - LevelUpWindow.RaysTurn, rested, 3);
-        Assert.Equal(rested, rays.EulerZ);
+        SettlingRaysAssert.TurnsThenRests(LevelUpWindow.Instance!.rays!, frames => Step(frames));
     }
 
     [Fact]

@@ -27,7 +27,6 @@ public static class PelioCollectWindowTemplate
             ray.Transform.LocalEulerZ = i * 18f;
         }
 
-        rays.SceneObject.AddComponent<RotateSelfProxy>().Speed = 18;
 
         var title = GameUi.Centred("Title", p, new Vector2(0f, 280f), 520f, 70f);
         RewardText.On(GameUi.Label(title, PelioLanguage.GetText("CollectCanvas_TopText"), 48, UiPalette.Gold, outline: 3f), "CollectCanvas_TopText");
