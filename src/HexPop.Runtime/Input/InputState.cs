@@ -10,7 +10,9 @@ namespace HexPop.Runtime.Input;
 /// them in the order they came. Each frame takes at most one change of each mouse button: a press and a
 /// release reported before one step show as down in that frame and up in the next, so a quick tap is never
 /// lost and code that looks at the held button once a frame (the aiming) still sees it held once. Likewise
-/// a release reported after a move waits a frame, so that code sees the pointer where it was let go.
+/// a release reported after a move waits a frame, so that code sees the pointer where it was let go. Key
+/// presses keep their order too: a second command key (Enter, Escape, an arrow...) pressed before one step
+/// waits for the next, with all that came after it, so Down then Enter moves the menu before it confirms.
 /// </summary>
 public sealed class InputState : IWorldSystem
 {
@@ -25,8 +27,6 @@ public sealed class InputState : IWorldSystem
     private readonly bool[] _buttonChanged = new bool[MouseButtons];
 
     private readonly bool[] _keyLevel = new bool[KeyCount];
-    private readonly bool[] _keyPendingDown = new bool[KeyCount];
-    private readonly bool[] _keyPendingUp = new bool[KeyCount];
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly bool[] _keyDown = new bool[KeyCount];
     private readonly bool[] _keyUp = new bool[KeyCount];
@@ -34,6 +34,7 @@ public sealed class InputState : IWorldSystem
     private readonly StringBuilder _pendingText = new();
     private readonly List<PointerSample> _pendingSamples = new();
     private readonly List<PointerSample> _frameSamples = new();
+    private readonly List<KeyChange> _keyChanges = new();
     private List<KeyEvent> _pendingKeys = new();
     private List<KeyEvent> _frameKeys = new();
     private Vector2 _pointer;
@@ -71,7 +72,7 @@ public sealed class InputState : IWorldSystem
     {
         var pending = _pendingSamples.Count > 0 || _pendingKeys.Count > 0 || _pendingText.Length > 0 || _pendingScroll != 0f;
         var thisFrame = _frameSamples.Count > 0 || _frameKeys.Count > 0 || InputString.Length > 0 || ScrollDelta != 0f;
-        return pending || thisFrame || Any(_buttonLevel) || Any(_buttonHeld) || Any(_buttonDown) || Any(_buttonUp) || Any(_keyLevel) || Any(_keyHeld) || Any(_keyDown) || Any(_keyUp) || Any(_keyPendingDown) || Any(_keyPendingUp)
+        return pending || thisFrame || Any(_buttonLevel) || Any(_buttonHeld) || Any(_buttonDown) || Any(_buttonUp) || Any(_keyLevel) || Any(_keyHeld) || Any(_keyDown) || Any(_keyUp) || _keyChanges.Count > 0
             ? 0
             : double.PositiveInfinity;
     }
@@ -111,7 +112,7 @@ public sealed class InputState : IWorldSystem
         if (!_keyLevel[k])
         {
             _keyLevel[k] = true;
-            _keyPendingDown[k] = true;
+            _keyChanges.Add(new KeyChange(k, true));
         }
 
         _pendingKeys.Add(new KeyEvent(KeyEventKind.Key, key, null, _keyLevel[(int)KeyCode.Shift], _keyLevel[(int)KeyCode.Control]));
@@ -123,7 +124,7 @@ public sealed class InputState : IWorldSystem
         if (_keyLevel[k])
         {
             _keyLevel[k] = false;
-            _keyPendingUp[k] = true;
+            _keyChanges.Add(new KeyChange(k, false));
         }
     }
 
@@ -163,7 +164,7 @@ public sealed class InputState : IWorldSystem
             if (_keyLevel[k])
             {
                 _keyLevel[k] = false;
-                _keyPendingUp[k] = true;
+                _keyChanges.Add(new KeyChange(k, false));
             }
         }
     }
@@ -199,14 +200,7 @@ public sealed class InputState : IWorldSystem
 
         HasPointer = _hasPointer;
         LatchPointer();
-        for (var k = 0; k < KeyCount; k++)
-        {
-            _keyDown[k] = _keyPendingDown[k];
-            _keyUp[k] = _keyPendingUp[k];
-            _keyHeld[k] = _keyLevel[k];
-            _keyPendingDown[k] = false;
-            _keyPendingUp[k] = false;
-        }
+        LatchKeys();
 
         InputString = _pendingText.Length == 0 ? string.Empty : _pendingText.ToString();
         _pendingText.Clear();
@@ -214,10 +208,52 @@ public sealed class InputState : IWorldSystem
         ScrollDelta = _pendingScroll;
         _pendingScroll = 0f;
 
-        // Swap so neither list is reallocated frame after frame.
+        // Swap so neither list is reallocated frame after frame. A focused text field reads these events in
+        // their order within the frame, so they all go now, whatever presses wait.
         (_frameKeys, _pendingKeys) = (_pendingKeys, _frameKeys);
         _pendingKeys.Clear();
     }
+
+    /// <summary>
+    /// Takes the key changes of this frame in order, stopping before a second command key's press, which waits
+    /// for the next frame with everything after it.
+    /// </summary>
+    private void LatchKeys()
+    {
+        Array.Clear(_keyDown);
+        Array.Clear(_keyUp);
+        var pressed = false;
+        var taken = 0;
+        for (; taken < _keyChanges.Count; taken++)
+        {
+            var change = _keyChanges[taken];
+            if (change.Down && IsCommandKey(change.Key))
+            {
+                if (pressed)
+                {
+                    break;
+                }
+
+                pressed = true;
+            }
+
+            _keyHeld[change.Key] = change.Down;
+            if (change.Down)
+            {
+                _keyDown[change.Key] = true;
+            }
+            else
+            {
+                _keyUp[change.Key] = true;
+            }
+        }
+
+        _keyChanges.RemoveRange(0, taken);
+    }
+
+    /// <summary>Keys that move or confirm (not letters, digits or modifiers, which typing presses in bursts).</summary>
+    private static bool IsCommandKey(int key) =>
+        key is >= (int)KeyCode.Space and <= (int)KeyCode.Down || key >= (int)KeyCode.F1;
 
     /// <summary>A frame without reports: nothing went down or up, nothing was typed; what is held stays held.</summary>
     private void LatchNothing()
@@ -302,4 +338,7 @@ public sealed class InputState : IWorldSystem
 
     private static int CheckKey(KeyCode key) =>
         IsKey(key) ? (int)key : throw new ArgumentOutOfRangeException(nameof(key), key, "Not a key.");
+
+    /// <summary>A key going down or up.</summary>
+    private readonly record struct KeyChange(int Key, bool Down);
 }

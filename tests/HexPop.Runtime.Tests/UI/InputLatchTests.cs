@@ -142,6 +142,38 @@ public sealed class InputLatchTests : WorldTest
     }
 
     [Fact]
+    public void Two_command_keys_tapped_before_one_step_act_in_order_over_two_frames()
+    {
+        // A menu reading Down then Enter in one frame would confirm the item it had not yet moved to.
+        State.PressKey(KeyCode.Down);
+        State.ReleaseKey(KeyCode.Down);
+        State.PressKey(KeyCode.Enter);
+        State.ReleaseKey(KeyCode.Enter);
+        State.PressKey(KeyCode.Escape);
+        Step();
+        Assert.Equal(("D-U", "---", "---"), (Key(KeyCode.Down), Key(KeyCode.Enter), Key(KeyCode.Escape)));
+        Step();
+        Assert.Equal(("---", "D-U", "---"), (Key(KeyCode.Down), Key(KeyCode.Enter), Key(KeyCode.Escape)));
+        Step();
+        Assert.Equal(("---", "---", "DH-"), (Key(KeyCode.Down), Key(KeyCode.Enter), Key(KeyCode.Escape)));
+        Step();
+        Assert.Equal("-H-", Key(KeyCode.Escape));
+    }
+
+    [Fact]
+    public void Letters_and_modifiers_typed_in_a_burst_all_land_in_one_frame_with_the_command_key_after_them()
+    {
+        State.PressKey(KeyCode.Control);
+        State.PressKey(KeyCode.V);
+        State.ReleaseKey(KeyCode.V);
+        State.PressKey(KeyCode.A);
+        State.ReleaseKey(KeyCode.A);
+        State.PressKey(KeyCode.Enter);
+        Step();
+        Assert.Equal(("DH-", "D-U", "D-U", "DH-"), (Key(KeyCode.Control), Key(KeyCode.V), Key(KeyCode.A), Key(KeyCode.Enter)));
+    }
+
+    [Fact]
     public void Typed_text_is_visible_for_one_frame_and_release_all_lets_everything_go()
     {
         State.TypeText("ab");
