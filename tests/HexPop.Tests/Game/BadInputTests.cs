@@ -187,10 +187,12 @@ public sealed class BadInputTests : GameTest
         FireAt(occupied);
         Bubbles.Fire(empty, new List<System.Numerics.Vector3>());
         Bubbles.Fire(null, null);
+        Bubbles.Fire(null, new List<System.Numerics.Vector3> { GameCont.FirePos, empty.Transform.Position });
+        Bubbles.Fire(empty, null);
 
         Assert.True(BubbleMgr.CanFire);
         Assert.Equal((1, 0, 0d), (Bubbles.MergeNumCount, Bubbles.DropNumCount, Bubbles.MaxMergeNum));
-        Assert.Equal(3, Bubbles.ShotBallCount);
+        Assert.Equal(5, Bubbles.ShotBallCount);
 
         FireAt(empty);
         var ready = Bubbles.FireBubble;
@@ -200,5 +202,27 @@ public sealed class BadInputTests : GameTest
         Assert.Null(Cell(2, 4).CurBubble);
         Assert.NotSame(ready, Bubbles.FireBubble);
         AssertFieldConsistent();
+    }
+
+    [Theory]
+    [InlineData(1, false)] // a lone point is the whole path: nothing to aim its end at
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void Fire_ends_the_traced_path_at_the_target_cells_centre(int points, bool endsAtCell)
+    {
+        var target = Cell(4, 2);
+        var path = new List<System.Numerics.Vector3> { GameCont.FirePos };
+        for (var i = 1; i < points; i++)
+        {
+            path.Add(target.Transform.Position + new System.Numerics.Vector3(0.3f * i, 0.4f, 0f)); // a hit point beside the cell
+        }
+
+        var before = path[^1];
+        Bubbles.Fire(target, path);
+
+        Assert.False(BubbleMgr.CanFire);
+        Assert.Equal(points, path.Count);
+        Assert.Equal(endsAtCell ? target.Transform.Position : before, path[^1]);
+        WaitForShooter();
     }
 }

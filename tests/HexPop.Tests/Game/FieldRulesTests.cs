@@ -48,6 +48,43 @@ public sealed class FieldRulesTests : GameTest
     }
 
     [Fact]
+    public void A_cell_draw_copies_only_the_numbers_around_that_cell()
+    {
+        // Cell (5, 0) is surrounded by 30s, cell (5, 4) by 40s; drawing for one never lends its numbers to the other.
+        ClearField();
+        Place(4, 0, 30);
+        Place(5, 1, 30);
+        Place(6, 0, 30);
+        Place(4, 4, 40);
+        Place(5, 5, 40);
+        Place(6, 4, 40);
+        var copies = 0;
+        for (var i = 0; i < 400; i++)
+        {
+            Assert.NotEqual(40, Bubbles.GetRandomNum(Cell(5, 0)));
+            var n = Bubbles.GetRandomNum(Cell(5, 4));
+            Assert.True(n == 40 || n <= 5, "drew " + n + " for a cell among 40s");
+            copies += n == 40 ? 1 : 0;
+        }
+
+        Assert.InRange(copies, 100, 200); // about 38 % of 400
+    }
+
+    [Fact]
+    public void The_bottom_bubble_is_the_first_added_of_the_lowest_row()
+    {
+        ClearField();
+        Place(6, 2, 20);
+        var first = Place(4, 3, 12);
+        Place(4, 1, 13);
+        Place(5, 0, 14);
+
+        Assert.Same(first, Bubbles.GetBottomBubble());
+        ClearField();
+        Assert.Null(Bubbles.GetBottomBubble());
+    }
+
+    [Fact]
     public void Shot_draws_span_five_numbers_from_the_lowest_value()
     {
         Levels.Level = 10; // two steps of five levels

@@ -117,4 +117,21 @@ public sealed class LevelTests : GameTest
         Assert.Equal(EnumLevelState.Start, state);
         Assert.Equal(EnumLevelState.Start, Levels.CurLevelState);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(54)] // a whole field in one call
+    [InlineData(55)]
+    [InlineData(80)]
+    public void The_merge_count_message_carries_the_count_given_whatever_its_size(int count)
+    {
+        var counts = new List<object>();
+        Send.RegisterMsg(SendType.MergeCountChange, args => counts.Add(args[0]));
+
+        Levels.AddMergeCount(count);
+        Levels.AddMergeCount(count);
+
+        Assert.Equal(new object[] { count, count }, counts);
+        Assert.Equal(2d * count, Levels.AllMergeCount);
+    }
 }

@@ -109,12 +109,12 @@ public sealed partial class BubbleMgr
             return null;
         }
 
+        // The search appends, so the list is emptied first; a finished group stays in it until the next step.
         mergeGroup.Clear();
         Bubble.GetTheSameNumConnectedBubble(b, mergeGroup);
         mergeNumCount += mergeGroup.Count - 1;
         if (mergeGroup.Count < 2)
         {
-            mergeGroup.Clear();
             return null;
         }
 
@@ -137,7 +137,6 @@ public sealed partial class BubbleMgr
             maxMergeNum = survivor.NumIndex;
         }
 
-        mergeGroup.Clear();
         return survivor;
     }
 
