@@ -1,6 +1,7 @@
 using System.Numerics;
 using HexPop.Framework.Tables;
 using HexPop.Game;
+using HexPop.Runtime;
 
 namespace HexPop.Tests.Game;
 
@@ -248,5 +249,26 @@ public sealed class AimingTests : GameTest
         Step(20);
         Assert.Equal(Vector3.Zero, first.Tip!.Transform.LocalScale);
         Assert.Equal(Vector3.One, second.Tip!.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void GetTargetGrid_marks_the_first_empty_cell_a_ray_meets_and_a_ray_that_meets_none_changes_nothing()
+    {
+        // Straight up from the shooter (x 2.25) the first empty cell is in row 0, whose centres lie at x 1.5 and 2.5.
+        Assert.True(Aim.GetTargetGrid(GameCont.FirePos, Vector3.UnitY));
+        Assert.Same(Cell(0, 3), Aim.TargetGrid);
+
+        Assert.False(Aim.GetTargetGrid(GameCont.FirePos, -Vector3.UnitY));
+        Assert.Same(Cell(0, 3), Aim.TargetGrid);
+        Step(20);
+        Assert.Equal(Vector3.One, Cell(0, 3).Tip!.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void With_no_ready_bubble_the_aim_colour_is_white()
+    {
+        Bubbles.FireBubble = null;
+
+        Assert.Equal(Color.White, InputMgr.ReadyBubbleColor());
     }
 }

@@ -166,8 +166,16 @@ public sealed class BadInputTests : GameTest
     {
         PressAt(90);
         var marked = Aim.TargetGrid!;
+        Assert.True(Aim.IsLineShown);
+
+        // Entering the playing state again (the start button) leaves the aim as it is.
+        Levels.ChangeLevelState(EnumLevelState.Start);
+        Assert.Same(marked, Aim.TargetGrid);
+        Assert.True(Aim.IsLineShown);
 
         Levels.ChangeLevelState(EnumLevelState.Ready);
+        Assert.False(Aim.IsLineShown);
+        Assert.Null(Aim.TargetGrid);
         Release();
 
         Assert.True(BubbleMgr.CanFire);
@@ -202,6 +210,18 @@ public sealed class BadInputTests : GameTest
         Assert.Null(Cell(2, 4).CurBubble);
         Assert.NotSame(ready, Bubbles.FireBubble);
         AssertFieldConsistent();
+    }
+
+    [Fact]
+    public void A_level_state_message_without_its_state_ends_the_aim()
+    {
+        PressAt(90);
+
+        Aim.OnLevelStateChange(Array.Empty<object>());
+
+        Assert.False(Aim.IsPress);
+        Assert.Null(Aim.TargetGrid);
+        Assert.False(Aim.IsLineShown);
     }
 
     [Theory]
