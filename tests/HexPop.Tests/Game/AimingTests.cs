@@ -78,6 +78,36 @@ public sealed class AimingTests : GameTest
         AssertFieldConsistent();
     }
 
+    /// <summary>
+    /// A field with a bubble missing here and there in its top three rows: each shot rests in the first empty
+    /// cell the ray back from what it met crosses, for bank shots off the right wall as for straight ones.
+    /// </summary>
+    [Theory]
+    [InlineData(50.0, 3, 6, 3)] // off the right wall onto (7,3) from below: under it, not beside it at (6,4)
+    [InlineData(60.75, 3, 7, 4)] // off the right wall onto (8,5): the cell beside it the path comes from, not (7,5)
+    [InlineData(73.25, 2, 7, 5)] // straight onto (8,5) from below
+    [InlineData(110.5, 2, 6, 0)] // up the left wall's gap past (7,0) onto (8,0): the way back meets (6,0) first
+    public void A_shot_rests_in_the_first_empty_cell_on_the_way_back_from_what_it_met(double degrees, int points, int row, int col)
+    {
+        ClearField();
+        var cells = new[] { (8, 0), (8, 2), (8, 3), (8, 4), (8, 5), (7, 0), (7, 1), (7, 3), (6, 1), (6, 2) };
+        for (var i = 0; i < cells.Length; i++)
+        {
+            Place(cells[i].Item1, cells[i].Item2, 20 + i);
+        }
+
+        var ready = SetReady(40);
+        PressAt(degrees);
+
+        Assert.Same(Cell(row, col), Aim.TargetGrid);
+        Assert.Equal(points, Aim.LinePosList.Count);
+
+        Release();
+        WaitForShooter();
+        Assert.Same(Cell(row, col), ready.Pos);
+        AssertFieldConsistent();
+    }
+
     [Theory]
     [InlineData(21.0, 25.5)]
     [InlineData(24.9, 25.5)]
