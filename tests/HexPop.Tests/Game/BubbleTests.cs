@@ -182,7 +182,7 @@ public sealed class BubbleTests : GameTest
     }
 
     [Fact]
-    public void A_falling_or_sliding_view_leaves_its_cell_so_a_scroll_cannot_take_it_along()
+    public void A_falling_or_sliding_view_leaves_its_cell_so_neither_a_scroll_nor_the_aim_meets_it()
     {
         // Two neighbours each; the tie goes to the higher row, so the top 5 survives and the lower one slides.
         ClearField();
@@ -202,6 +202,10 @@ public sealed class BubbleTests : GameTest
         Assert.NotSame(cells.Item1, partner.Entity!.Trans.Parent);
         Assert.NotSame(cells.Item2, hanger.Entity.Trans.Parent);
         Assert.Same(ObjectPool.Instance.GetTrans(), hanger.Entity.Trans.Parent);
+
+        // Nor can the aim meet them on their way out.
+        Assert.False(partner.Entity.Collider!.Enabled);
+        Assert.False(hanger.Entity.Collider!.Enabled);
     }
 
     [Fact]

@@ -71,6 +71,21 @@ public sealed class FieldRulesTests : GameTest
     }
 
     [Fact]
+    public void A_swap_brings_the_waiting_bubble_up_to_the_shooter_and_sends_the_ready_one_to_wait()
+    {
+        var ready = Bubbles.FireBubble!;
+        var waiting = Bubbles.FireBubbleNext!;
+
+        Bubbles.ChangeBubble();
+        Step(20); // a third of a second; the swap takes 0.2 s
+
+        Assert.Same(waiting, Bubbles.FireBubble);
+        Assert.Same(ready, Bubbles.FireBubbleNext);
+        Assert.Equal((GameCont.FirePos, System.Numerics.Vector3.One), (waiting.Entity!.Trans.Position, waiting.Entity.Trans.LocalScale));
+        Assert.Equal((GameCont.FirePosNext, GameCont.WaitScale), (ready.Entity!.Trans.Position, ready.Entity.Trans.LocalScale));
+    }
+
+    [Fact]
     public void The_bottom_bubble_is_the_first_added_of_the_lowest_row()
     {
         ClearField();
