@@ -134,6 +134,31 @@ public sealed class BadInputTests : GameTest
     }
 
     [Fact]
+    public void A_scroll_mid_flight_that_takes_the_target_away_lands_the_shot_in_the_nearest_empty_cell()
+    {
+        ClearField();
+        Place(8, 2, 20);
+        Place(7, 2, 21);
+        Place(7, 3, 22);
+        var shot = SetReady(30);
+        var target = Cell(8, 4);
+
+        FireAt(target);
+        Step(2);
+        Grid.MoveGrid(false); // the top row goes, and its cells come back from the pool as the new bottom row
+        Assert.True(Bubbles.IsFlying);
+        Assert.Same(target, Cell(-1, 4));
+        Assert.True(StepUntil(() => !Bubbles.IsFlying, 100));
+
+        // It comes down where (8, 4) was, half a cell from (7, 3), which is taken, and from (7, 4), not at the bottom.
+        Assert.Same(Cell(7, 4), shot.Pos);
+        Assert.True(LogCapture.ContainsPart("landing beside it", LogLevel.Warning));
+        WaitForShooter();
+        Assert.True(shot.IsAlive);
+        AssertFieldConsistent();
+    }
+
+    [Fact]
     public void Losing_focus_mid_flight_cancels_the_aim_lets_the_shot_resolve_and_needs_a_new_press()
     {
         FillWithLargeNumbers();

@@ -50,7 +50,7 @@ public sealed class FieldRulesTests : GameTest
     [Fact]
     public void A_cell_draw_copies_only_the_numbers_around_that_cell()
     {
-        // Cell (5, 0) is surrounded by 30s, cell (5, 4) by 40s; drawing for one never lends its numbers to the other.
+        // Cell (5, 0) has three 30s around it, cell (5, 4) three 40s; a draw for one never copies from the other.
         ClearField();
         Place(4, 0, 30);
         Place(5, 1, 30);
