@@ -135,6 +135,24 @@ public sealed class AimingTests : GameTest
     }
 
     [Theory]
+    [InlineData(3f, 0f, false)] // level with the shooter, either side
+    [InlineData(-3f, 0f, false)]
+    [InlineData(3f, -0.5f, false)] // just below it
+    [InlineData(0f, 0f, false)] // on it
+    [InlineData(3f, 0.5f, true)] // just above it: along the edge of the cone
+    public void Only_a_press_above_the_shooter_but_flatter_than_the_cone_is_brought_to_its_edge(float x, float y, bool aims)
+    {
+        var dir = new Vector3(x, y, 0f);
+
+        Assert.Equal(aims, InputMgr.AimFor(ref dir, out var angle));
+        if (aims)
+        {
+            Assert.Equal(GameCont.ValidAngle + InputMgr.EdgeMargin, angle, 3);
+            Assert.Equal(angle, InputMgr.AngleFromRight(dir), 3);
+        }
+    }
+
+    [Theory]
     [InlineData(-30.0)] // meets the wall below the field, then bounces away from everything
     [InlineData(-60.0)] // passes under the wall
     [InlineData(210.0)]
