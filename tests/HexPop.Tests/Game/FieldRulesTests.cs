@@ -230,6 +230,61 @@ public sealed class FieldRulesTests : GameTest
     }
 
     [Fact]
+    public void What_a_bomb_cuts_loose_drops_a_fifth_of_a_second_after_the_blast_and_pays_times_the_multiplier()
+    {
+        // Column 2 hangs from the top to row 4; the bomb at (8, 1) reaches rows 8 to 5 of it (3.0 away at most),
+        // so (4, 2), 3.6 away, is left hanging from nothing. Column 5, down to row 2, keeps the field from scrolling.
+        ClearField();
+        var bombed = new List<Bubble>();
+        for (var row = 8; row >= 5; row--)
+        {
+            bombed.Add(Place(row, 2, 10 + row));
+        }
+
+        var loose = Place(4, 2, 9);
+        for (var row = 8; row >= 2; row--)
+        {
+            Place(row, 5, 20 + row);
+        }
+
+        Levels.ScoreTimes = 3;
+        Bubbles.AddBoom(false);
+        var gold = Gold;
+
+        FireAt(Cell(8, 1));
+        Assert.True(StepUntil(() => bombed.All(b => !b.IsAlive), 200));
+        Assert.True(loose.IsAlive);
+        Step(6);
+        Assert.True(loose.IsAlive); // 0.1 s after the blast
+        Assert.True(StepUntil(() => !loose.IsAlive, 12));
+        WaitForShooter();
+
+        var blast = bombed.Sum(b => b.GetMergeScore());
+        Assert.Equal((blast + Bubble.ValueOf(9)) * 3, Gold - gold);
+        Assert.Equal(5, Bubbles.DropNumCount);
+        Assert.Equal((0, 8), (Grid.MinRowIndex, Grid.MaxRowIndex));
+        AssertFieldConsistent();
+    }
+
+    [Fact]
+    public void A_bomb_that_leaves_nothing_below_the_top_row_scrolls_the_field_down_twice()
+    {
+        ClearField();
+        Place(8, 0, 10);
+        Place(7, 0, 11);
+        var far = Place(8, 5, 15);
+        Bubbles.AddBoom(false);
+
+        FireAt(Cell(6, 0)); // 1.0 from (7, 0) and 1.7 from (8, 0); (8, 5) is 5.3 away
+        WaitForShooter();
+        Step(20);
+
+        Assert.True(far.IsAlive);
+        Assert.Equal((2, 10), (Grid.MinRowIndex, Grid.MaxRowIndex));
+        AssertFieldConsistent();
+    }
+
+    [Fact]
     public void A_bomb_that_hits_nothing_pays_nothing_counts_no_merge_but_resets_the_miss_count()
     {
         ClearField();
