@@ -1,3 +1,4 @@
+using HexPop.Content.Templates.Game;
 using HexPop.Game;
 using HexPop.Runtime;
 
@@ -282,6 +283,29 @@ public sealed class FieldRulesTests : GameTest
         Assert.True(far.IsAlive);
         Assert.Equal((2, 10), (Grid.MinRowIndex, Grid.MaxRowIndex));
         AssertFieldConsistent();
+    }
+
+    [Fact]
+    public void A_blast_shows_the_bomb_effect_on_its_cell_and_every_bubble_it_takes_pops_where_it_sat()
+    {
+        ClearField();
+        var left = Place(8, 0, 10);
+        var right = Place(8, 1, 11);
+        Place(8, 5, 15);
+        var sites = new[] { Cell(7, 0).Transform.Position, left.Pos!.Transform.Position, right.Pos!.Transform.Position };
+        Bubbles.AddBoom(false);
+
+        FireAt(Cell(7, 0)); // 1.0 from both top-row neighbours, 4.6 from (8, 5)
+        Assert.True(StepUntil(() => !left.IsAlive, 200));
+
+        var playing = World.FindObjectsOfType<ParticleBurst>().Where(p => p.IsPlaying).ToList();
+        Assert.Equal(
+            new[] { (GameTemplates.BoomEffect, sites[0]), (GameTemplates.MergeEffect, sites[1]), (GameTemplates.MergeEffect, sites[2]) }.OrderBy(e => e.Item2.X),
+            playing.Select(p => (p.SceneObject.Name.StartsWith(GameTemplates.BoomEffect, StringComparison.Ordinal) ? GameTemplates.BoomEffect : GameTemplates.MergeEffect, p.Transform.Position)).OrderBy(e => e.Item2.X));
+
+        // Each effect goes back to the pool after its second.
+        Step(70);
+        Assert.All(playing, p => Assert.False(p.SceneObject.ActiveSelf));
     }
 
     [Fact]

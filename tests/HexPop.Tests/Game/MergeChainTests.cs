@@ -144,6 +144,9 @@ public sealed class MergeChainTests : GameTest
         var view = hanger.Entity!;
         Assert.True(StepUntil(() => hanger.Entity == null, 600));
         Assert.False(view.SceneObject.ActiveSelf);
+
+        // It pops there, at the shooter's height.
+        Assert.Contains(World.FindObjectsOfType<ParticleBurst>(), p => p.IsPlaying && MathF.Abs(p.Transform.Position.Y - GameCont.FirePos.Y) < 0.25f);
     }
 
     [Fact]
