@@ -294,9 +294,11 @@ public sealed class FieldRulesTests : GameTest
         Place(8, 5, 15);
         var sites = new[] { Cell(7, 0).Transform.Position, left.Pos!.Transform.Position, right.Pos!.Transform.Position };
         Bubbles.AddBoom(false);
+        var bomb = Bubbles.FireBubble!;
 
         FireAt(Cell(7, 0)); // 1.0 from both top-row neighbours, 4.6 from (8, 5)
         Assert.True(StepUntil(() => !left.IsAlive, 200));
+        Assert.Null(bomb.Entity); // the bomb itself goes at once, without a pop of its own
 
         var playing = World.FindObjectsOfType<ParticleBurst>().Where(p => p.IsPlaying).ToList();
         Assert.Equal(
