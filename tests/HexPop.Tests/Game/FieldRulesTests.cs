@@ -182,6 +182,7 @@ public sealed class FieldRulesTests : GameTest
         // Checked as it goes: once out of play its model may come back as a later bubble.
         Assert.True(StepUntil(() => !topRow.IsAlive, 200));
         Assert.Null(topRow.Entity); // released at once, not falling
+        Assert.DoesNotContain(World.FindObjectsOfType<ParticleBurst>(), p => p.IsPlaying); // nor popping
         WaitForShooter();
 
         Assert.Equal((-1, 7), (Grid.MinRowIndex, Grid.MaxRowIndex));

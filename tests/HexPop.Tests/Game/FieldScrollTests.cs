@@ -28,6 +28,9 @@ public sealed class FieldScrollTests : GameTest
 
         Assert.Equal((shift, 8 + shift), (Grid.MinRowIndex, Grid.MaxRowIndex));
         AssertFieldConsistent();
+
+        // The rows scrolled away are back in the pool: no stray cell is left for the aim to meet.
+        Assert.Equal(GameCont.MaxCol * GameCont.MaxRow, World.FindObjectsOfType<GridItem>().Count);
     }
 
     [Fact]
