@@ -1,6 +1,7 @@
 using System.Numerics;
 using HexPop.Framework.Tables;
 using HexPop.Game;
+using HexPop.Runtime;
 
 namespace HexPop.Tests.Game;
 
@@ -77,6 +78,36 @@ public sealed class AimingTests : GameTest
         AssertFieldConsistent();
     }
 
+    /// <summary>
+    /// A field with a bubble missing here and there in its top three rows: each shot rests in the first empty
+    /// cell the ray back from what it met crosses, for bank shots off the right wall as for straight ones.
+    /// </summary>
+    [Theory]
+    [InlineData(50.0, 3, 6, 3)] // off the right wall onto (7,3) from below: under it, not beside it at (6,4)
+    [InlineData(60.75, 3, 7, 4)] // off the right wall onto (8,5): the cell beside it the path comes from, not (7,5)
+    [InlineData(73.25, 2, 7, 5)] // straight onto (8,5) from below
+    [InlineData(110.5, 2, 6, 0)] // up the left wall's gap past (7,0) onto (8,0): the way back meets (6,0) first
+    public void A_shot_rests_in_the_first_empty_cell_on_the_way_back_from_what_it_met(double degrees, int points, int row, int col)
+    {
+        ClearField();
+        var cells = new[] { (8, 0), (8, 2), (8, 3), (8, 4), (8, 5), (7, 0), (7, 1), (7, 3), (6, 1), (6, 2) };
+        for (var i = 0; i < cells.Length; i++)
+        {
+            Place(cells[i].Item1, cells[i].Item2, 20 + i);
+        }
+
+        var ready = SetReady(40);
+        PressAt(degrees);
+
+        Assert.Same(Cell(row, col), Aim.TargetGrid);
+        Assert.Equal(points, Aim.LinePosList.Count);
+
+        Release();
+        WaitForShooter();
+        Assert.Same(Cell(row, col), ready.Pos);
+        AssertFieldConsistent();
+    }
+
     [Theory]
     [InlineData(21.0, 25.5)]
     [InlineData(24.9, 25.5)]
@@ -101,6 +132,24 @@ public sealed class AimingTests : GameTest
         Release();
         WaitForShooter();
         Assert.Same(target, ready.Pos);
+    }
+
+    [Theory]
+    [InlineData(3f, 0f, false)] // level with the shooter, either side
+    [InlineData(-3f, 0f, false)]
+    [InlineData(3f, -0.5f, false)] // just below it
+    [InlineData(0f, 0f, false)] // on it
+    [InlineData(3f, 0.5f, true)] // just above it: along the edge of the cone
+    public void Only_a_press_above_the_shooter_but_flatter_than_the_cone_is_brought_to_its_edge(float x, float y, bool aims)
+    {
+        var dir = new Vector3(x, y, 0f);
+
+        Assert.Equal(aims, InputMgr.AimFor(ref dir, out var angle));
+        if (aims)
+        {
+            Assert.Equal(GameCont.ValidAngle + InputMgr.EdgeMargin, angle, 3);
+            Assert.Equal(angle, InputMgr.AngleFromRight(dir), 3);
+        }
     }
 
     [Theory]
@@ -248,5 +297,26 @@ public sealed class AimingTests : GameTest
         Step(20);
         Assert.Equal(Vector3.Zero, first.Tip!.Transform.LocalScale);
         Assert.Equal(Vector3.One, second.Tip!.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void GetTargetGrid_marks_the_first_empty_cell_a_ray_meets_and_a_ray_that_meets_none_changes_nothing()
+    {
+        // Straight up from the shooter (x 2.25) the first empty cell is in row 0, whose centres lie at x 1.5 and 2.5.
+        Assert.True(Aim.GetTargetGrid(GameCont.FirePos, Vector3.UnitY));
+        Assert.Same(Cell(0, 3), Aim.TargetGrid);
+
+        Assert.False(Aim.GetTargetGrid(GameCont.FirePos, -Vector3.UnitY));
+        Assert.Same(Cell(0, 3), Aim.TargetGrid);
+        Step(20);
+        Assert.Equal(Vector3.One, Cell(0, 3).Tip!.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void With_no_ready_bubble_the_aim_colour_is_white()
+    {
+        Bubbles.FireBubble = null;
+
+        Assert.Equal(Color.White, InputMgr.ReadyBubbleColor());
     }
 }

@@ -134,6 +134,31 @@ public sealed class BadInputTests : GameTest
     }
 
     [Fact]
+    public void A_scroll_mid_flight_that_takes_the_target_away_lands_the_shot_in_the_nearest_empty_cell()
+    {
+        ClearField();
+        Place(8, 2, 20);
+        Place(7, 2, 21);
+        Place(7, 3, 22);
+        var shot = SetReady(30);
+        var target = Cell(8, 4);
+
+        FireAt(target);
+        Step(2);
+        Grid.MoveGrid(false); // the top row goes, and its cells come back from the pool as the new bottom row
+        Assert.True(Bubbles.IsFlying);
+        Assert.Same(target, Cell(-1, 4));
+        Assert.True(StepUntil(() => !Bubbles.IsFlying, 100));
+
+        // It comes down where (8, 4) was, half a cell from (7, 3), which is taken, and from (7, 4), not at the bottom.
+        Assert.Same(Cell(7, 4), shot.Pos);
+        Assert.True(LogCapture.ContainsPart("landing beside it", LogLevel.Warning));
+        WaitForShooter();
+        Assert.True(shot.IsAlive);
+        AssertFieldConsistent();
+    }
+
+    [Fact]
     public void Losing_focus_mid_flight_cancels_the_aim_lets_the_shot_resolve_and_needs_a_new_press()
     {
         FillWithLargeNumbers();
@@ -166,8 +191,16 @@ public sealed class BadInputTests : GameTest
     {
         PressAt(90);
         var marked = Aim.TargetGrid!;
+        Assert.True(Aim.IsLineShown);
+
+        // Entering the playing state again (the start button) leaves the aim as it is.
+        Levels.ChangeLevelState(EnumLevelState.Start);
+        Assert.Same(marked, Aim.TargetGrid);
+        Assert.True(Aim.IsLineShown);
 
         Levels.ChangeLevelState(EnumLevelState.Ready);
+        Assert.False(Aim.IsLineShown);
+        Assert.Null(Aim.TargetGrid);
         Release();
 
         Assert.True(BubbleMgr.CanFire);
@@ -187,10 +220,12 @@ public sealed class BadInputTests : GameTest
         FireAt(occupied);
         Bubbles.Fire(empty, new List<System.Numerics.Vector3>());
         Bubbles.Fire(null, null);
+        Bubbles.Fire(null, new List<System.Numerics.Vector3> { GameCont.FirePos, empty.Transform.Position });
+        Bubbles.Fire(empty, null);
 
         Assert.True(BubbleMgr.CanFire);
         Assert.Equal((1, 0, 0d), (Bubbles.MergeNumCount, Bubbles.DropNumCount, Bubbles.MaxMergeNum));
-        Assert.Equal(3, Bubbles.ShotBallCount);
+        Assert.Equal(5, Bubbles.ShotBallCount);
 
         FireAt(empty);
         var ready = Bubbles.FireBubble;
@@ -200,5 +235,39 @@ public sealed class BadInputTests : GameTest
         Assert.Null(Cell(2, 4).CurBubble);
         Assert.NotSame(ready, Bubbles.FireBubble);
         AssertFieldConsistent();
+    }
+
+    [Fact]
+    public void A_level_state_message_without_its_state_ends_the_aim()
+    {
+        PressAt(90);
+
+        Aim.OnLevelStateChange(Array.Empty<object>());
+
+        Assert.False(Aim.IsPress);
+        Assert.Null(Aim.TargetGrid);
+        Assert.False(Aim.IsLineShown);
+    }
+
+    [Theory]
+    [InlineData(1, false)] // a lone point is the whole path: nothing to aim its end at
+    [InlineData(2, true)]
+    [InlineData(3, true)]
+    public void Fire_ends_the_traced_path_at_the_target_cells_centre(int points, bool endsAtCell)
+    {
+        var target = Cell(4, 2);
+        var path = new List<System.Numerics.Vector3> { GameCont.FirePos };
+        for (var i = 1; i < points; i++)
+        {
+            path.Add(target.Transform.Position + new System.Numerics.Vector3(0.3f * i, 0.4f, 0f)); // a hit point beside the cell
+        }
+
+        var before = path[^1];
+        Bubbles.Fire(target, path);
+
+        Assert.False(BubbleMgr.CanFire);
+        Assert.Equal(points, path.Count);
+        Assert.Equal(endsAtCell ? target.Transform.Position : before, path[^1]);
+        WaitForShooter();
     }
 }

@@ -1,3 +1,4 @@
+using HexPop.Framework.Pool;
 using HexPop.Game;
 using HexPop.Runtime;
 
@@ -142,7 +143,69 @@ public sealed class BubbleTests : GameTest
         Bubble.GetTheSameNumConnectedBubble(b, group);
 
         Assert.Empty(group);
-        Assert.True(LogCapture.ContainsPart("not valid: target: ", LogLevel.Error));
+        Assert.True(LogCapture.ContainsPart("not valid: target: Bubble " + b.NumIndex, LogLevel.Error));
+    }
+
+    [Fact]
+    public void Only_a_bubble_out_of_play_whose_view_is_released_comes_back()
+    {
+        ClearField();
+        var live = Place(8, 2, 5);
+        var falling = Place(6, 1, 7); // hangs from nothing
+        Bubbles.CheckConnect();
+        Assert.True(falling.Entity!.IsDropping);
+
+        var error = Assert.Throws<InvalidOperationException>(() => live.Revive(3, null));
+        Assert.Equal("Only a retired bubble comes back: Bubble 5 at (8, 2)", error.Message);
+        error = Assert.Throws<InvalidOperationException>(() => falling.Revive(3, null));
+        Assert.Equal("Only a retired bubble comes back: Bubble 7", error.Message);
+        Assert.Equal((true, 5), (live.IsAlive, live.NumIndex));
+    }
+
+    [Fact]
+    public void Neighbouring_bubbles_come_in_neighbour_order_skipping_empty_cells()
+    {
+        // Row 6 is even: its neighbours run (5,1), (5,2), (6,1), (6,3), (7,1), (7,2).
+        ClearField();
+        var centre = Place(6, 2, 3);
+        var above = Place(7, 2, 4);
+        var below = Place(5, 1, 5);
+        var right = Place(6, 3, 6);
+
+        Assert.Equal(new[] { below, right, above }, centre.GetAroundBubble());
+        var reused = new List<Bubble> { centre };
+        centre.GetAroundBubble(reused);
+        Assert.Equal(new[] { below, right, above }, reused);
+
+        SetReady(3).GetAroundBubble(reused); // a shot bubble has no cell, so no neighbours
+        Assert.Empty(reused);
+    }
+
+    [Fact]
+    public void A_falling_or_sliding_view_leaves_its_cell_so_neither_a_scroll_nor_the_aim_meets_it()
+    {
+        // Two neighbours each; the tie goes to the higher row, so the top 5 survives and the lower one slides.
+        ClearField();
+        Place(8, 1, 20);
+        var top = Place(8, 2, 5);
+        var partner = Place(7, 2, 5);
+        var hanger = Place(6, 2, 9);
+        var cells = (Cell(7, 2).Transform, Cell(6, 2).Transform);
+
+        Bubbles.CheckConnect();
+        Assert.Same(top, Bubbles.CheckMergeRecursive(partner));
+        Bubbles.CheckConnect();
+
+        Assert.False(partner.IsAlive);
+        Assert.NotNull(partner.Entity); // still sliding
+        Assert.True(hanger.Entity!.IsDropping);
+        Assert.NotSame(cells.Item1, partner.Entity!.Trans.Parent);
+        Assert.NotSame(cells.Item2, hanger.Entity.Trans.Parent);
+        Assert.Same(ObjectPool.Instance.GetTrans(), hanger.Entity.Trans.Parent);
+
+        // Nor can the aim meet them on their way out.
+        Assert.False(partner.Entity.Collider!.Enabled);
+        Assert.False(hanger.Entity.Collider!.Enabled);
     }
 
     [Fact]

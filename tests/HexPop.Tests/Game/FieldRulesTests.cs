@@ -1,3 +1,4 @@
+using HexPop.Content.Templates.Game;
 using HexPop.Game;
 using HexPop.Runtime;
 
@@ -45,6 +46,58 @@ public sealed class FieldRulesTests : GameTest
         }
 
         Assert.Equal(7, counts.Count);
+    }
+
+    [Fact]
+    public void A_cell_draw_copies_only_the_numbers_around_that_cell()
+    {
+        // Cell (5, 0) has three 30s around it, cell (5, 4) three 40s; a draw for one never copies from the other.
+        ClearField();
+        Place(4, 0, 30);
+        Place(5, 1, 30);
+        Place(6, 0, 30);
+        Place(4, 4, 40);
+        Place(5, 5, 40);
+        Place(6, 4, 40);
+        var copies = 0;
+        for (var i = 0; i < 400; i++)
+        {
+            Assert.NotEqual(40, Bubbles.GetRandomNum(Cell(5, 0)));
+            var n = Bubbles.GetRandomNum(Cell(5, 4));
+            Assert.True(n == 40 || n <= 5, "drew " + n + " for a cell among 40s");
+            copies += n == 40 ? 1 : 0;
+        }
+
+        Assert.InRange(copies, 100, 200); // about 38 % of 400
+    }
+
+    [Fact]
+    public void A_swap_brings_the_waiting_bubble_up_to_the_shooter_and_sends_the_ready_one_to_wait()
+    {
+        var ready = Bubbles.FireBubble!;
+        var waiting = Bubbles.FireBubbleNext!;
+
+        Bubbles.ChangeBubble();
+        Step(20); // a third of a second; the swap takes 0.2 s
+
+        Assert.Same(waiting, Bubbles.FireBubble);
+        Assert.Same(ready, Bubbles.FireBubbleNext);
+        Assert.Equal((GameCont.FirePos, System.Numerics.Vector3.One), (waiting.Entity!.Trans.Position, waiting.Entity.Trans.LocalScale));
+        Assert.Equal((GameCont.FirePosNext, GameCont.WaitScale), (ready.Entity!.Trans.Position, ready.Entity.Trans.LocalScale));
+    }
+
+    [Fact]
+    public void The_bottom_bubble_is_the_first_added_of_the_lowest_row()
+    {
+        ClearField();
+        Place(6, 2, 20);
+        var first = Place(4, 3, 12);
+        Place(4, 1, 13);
+        Place(5, 0, 14);
+
+        Assert.Same(first, Bubbles.GetBottomBubble());
+        ClearField();
+        Assert.Null(Bubbles.GetBottomBubble());
     }
 
     [Fact]
@@ -129,6 +182,7 @@ public sealed class FieldRulesTests : GameTest
         // Checked as it goes: once out of play its model may come back as a later bubble.
         Assert.True(StepUntil(() => !topRow.IsAlive, 200));
         Assert.Null(topRow.Entity); // released at once, not falling
+        Assert.DoesNotContain(World.FindObjectsOfType<ParticleBurst>(), p => p.IsPlaying); // nor popping
         WaitForShooter();
 
         Assert.Equal((-1, 7), (Grid.MinRowIndex, Grid.MaxRowIndex));
@@ -175,6 +229,86 @@ public sealed class FieldRulesTests : GameTest
         Assert.Equal(0, Bubbles.NotMergeCount);
         Assert.Null(target.CurBubble);
         AssertFieldConsistent();
+    }
+
+    [Fact]
+    public void What_a_bomb_cuts_loose_drops_a_fifth_of_a_second_after_the_blast_and_pays_times_the_multiplier()
+    {
+        // Column 2 hangs from the top to row 4; the bomb at (8, 1) reaches rows 8 to 5 of it (3.0 away at most),
+        // so (4, 2), 3.6 away, is left hanging from nothing. Column 5, down to row 2, keeps the field from scrolling.
+        ClearField();
+        var bombed = new List<Bubble>();
+        for (var row = 8; row >= 5; row--)
+        {
+            bombed.Add(Place(row, 2, 10 + row));
+        }
+
+        var loose = Place(4, 2, 9);
+        for (var row = 8; row >= 2; row--)
+        {
+            Place(row, 5, 20 + row);
+        }
+
+        Levels.ScoreTimes = 3;
+        Bubbles.AddBoom(false);
+        var gold = Gold;
+
+        FireAt(Cell(8, 1));
+        Assert.True(StepUntil(() => bombed.All(b => !b.IsAlive), 200));
+        Assert.True(loose.IsAlive);
+        Step(6);
+        Assert.True(loose.IsAlive); // 0.1 s after the blast
+        Assert.True(StepUntil(() => !loose.IsAlive, 12));
+        WaitForShooter();
+
+        var blast = bombed.Sum(b => b.GetMergeScore());
+        Assert.Equal((blast + Bubble.ValueOf(9)) * 3, Gold - gold);
+        Assert.Equal(5, Bubbles.DropNumCount);
+        Assert.Equal((0, 8), (Grid.MinRowIndex, Grid.MaxRowIndex));
+        AssertFieldConsistent();
+    }
+
+    [Fact]
+    public void A_bomb_that_leaves_nothing_below_the_top_row_scrolls_the_field_down_twice()
+    {
+        ClearField();
+        Place(8, 0, 10);
+        Place(7, 0, 11);
+        var far = Place(8, 5, 15);
+        Bubbles.AddBoom(false);
+
+        FireAt(Cell(6, 0)); // 1.0 from (7, 0) and 1.7 from (8, 0); (8, 5) is 5.3 away
+        WaitForShooter();
+        Step(20);
+
+        Assert.True(far.IsAlive);
+        Assert.Equal((2, 10), (Grid.MinRowIndex, Grid.MaxRowIndex));
+        AssertFieldConsistent();
+    }
+
+    [Fact]
+    public void A_blast_shows_the_bomb_effect_on_its_cell_and_every_bubble_it_takes_pops_where_it_sat()
+    {
+        ClearField();
+        var left = Place(8, 0, 10);
+        var right = Place(8, 1, 11);
+        Place(8, 5, 15);
+        var sites = new[] { Cell(7, 0).Transform.Position, left.Pos!.Transform.Position, right.Pos!.Transform.Position };
+        Bubbles.AddBoom(false);
+        var bomb = Bubbles.FireBubble!;
+
+        FireAt(Cell(7, 0)); // 1.0 from both top-row neighbours, 4.6 from (8, 5)
+        Assert.True(StepUntil(() => !left.IsAlive, 200));
+        Assert.Null(bomb.Entity); // the bomb itself goes at once, without a pop of its own
+
+        var playing = World.FindObjectsOfType<ParticleBurst>().Where(p => p.IsPlaying).ToList();
+        Assert.Equal(
+            new[] { (GameTemplates.BoomEffect, sites[0]), (GameTemplates.MergeEffect, sites[1]), (GameTemplates.MergeEffect, sites[2]) }.OrderBy(e => e.Item2.X),
+            playing.Select(p => (p.SceneObject.Name.StartsWith(GameTemplates.BoomEffect, StringComparison.Ordinal) ? GameTemplates.BoomEffect : GameTemplates.MergeEffect, p.Transform.Position)).OrderBy(e => e.Item2.X));
+
+        // Each effect goes back to the pool after its second.
+        Step(70);
+        Assert.All(playing, p => Assert.False(p.SceneObject.ActiveSelf));
     }
 
     [Fact]

@@ -28,6 +28,19 @@ public sealed class LevelTests : GameTest
     }
 
     [Fact]
+    public void Start_up_announces_that_no_level_is_being_played()
+    {
+        Levels.ChangeLevelState(EnumLevelState.Start);
+        var states = new List<object>();
+        Send.RegisterMsg(SendType.LevelStateChange, args => states.Add(args[0]));
+
+        Levels.Init();
+
+        Assert.Equal(EnumLevelState.Ready, Levels.CurLevelState);
+        Assert.Equal(new object[] { EnumLevelState.Ready }, states);
+    }
+
+    [Fact]
     public void Levels_are_left_after_13_15_and_17_merges_and_the_bar_is_full_one_merge_early()
     {
         var counts = new[] { 13, 15, 17 };
@@ -116,5 +129,22 @@ public sealed class LevelTests : GameTest
 
         Assert.Equal(EnumLevelState.Start, state);
         Assert.Equal(EnumLevelState.Start, Levels.CurLevelState);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(54)] // a whole field in one call
+    [InlineData(55)]
+    [InlineData(80)]
+    public void The_merge_count_message_carries_the_count_given_whatever_its_size(int count)
+    {
+        var counts = new List<object>();
+        Send.RegisterMsg(SendType.MergeCountChange, args => counts.Add(args[0]));
+
+        Levels.AddMergeCount(count);
+        Levels.AddMergeCount(count);
+
+        Assert.Equal(new object[] { count, count }, counts);
+        Assert.Equal(2d * count, Levels.AllMergeCount);
     }
 }

@@ -1,3 +1,4 @@
+using HexPop.Framework.Persistence;
 using HexPop.Game;
 
 namespace HexPop.Tests.Game;
@@ -44,5 +45,15 @@ public sealed class LowestValueTests : GameTest
 
         Assert.Equal(lowest + 1, Bubbles.GetLowestValue());
         Assert.Equal((lowest + 1, lowest + 1, lowest + 1, lowest + 3), (onField.NumIndex, ready.NumIndex, waiting.NumIndex, high.NumIndex));
+    }
+
+    [Fact]
+    public void Each_use_of_the_booster_is_stored_so_the_next_launch_keeps_the_lowest_value()
+    {
+        Bubbles.AddBaseBubbleValue(1);
+        Bubbles.AddBaseBubbleValue(1);
+
+        Assert.Equal(3, Bubbles.GetLowestValue());
+        Assert.Equal(2, LocalDataBuffer.GetInt(BubbleMgr.BaseBubbleValueKey, 0));
     }
 }

@@ -144,5 +144,36 @@ public sealed class MergeChainTests : GameTest
         var view = hanger.Entity!;
         Assert.True(StepUntil(() => hanger.Entity == null, 600));
         Assert.False(view.SceneObject.ActiveSelf);
+
+        // It pops there, at the shooter's height.
+        Assert.Contains(World.FindObjectsOfType<ParticleBurst>(), p => p.IsPlaying && MathF.Abs(p.Transform.Position.Y - GameCont.FirePos.Y) < 0.25f);
+    }
+
+    [Fact]
+    public void A_survivor_whose_merge_cut_it_loose_drops_with_what_hung_from_it_and_merges_no_further()
+    {
+        // The shot (5) lands under the top bubble (5) beside a 6; with three neighbours against two it survives
+        // as a 6 in row 7, but the top bubble it absorbed was all that held it, the 6 and the 9 below them up.
+        ClearField();
+        Place(8, 2, 5);
+        var six = Place(7, 2, 6);
+        var nine = Place(6, 2, 9);
+        var shot = SetReady(5);
+        Levels.ScoreTimes = 3;
+        var gold = Gold;
+
+        FireAt(Cell(7, 1));
+        WaitForShooter();
+
+        // Loose, the two 6s fall side by side instead of making a 7: one merge, three drops.
+        Assert.False(shot.IsAlive);
+        Assert.Equal(6, shot.NumIndex);
+        Assert.Equal((false, 6, false), (six.IsAlive, six.NumIndex, nine.IsAlive));
+        Assert.Equal(1d, Levels.AllMergeCount);
+        Assert.Equal(3, Bubbles.DropNumCount);
+        var merge = Bubble.ValueOf(6) * (3 + 1);
+        var drops = (Bubble.ValueOf(6) + Bubble.ValueOf(6) + Bubble.ValueOf(9)) * 3;
+        Assert.Equal(merge + drops, Gold - gold);
+        Assert.Equal(1, Assert.IsType<int>(Assert.Single(mergeMessages)[0]));
     }
 }

@@ -90,7 +90,11 @@ public sealed class RewardCheckTests : GameTest
         PELIOManager.Instance.SetPPEnter(true);
         Bubbles.FirstMerge = false;
         Bubbles.SetShotCounters(mergeNum, dropNum, maxMerge);
+        var asked = PELIOManager.Instance.PPCount;
 
         Assert.Equal(expected, Bubbles.CheckPP());
+
+        // A sent event reaches the reward manager, which maps its name once to ask the pop rules.
+        Assert.Equal(asked + (expected == null ? 0 : 1), PELIOManager.Instance.PPCount);
     }
 }

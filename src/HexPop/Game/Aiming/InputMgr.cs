@@ -124,7 +124,7 @@ public sealed class InputMgr : Singleton<InputMgr>
         {
             var world = mainCamera.ScreenToWorldPoint(HexPop.Runtime.Input.Input.MousePosition);
             var dir = new Vector3(world.X, world.Y, 0f) - GameCont.FirePos;
-            valid = AimFor(ref dir, out var angle) && Trace(dir, angle);
+            valid = AimFor(ref dir, out _) && Trace(dir);
         }
 
         if (!valid)
@@ -206,7 +206,7 @@ public sealed class InputMgr : Singleton<InputMgr>
     }
 
     /// <summary>Traces the aim; fills the line's points and marks the target. False when the aim is invalid.</summary>
-    private bool Trace(Vector3 dir, float angle)
+    private bool Trace(Vector3 dir)
     {
         var origin = new Vector2(GameCont.FirePos.X, GameCont.FirePos.Y);
         var dir2 = new Vector2(dir.X, dir.Y);
@@ -226,12 +226,11 @@ public sealed class InputMgr : Singleton<InputMgr>
             topBorder = IsTopBorder(hit);
             if (!topBorder)
             {
-                // A side wall: one bounce, flipping x (the right wall below 90 degrees, the left one above).
+                // A side wall: one bounce. Both walls stand upright, so either one's reflection flips x.
                 segmentStart = hit.Point;
                 incomingDir = dir2;
                 linePosList.Add(new Vector3(segmentStart, 0f));
-                var normal = angle < 90f ? new Vector2(-1f, 0f) : new Vector2(1f, 0f);
-                searchDir = Vector2.Reflect(dir2, normal);
+                searchDir = new Vector2(-dir2.X, dir2.Y);
                 hit = Physics2D.Raycast(segmentStart, searchDir, RayLength, GameCont.BallLayer);
                 if (!hit.Hit)
                 {

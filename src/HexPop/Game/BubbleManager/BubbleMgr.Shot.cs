@@ -32,6 +32,9 @@ public sealed partial class BubbleMgr
 
     private readonly List<Bubble> mergeGroup = new(GameCont.MaxCol * GameCont.MaxRow);
     private GridItem? landingTarget;
+
+    // The target's row when fired: a cell scrolled away mid-flight may already serve another row from the pool.
+    private int landingRow;
     private bool landingPending;
     private Bubble? chainBubble;
     private int chainMerges;
@@ -83,6 +86,7 @@ public sealed partial class BubbleMgr
         // The landing keeps its own clock, so a swap that takes the flying bubble back to the waiting place
         // (stopping its flight) still lands the shot on time.
         landingTarget = targetGrid;
+        landingRow = targetGrid.RowIndex;
         landingPending = true;
         PooledDelay.Run(duration, LandShot, this);
     }
@@ -109,12 +113,12 @@ public sealed partial class BubbleMgr
             return null;
         }
 
+        // The search appends, so the list is emptied first; a finished group stays in it until the next step.
         mergeGroup.Clear();
         Bubble.GetTheSameNumConnectedBubble(b, mergeGroup);
         mergeNumCount += mergeGroup.Count - 1;
         if (mergeGroup.Count < 2)
         {
-            mergeGroup.Clear();
             return null;
         }
 
@@ -137,7 +141,6 @@ public sealed partial class BubbleMgr
             maxMergeNum = survivor.NumIndex;
         }
 
-        mergeGroup.Clear();
         return survivor;
     }
 
@@ -171,7 +174,7 @@ public sealed partial class BubbleMgr
         if (shot.IsBoom)
         {
             shot.DestroySelf(0f, false);
-            var centre = InGrid(target) ? target! : NearestCell(target, shot, false);
+            var centre = StillInGrid(target) ? target! : NearestCell(target, shot, false);
             if (centre == null)
             {
                 Reload();
@@ -184,7 +187,7 @@ public sealed partial class BubbleMgr
             return;
         }
 
-        var cell = InGrid(target) && target!.CurBubble == null ? target : NearestCell(target, shot, true);
+        var cell = StillInGrid(target) && target!.CurBubble == null ? target : NearestCell(target, shot, true);
         if (cell == null)
         {
             // Every cell is taken: there is nowhere to land, so the bubble is spent.
@@ -209,7 +212,9 @@ public sealed partial class BubbleMgr
         ChainStep();
     }
 
-    private static bool InGrid(GridItem? cell) => cell != null && GridMgr.Instance.AllBubblePos.Contains(cell);
+    /// <summary>Whether the cell fired at is still that cell of the grid, not gone nor recycled into a new row.</summary>
+    private bool StillInGrid(GridItem? cell) =>
+        cell != null && cell.RowIndex == landingRow && GridMgr.Instance.AllBubblePos.Contains(cell);
 
     /// <summary>The cell nearest to where the shot came down (empty ones only when asked).</summary>
     private static GridItem? NearestCell(GridItem? target, Bubble shot, bool emptyOnly)

@@ -222,7 +222,7 @@ public sealed partial class BubbleMgr : SingletonComponent<BubbleMgr>
             }
         }
 
-        dropList.Clear();
+        // dropList is empty here: it is emptied once its bubbles have dropped.
         for (var i = 0; i < allBubbleList.Count; i++)
         {
             if (!allBubbleList[i].ConnectRoot)

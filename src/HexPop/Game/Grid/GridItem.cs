@@ -84,8 +84,7 @@ public sealed class GridItem : Component
         X = x;
         Y = y;
         RowIndex = row;
-        var isOdd = (RowIndex & 1) == 1;
-        var horizontal = isOdd ? Y * 2f * GameCont.BubbleRadius : Y - GameCont.BubbleRadius;
+        var horizontal = IsLeftPos() ? Y - GameCont.BubbleRadius : Y * 2f * GameCont.BubbleRadius;
         curPos = new Vector3(horizontal, X * GameCont.BubbleRadius * MathF.Sqrt(3f), 0f);
         Transform.LocalPosition = curPos;
     }
@@ -96,7 +95,7 @@ public sealed class GridItem : Component
     public void RefreshAroundPos()
     {
         AroundPos.Clear();
-        var offsets = (RowIndex & 1) == 1 ? OddRowAround : EvenRowAround;
+        var offsets = IsLeftPos() ? EvenRowAround : OddRowAround;
         for (var i = 0; i < offsets.Length; i++)
         {
             AddAroundPos(X + offsets[i].Row, Y + offsets[i].Col);

@@ -89,6 +89,8 @@ public sealed class GridMgr : SingletonComponent<GridMgr>
     public void MoveGrid(bool isDown)
     {
         var removeRow = isDown ? MinRowIndex : MaxRowIndex;
+
+        // Emptied before it is filled; the last scroll's cells stay listed until then.
         removing.Clear();
         for (var i = 0; i < AllBubblePos.Count; i++)
         {
@@ -108,7 +110,6 @@ public sealed class GridMgr : SingletonComponent<GridMgr>
             ObjectPool.Instance.Recycle(cell.SceneObject, true);
         }
 
-        removing.Clear();
         var newRow = isDown ? MaxRowIndex + 1 : MinRowIndex - 1;
         for (var col = 0; col < GameCont.MaxCol; col++)
         {
