@@ -17,6 +17,8 @@ public sealed class ReviewEndpointTests
         (long code, string? reviewId) = await SdkRequests.ReadStateAsync(await server.Client.PostReviewAsync(body));
 
         Assert.Equal(0, code);
+        // The form the SDK keeps in its snapshot's list of review ids.
+        Assert.Matches("^R[0-9a-f]{16}$", reviewId);
         StoredReview stored = Assert.IsType<StoredReview>(await server.Host.Store.FindReviewAsync(reviewId!));
         Assert.Equal((ReviewStatus.Pending, server.Clock.Now.ToUnixTimeMilliseconds(), "device-1", 150L, "g0", 100L),
             (stored.Status, stored.ReceivedUnixMs, stored.Content.DeviceId, stored.Content.Amount, stored.Content.ItemName, stored.Content.ItemValue));

@@ -47,6 +47,12 @@ public sealed class SqliteRewardStoreTests : RewardStoreContract, IDisposable
 
         Assert.Equal(ReviewAdmissionKind.OverClaimed, (await store.AddReviewAsync(Review("dev-a"), 3)).Kind);
         Assert.Single(await store.ListOverClaimRefusalsAsync("dev-a", null, 10));
+        // On disk it is now a file of this version, with the indexes the balance check and the lists read by.
+        using var reader = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
+        reader.Open();
+        using SqliteCommand schema = reader.CreateCommand();
+        schema.CommandText = "SELECT (SELECT user_version FROM pragma_user_version) || ' ' || group_concat(name, ' ') FROM (SELECT name FROM sqlite_master WHERE type = 'index' AND name IN ('review_refusals_by_device', 'reviews_by_device', 'reviews_pending_by_device') ORDER BY name)";
+        Assert.Equal("3 review_refusals_by_device reviews_by_device reviews_pending_by_device", (string)schema.ExecuteScalar()!);
     }
 
     public void Dispose() => _folder.Dispose();
