@@ -61,6 +61,7 @@ public sealed class ReviewEndpointTests
     [InlineData("unknown game", 150L, "g0", 100L, "device-1", "OtherGame", 2)]
     [InlineData("blocked device", 150L, "g0", 100L, "device-blocked", SdkRequests.GameId, 1)]
     [InlineData("client's price is not the rules'", 150L, "g0", 90L, "device-1", SdkRequests.GameId, 5)]
+    [InlineData("client's price above the rules'", 150L, "g0", 110L, "device-1", SdkRequests.GameId, 5)]
     [InlineData("exactly the price", 100L, "g0", 100L, "device-1", SdkRequests.GameId, 0)]
     public async Task Policy_refusals_answer_a_code_and_store_nothing(string label, long balance, string item, long itemValue, string deviceId, string gameId, long code)
     {
