@@ -33,7 +33,8 @@ run() { # name, test project folder, project file name, --mutate patterns...
 for target in "${targets[@]}"; do
   case "$target" in
     pelio) run pelio tests/Pelio.Tests Pelio.csproj ;;
-    server) run server tests/HexPop.RewardServer.Tests HexPop.RewardServer.csproj "Rewards/**/*.cs" "Storage/**/*.cs" ;;
+    server) run server tests/HexPop.RewardServer.Tests HexPop.RewardServer.csproj "Rewards/**/*.cs" "Storage/**/*.cs" \
+        "Http/**/*.cs" ;;
     game) run game tests/HexPop.Tests HexPop.csproj "Game/Grid/**/*.cs" "Game/Bubbles/**/*.cs" \
         "Game/BubbleManager/**/*.cs" "Game/Levels/**/*.cs" "Game/Aiming/**/*.cs" ;;
     *) echo "unknown target $target (pelio, server, game)"; exit 2 ;;

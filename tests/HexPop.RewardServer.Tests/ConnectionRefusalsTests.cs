@@ -1,5 +1,8 @@
+using System.Buffers;
+using System.IO.Pipelines;
 using System.Text;
 using HexPop.RewardServer.Http;
+using Microsoft.AspNetCore.Connections;
 
 namespace HexPop.RewardServer.Tests;
 
@@ -46,4 +49,33 @@ public sealed class ConnectionRefusalsTests
 
         Assert.Equal(earlier.Length, start);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task What_is_written_before_the_output_completes_unflushed_still_goes_out(bool async)
+    {
+        const string earlier = "HTTP/1.1 200 OK\r\nContent-Length: 2\r\n" + Date + "\r\n{}";
+        const string refusal = "HTTP/1.1 408 Request Timeout\r\nContent-Length: 0\r\nConnection: close\r\n" + Date + "\r\n";
+        var output = new Pipe();
+        var connection = new DefaultConnectionContext("c1", new Duplex(new Pipe().Reader, output.Writer), new Duplex(new Pipe().Reader, new Pipe().Writer));
+        ConnectionDelegate wrapped = ConnectionRefusals.Wrap(async c =>
+        {
+            c.Transport.Output.Write(Encoding.ASCII.GetBytes(earlier + refusal));
+            if (async)
+                await c.Transport.Output.CompleteAsync();
+            else
+                c.Transport.Output.Complete();
+        });
+
+        await wrapped(connection);
+
+        ReadResult read = await output.Reader.ReadAsync();
+        string sent = Encoding.ASCII.GetString(read.Buffer.ToArray());
+        Assert.True(read.IsCompleted);
+        Assert.StartsWith(earlier + "HTTP/1.1 408 Request Timeout\r\n", sent);
+        Assert.EndsWith("\r\n\r\n{\"errorCode\":\"RequestTimeout\",\"errorMessage\":\"The request did not arrive in time.\"}", sent);
+    }
+
+    private sealed record Duplex(PipeReader Input, PipeWriter Output) : IDuplexPipe;
 }

@@ -24,7 +24,7 @@ public sealed class OpeningStoreTests : IDisposable
         var refused = await Assert.ThrowsAsync<StoreUnavailableException>(() => store.CountLogItemsAsync());
 
         Assert.Equal("The database is not opening.", refused.Message);
-        await Assert.ThrowsAsync<StoreUnavailableException>(() => store.Opening);
+        Assert.Equal("The database is not opening.", (await Assert.ThrowsAsync<StoreUnavailableException>(() => store.Opening)).Message);
         Assert.Equal(0, _opens);
     }
 
@@ -92,6 +92,18 @@ public sealed class OpeningStoreTests : IDisposable
 
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => store.CountLogItemsAsync(cancel.Token));
         gate.Release();
+    }
+
+    [Fact]
+    public async Task An_open_that_was_cancelled_on_its_own_side_is_unavailable_to_a_request_that_was_not()
+    {
+        await using var store = new OpeningStore("test", _ => Task.FromCanceled<IRewardStore>(new CancellationToken(canceled: true)), RequestWait);
+        store.Start();
+
+        var refused = await Assert.ThrowsAsync<StoreUnavailableException>(() => store.CountLogItemsAsync());
+
+        Assert.Equal("The database could not be opened.", refused.Message);
+        Assert.IsAssignableFrom<OperationCanceledException>(refused.InnerException);
     }
 
     [Fact]

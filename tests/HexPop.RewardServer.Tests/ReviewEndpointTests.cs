@@ -17,6 +17,8 @@ public sealed class ReviewEndpointTests
         (long code, string? reviewId) = await SdkRequests.ReadStateAsync(await server.Client.PostReviewAsync(body));
 
         Assert.Equal(0, code);
+        // The form the SDK keeps in its snapshot's list of review ids.
+        Assert.Matches("^R[0-9a-f]{16}$", reviewId);
         StoredReview stored = Assert.IsType<StoredReview>(await server.Host.Store.FindReviewAsync(reviewId!));
         Assert.Equal((ReviewStatus.Pending, server.Clock.Now.ToUnixTimeMilliseconds(), "device-1", 150L, "g0", 100L),
             (stored.Status, stored.ReceivedUnixMs, stored.Content.DeviceId, stored.Content.Amount, stored.Content.ItemName, stored.Content.ItemValue));
@@ -59,6 +61,7 @@ public sealed class ReviewEndpointTests
     [InlineData("unknown game", 150L, "g0", 100L, "device-1", "OtherGame", 2)]
     [InlineData("blocked device", 150L, "g0", 100L, "device-blocked", SdkRequests.GameId, 1)]
     [InlineData("client's price is not the rules'", 150L, "g0", 90L, "device-1", SdkRequests.GameId, 5)]
+    [InlineData("client's price above the rules'", 150L, "g0", 110L, "device-1", SdkRequests.GameId, 5)]
     [InlineData("exactly the price", 100L, "g0", 100L, "device-1", SdkRequests.GameId, 0)]
     public async Task Policy_refusals_answer_a_code_and_store_nothing(string label, long balance, string item, long itemValue, string deviceId, string gameId, long code)
     {

@@ -60,6 +60,24 @@ public sealed class SignatureTests
         Assert.Equal(HttpStatusCode.Unauthorized, moved.StatusCode);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Two_sign_headers_are_refused_even_when_one_or_both_are_right(bool bothRight)
+    {
+        await using RunningServer server = await RunningServer.StartAsync();
+        byte[] body = Encoding.UTF8.GetBytes(SdkRequests.ReviewBody());
+        string sign = RequestSignature.Sign(body, SdkRequests.Key);
+        string head = $"POST {RewardEndpoints.ReviewPath} HTTP/1.1\r\nHost: x\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\n"
+            + $"sign: {sign}\r\nsign: {(bothRight ? sign : new string('0', 32))}\r\n\r\n";
+
+        RawHttp.Answer answer = await RawHttp.SendAsync(server.Host.BaseUrl, [.. Encoding.ASCII.GetBytes(head), .. body]);
+
+        Assert.Equal(401, answer.Status);
+        Assert.Contains("\"errorCode\":\"SignatureInvalid\"", answer.Body);
+        Assert.Equal(0, await server.Host.Store.CountReviewsAsync(null));
+    }
+
     [Fact]
     public async Task Without_a_key_the_signed_endpoints_do_not_exist()
     {

@@ -47,7 +47,41 @@ public sealed class SqliteRewardStoreTests : RewardStoreContract, IDisposable
 
         Assert.Equal(ReviewAdmissionKind.OverClaimed, (await store.AddReviewAsync(Review("dev-a"), 3)).Kind);
         Assert.Single(await store.ListOverClaimRefusalsAsync("dev-a", null, 10));
+        // On disk it is now a file of this version, with the indexes the balance check and the lists read by.
+        using var reader = new SqliteConnection($"Data Source={DatabasePath};Mode=ReadOnly;Pooling=False");
+        reader.Open();
+        using SqliteCommand schema = reader.CreateCommand();
+        schema.CommandText = "SELECT (SELECT user_version FROM pragma_user_version) || ' ' || group_concat(name, ' ') FROM (SELECT name FROM sqlite_master WHERE type = 'index' AND name IN ('review_refusals_by_device', 'reviews_by_device', 'reviews_pending_by_device') ORDER BY name)";
+        Assert.Equal("3 review_refusals_by_device reviews_by_device reviews_pending_by_device", (string)schema.ExecuteScalar()!);
+    }
+
+    [Fact]
+    public async Task An_upgrade_blocked_by_another_writer_fails_as_busy_keeps_no_handle_and_succeeds_once_free()
+    {
+        await (await OpenAsync()).DisposeAsync();
+        SqliteConnection other = new($"Data Source={DatabasePath};Pooling=False");
+        other.Open();
+        using (SqliteCommand downgrade = other.CreateCommand())
+        {
+            downgrade.CommandText = "DROP TABLE review_refusals; PRAGMA user_version=2";
+            downgrade.ExecuteNonQuery();
+        }
+        SqliteTransaction held = other.BeginTransaction(deferred: false);
+
+        var busy = Assert.Throws<SqliteException>(() => SqliteRewardStore.Open(DatabasePath, openBusySeconds: 1));
+
+        Assert.Equal(5, busy.SqliteErrorCode);
+        held.Rollback();
+        other.Dispose();
+        // Whatever the failed open touched was let go: an operator may move or replace the file now.
+        Assert.DoesNotContain(OpenFilesOfThisProcess(), f => f.StartsWith(DatabasePath, StringComparison.Ordinal));
+        await using IRewardStore store = await OpenAsync();
+        await store.AddReviewAsync(Review("dev-a"), 3);
+        Assert.Equal(ReviewAdmissionKind.OverClaimed, (await store.AddReviewAsync(Review("dev-a"), 3)).Kind);
     }
 
     public void Dispose() => _folder.Dispose();
+
+    private static IEnumerable<string> OpenFilesOfThisProcess() =>
+        new DirectoryInfo("/proc/self/fd").EnumerateFileSystemInfos().Select(fd => fd.LinkTarget ?? "");
 }

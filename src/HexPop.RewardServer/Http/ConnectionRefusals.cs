@@ -42,7 +42,7 @@ internal static partial class ConnectionRefusals
     internal static (int Start, byte[] Answer)? Rewrite(ReadOnlySpan<byte> written)
     {
         // Cheap test first: nearly every flush ends in a body, not in a blank line.
-        if (written.Length < 4 || !written.EndsWith("\r\n\r\n"u8))
+        if (!written.EndsWith("\r\n\r\n"u8))
             return null;
         int from = Math.Max(0, written.Length - 512);
         string tail = Encoding.Latin1.GetString(written[from..]);

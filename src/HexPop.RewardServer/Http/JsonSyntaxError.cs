@@ -26,7 +26,8 @@ internal static class JsonSyntaxError
         // The name last read at each depth; a value ends it, so a fault after a complete member names none.
         var open = new List<string?>();
         string? pending = null;
-        var reader = new Utf8JsonReader(body, new JsonReaderOptions { MaxDepth = 64 });
+        // The reader's defaults are the document parser's (depth 64, no comments), so it fails where the parse did.
+        var reader = new Utf8JsonReader(body);
         try
         {
             while (reader.Read())
@@ -41,8 +42,8 @@ internal static class JsonSyntaxError
                         pending = null;
                         break;
                     case JsonTokenType.EndObject or JsonTokenType.EndArray:
-                        if (open.Count > 0)
-                            open.RemoveAt(open.Count - 1);
+                        // The reader allows no end without its start, so there is always one open.
+                        open.RemoveAt(open.Count - 1);
                         pending = null;
                         break;
                     default:
