@@ -71,6 +71,9 @@ public sealed class ReviewEndpointTests
 
         Assert.True(code == (await SdkRequests.ReadStateAsync(response)).Code, label);
         Assert.Equal(code == 0 ? 1 : 0, await server.Host.Store.CountReviewsAsync(null));
+
+        // Refused by the request alone: not a spend of earlier reviews, so the operator's over-claim list stays empty.
+        Assert.Empty(await server.Host.Store.ListOverClaimRefusalsAsync(null, null, 10));
     }
 
     [Fact]
