@@ -169,10 +169,10 @@ internal sealed class CanvasBatch : IDisposable
             return;
         }
 
-        DrawSprite(Atlas.Get(name), centre, size, rotation, XnaColors.Premultiply(color), effects, borderScale);
+        DrawSprite(name, Atlas.Get(name), centre, size, rotation, XnaColors.Premultiply(color), effects, borderScale);
     }
 
-    private void DrawSprite(in AtlasRegion region, XnaVector2 centre, XnaVector2 size, float rotation, XnaColor color, SpriteEffects effects, float borderScale)
+    private void DrawSprite(string? name, in AtlasRegion region, XnaVector2 centre, XnaVector2 size, float rotation, XnaColor color, SpriteEffects effects, float borderScale)
     {
         if (region.Border > 0 && rotation == 0f)
         {
@@ -180,7 +180,36 @@ internal sealed class CanvasBatch : IDisposable
             return;
         }
 
+        if (name != null && rotation == 0f && effects == SpriteEffects.None && Atlas.TryGetPieces(name, out var pieces))
+        {
+            DrawPieces(region, pieces, centre, size, color);
+            return;
+        }
+
         DrawShape(region, centre, size, rotation, color, effects);
+    }
+
+    /// <summary>
+    /// An unturned shape as only its inked pieces, each placed where it lies in the whole quad and sampled
+    /// the same, so it looks as <see cref="DrawShape"/> draws it with the empty parts never rasterised.
+    /// </summary>
+    private void DrawPieces(in AtlasRegion region, Rectangle[] pieces, XnaVector2 centre, XnaVector2 size, XnaColor color)
+    {
+        var src = region.Source;
+        var innerW = src.Width - (2 * region.Margin);
+        var innerH = src.Height - (2 * region.Margin);
+        if (innerW <= 0 || innerH <= 0)
+        {
+            return;
+        }
+
+        var scale = new XnaVector2(size.X / innerW, size.Y / innerH);
+        var middle = new XnaVector2(src.X + (src.Width * 0.5f), src.Y + (src.Height * 0.5f));
+        foreach (var piece in pieces)
+        {
+            var at = centre + (new XnaVector2(piece.X - middle.X, piece.Y - middle.Y) * scale);
+            _batch.Draw(Atlas.Texture, at, piece, color, 0f, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+        }
     }
 
     /// <summary>Stretches a bordered shape to a rectangle keeping its corners; borders shrink on small rectangles.</summary>
