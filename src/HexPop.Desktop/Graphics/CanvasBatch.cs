@@ -126,15 +126,12 @@ internal sealed class CanvasBatch : IDisposable
     /// </summary>
     public void DrawShape(in AtlasRegion region, XnaVector2 centre, XnaVector2 size, float rotation, XnaColor color, SpriteEffects effects = SpriteEffects.None)
     {
-        var src = region.Source;
-        var innerW = src.Width - (2 * region.Margin);
-        var innerH = src.Height - (2 * region.Margin);
-        if (innerW <= 0 || innerH <= 0)
+        if (!TryScale(region, size, out var scale))
         {
             return;
         }
 
-        var scale = new XnaVector2(size.X / innerW, size.Y / innerH);
+        var src = region.Source;
         var origin = new XnaVector2(src.Width * 0.5f, src.Height * 0.5f);
         _batch.Draw(Atlas.Texture, centre, src, color, rotation, origin, scale, effects, 0f);
     }
@@ -195,21 +192,27 @@ internal sealed class CanvasBatch : IDisposable
     /// </summary>
     private void DrawPieces(in AtlasRegion region, Rectangle[] pieces, XnaVector2 centre, XnaVector2 size, XnaColor color)
     {
-        var src = region.Source;
-        var innerW = src.Width - (2 * region.Margin);
-        var innerH = src.Height - (2 * region.Margin);
-        if (innerW <= 0 || innerH <= 0)
+        if (!TryScale(region, size, out var scale))
         {
             return;
         }
 
-        var scale = new XnaVector2(size.X / innerW, size.Y / innerH);
+        var src = region.Source;
         var middle = new XnaVector2(src.X + (src.Width * 0.5f), src.Y + (src.Height * 0.5f));
         foreach (var piece in pieces)
         {
             var at = centre + (new XnaVector2(piece.X - middle.X, piece.Y - middle.Y) * scale);
             _batch.Draw(Atlas.Texture, at, piece, color, 0f, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
         }
+    }
+
+    /// <summary>Texels to canvas pixels for a shape whose nominal part (inside its margin) fills <paramref name="size"/>.</summary>
+    private static bool TryScale(in AtlasRegion region, XnaVector2 size, out XnaVector2 scale)
+    {
+        var innerW = region.Source.Width - (2 * region.Margin);
+        var innerH = region.Source.Height - (2 * region.Margin);
+        scale = innerW > 0 && innerH > 0 ? new XnaVector2(size.X / innerW, size.Y / innerH) : default;
+        return innerW > 0 && innerH > 0;
     }
 
     /// <summary>Stretches a bordered shape to a rectangle keeping its corners; borders shrink on small rectangles.</summary>
