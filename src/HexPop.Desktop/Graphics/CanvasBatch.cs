@@ -12,7 +12,7 @@ namespace HexPop.Desktop.Graphics;
 /// partial fills, lines and text. Wraps one SpriteBatch and restarts it only when clipping changes or a
 /// radial fill needs raw triangles, so a frame is a handful of draw calls.
 /// </summary>
-internal sealed class CanvasBatch : IDisposable
+internal sealed partial class CanvasBatch : IDisposable
 {
     /// <summary>
     /// Quads the batch holds before it grows: above a busy frame's glyphs and shapes plus the glyph warmer's
@@ -126,15 +126,12 @@ internal sealed class CanvasBatch : IDisposable
     /// </summary>
     public void DrawShape(in AtlasRegion region, XnaVector2 centre, XnaVector2 size, float rotation, XnaColor color, SpriteEffects effects = SpriteEffects.None)
     {
-        var src = region.Source;
-        var innerW = src.Width - (2 * region.Margin);
-        var innerH = src.Height - (2 * region.Margin);
-        if (innerW <= 0 || innerH <= 0)
+        if (!TryScale(region, size, out var scale))
         {
             return;
         }
 
-        var scale = new XnaVector2(size.X / innerW, size.Y / innerH);
+        var src = region.Source;
         var origin = new XnaVector2(src.Width * 0.5f, src.Height * 0.5f);
         _batch.Draw(Atlas.Texture, centre, src, color, rotation, origin, scale, effects, 0f);
     }
@@ -169,10 +166,10 @@ internal sealed class CanvasBatch : IDisposable
             return;
         }
 
-        DrawSprite(Atlas.Get(name), centre, size, rotation, XnaColors.Premultiply(color), effects, borderScale);
+        DrawSprite(name, Atlas.Get(name), centre, size, rotation, XnaColors.Premultiply(color), effects, borderScale);
     }
 
-    private void DrawSprite(in AtlasRegion region, XnaVector2 centre, XnaVector2 size, float rotation, XnaColor color, SpriteEffects effects, float borderScale)
+    private void DrawSprite(string? name, in AtlasRegion region, XnaVector2 centre, XnaVector2 size, float rotation, XnaColor color, SpriteEffects effects, float borderScale)
     {
         if (region.Border > 0 && rotation == 0f)
         {
@@ -180,7 +177,42 @@ internal sealed class CanvasBatch : IDisposable
             return;
         }
 
+        if (name != null && rotation == 0f && effects == SpriteEffects.None && Atlas.TryGetPieces(name, out var pieces))
+        {
+            DrawPieces(region, pieces, centre, size, color);
+            return;
+        }
+
         DrawShape(region, centre, size, rotation, color, effects);
+    }
+
+    /// <summary>
+    /// An unturned shape as only its inked pieces, each placed where it lies in the whole quad and sampled
+    /// the same, so it looks as <see cref="DrawShape"/> draws it with the empty parts never rasterised.
+    /// </summary>
+    private void DrawPieces(in AtlasRegion region, Rectangle[] pieces, XnaVector2 centre, XnaVector2 size, XnaColor color)
+    {
+        if (!TryScale(region, size, out var scale))
+        {
+            return;
+        }
+
+        var src = region.Source;
+        var middle = new XnaVector2(src.X + (src.Width * 0.5f), src.Y + (src.Height * 0.5f));
+        foreach (var piece in pieces)
+        {
+            var at = centre + (new XnaVector2(piece.X - middle.X, piece.Y - middle.Y) * scale);
+            _batch.Draw(Atlas.Texture, at, piece, color, 0f, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+        }
+    }
+
+    /// <summary>Texels to canvas pixels for a shape whose nominal part (inside its margin) fills <paramref name="size"/>.</summary>
+    private static bool TryScale(in AtlasRegion region, XnaVector2 size, out XnaVector2 scale)
+    {
+        var innerW = region.Source.Width - (2 * region.Margin);
+        var innerH = region.Source.Height - (2 * region.Margin);
+        scale = innerW > 0 && innerH > 0 ? new XnaVector2(size.X / innerW, size.Y / innerH) : default;
+        return innerW > 0 && innerH > 0;
     }
 
     /// <summary>Stretches a bordered shape to a rectangle keeping its corners; borders shrink on small rectangles.</summary>
@@ -327,41 +359,6 @@ internal sealed class CanvasBatch : IDisposable
 
         var region = Atlas.Get(SpriteNames.Circle);
         DrawShape(region, centre, new XnaVector2(diameter, diameter), 0f, color);
-    }
-
-    /// <summary>
-    /// Draws text whose unscaled layout point <paramref name="origin"/> lands on <paramref name="position"/>,
-    /// scaled and rotated about it. A positive outline draws the face stroked in dark.
-    /// </summary>
-    public void DrawText(SpriteFontBase font, string text, XnaVector2 position, XnaColor color, float scale, XnaVector2 origin, float rotation = 0f, int outline = 0)
-    {
-        var effect = outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
-        font.DrawText(_batch, text, position, color, rotation, origin, new XnaVector2(scale), 0f, 0f, 0f, TextStyle.None, effect, outline);
-    }
-
-    /// <summary>Draws a builder's characters as they are (the glyph warmer's sets), like the string overload.</summary>
-    public void DrawText(SpriteFontBase font, System.Text.StringBuilder text, XnaVector2 position, XnaColor color, int outline)
-    {
-        var effect = outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None;
-        font.DrawText(_batch, text, position, color, 0f, XnaVector2.Zero, XnaVector2.One, 0f, 0f, 0f, TextStyle.None, effect, outline);
-    }
-
-    /// <summary>
-    /// Draws a text's character buffer as it is, top-left at the position, like the segment overload; returns
-    /// the x where the next run continues.
-    /// </summary>
-    public float DrawText(SpriteFontBase font, System.Text.StringBuilder text, XnaVector2 position, XnaColor color, float scale)
-    {
-        return font.DrawText(_batch, text, position, color, 0f, XnaVector2.Zero, new XnaVector2(scale), 0f, 0f, 0f, TextStyle.None, FontSystemEffect.None, 0);
-    }
-
-    /// <summary>
-    /// Draws part of a string (a rich-text run) without cutting a new string, top-left at the position.
-    /// Returns the x where the next run continues.
-    /// </summary>
-    public float DrawText(SpriteFontBase font, StringSegment text, XnaVector2 position, XnaColor color, float scale = 1f)
-    {
-        return font.DrawText(_batch, text, position, color, 0f, XnaVector2.Zero, new XnaVector2(scale), 0f, 0f, 0f, TextStyle.None, FontSystemEffect.None, 0);
     }
 
     private Rectangle? Effective(Rectangle? clip)

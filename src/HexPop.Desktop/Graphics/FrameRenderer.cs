@@ -22,6 +22,9 @@ internal sealed class FrameRenderer : IDisposable
     // Above this share of the canvas the rectangles' passes and the copy cost about what one whole frame does.
     private const float MaxPartialShare = 0.6f;
 
+    // Most damage parts one renderer reports (a burst's particles); a larger burst damages its whole box.
+    private const int MaxParts = 64;
+
     private static readonly HexPop.Runtime.Color DefaultTop = HexPop.Runtime.Color.FromBytes(0x14, 0x1B, 0x2E);
     private static readonly HexPop.Runtime.Color DefaultBottom = HexPop.Runtime.Color.FromBytes(0x0B, 0x10, 0x20);
 
@@ -90,12 +93,14 @@ internal sealed class FrameRenderer : IDisposable
         _floor.Measure(_worldItems, CoverIndex < 0 ? _camera : null);
 
         Damage.Begin(global.Value);
+        Span<Rect> parts = stackalloc Rect[MaxParts];
         for (var i = 0; i < _worldItems.Count; i++)
         {
             var renderer = _worldItems[i].Renderer;
             var look = default(SignatureHasher);
             WorldDrawListSignature.AddRenderer(ref look, renderer);
-            Damage.Add(renderer, look.Value, DrawBounds.Of(renderer, _camera!));
+            var count = DrawBounds.PartsOf(renderer, _camera!, parts);
+            Damage.Add(renderer, look.Value, DrawBounds.Of(renderer, _camera!), parts[..count]);
         }
 
         var focused = world.FindSystem<EventSystem>()?.FocusedInputField;

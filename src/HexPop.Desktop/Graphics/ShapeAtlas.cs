@@ -22,6 +22,7 @@ internal sealed class ShapeAtlas : IDisposable
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
     private readonly HashSet<string> _opaque = new(StringComparer.Ordinal);
     private readonly HashSet<string> _flatMiddle = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Rectangle[]> _pieces = new(StringComparer.Ordinal);
 
     private ShapeAtlas(Texture2D texture)
     {
@@ -76,6 +77,11 @@ internal sealed class ShapeAtlas : IDisposable
             }
         }
 
+        foreach (var name in SparseShapes)
+        {
+            atlas._pieces[name] = ShapePieces.Find(pixels, TextureWidth, atlas._regions[name].Source);
+        }
+
         // Sample the middle of the white block only, so filtering never reaches the transparent padding.
         var white = atlas._regions[SpriteNames.White].Source;
         atlas.WhitePixel = new AtlasRegion(new Rectangle(white.X + 1, white.Y + 1, white.Width - 2, white.Height - 2), 0, 0);
@@ -108,6 +114,12 @@ internal sealed class ShapeAtlas : IDisposable
 
     public bool Contains(string name) => _regions.ContainsKey(name);
 
+    /// <summary>
+    /// The parts of a mostly empty shape (the ring) that hold any ink, as source rectangles in the atlas, or
+    /// false for shapes drawn as one quad: drawing only these skips rasterising the empty middle.
+    /// </summary>
+    public bool TryGetPieces(string name, out Rectangle[] pieces) => _pieces.TryGetValue(name, out pieces!);
+
     /// <summary>True when every pixel of the shape's nominal area is fully opaque (it hides what lies under it).</summary>
     public bool IsOpaque(string name) => _opaque.Contains(name);
 
@@ -118,6 +130,9 @@ internal sealed class ShapeAtlas : IDisposable
     public bool HasFlatMiddle(string name) => _flatMiddle.Contains(name);
 
     public void Dispose() => Texture.Dispose();
+
+    // Shapes whose ink covers a small part of their quad, large on screen (the merge rings).
+    private static readonly string[] SparseShapes = [SpriteNames.Ring];
 
     private static (List<ShapeImage> Images, byte[] Pixels, List<(string Name, AtlasRegion Region)> Placed) Paint()
     {

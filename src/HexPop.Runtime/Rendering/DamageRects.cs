@@ -15,8 +15,12 @@ public sealed class DamageRects
     /// <summary>Most rectangles kept; past this, passes cost more than the pixels they spare.</summary>
     public const int Capacity = 6;
 
-    /// <summary>What one more pass costs, in pixels of drawing: merging is free up to this much extra area.</summary>
-    public const float PassCost = 24f * 1024f;
+    /// <summary>
+    /// What one more pass costs, in pixels of drawing: merging is free up to this much extra area. Low enough
+    /// that a burst's scattered particles and a ring's sides stay apart instead of merging back into one box
+    /// (a seeded 50-shot bot run in a window cost less CPU with 8 K than with 24 K).
+    /// </summary>
+    public const float PassCost = 8f * 1024f;
 
     private readonly Rect[] _rects = new Rect[Capacity + 1];
 

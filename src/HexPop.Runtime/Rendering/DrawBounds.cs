@@ -94,6 +94,31 @@ public static class DrawBounds
         }
     }
 
+    /// <summary>
+    /// How much of a ring sprite's half size is empty in its middle: the inner edge of its band, with its
+    /// anti-aliasing, lies farther out than this.
+    /// </summary>
+    public const float RingHole = 0.78f;
+
+    /// <summary>
+    /// Where a renderer whose pixels are sparse inside its bounds really puts them, as a few rectangles in
+    /// <paramref name="parts"/> (canvas pixels, like <see cref="Of(Renderer, Camera)"/>): one per particle of a
+    /// burst, the four sides of an unturned ring around its empty middle. Returns how many were written; 0
+    /// when the bounds are as tight (or the parts do not fit), so the bounds are damaged whole.
+    /// </summary>
+    public static int PartsOf(Renderer renderer, Camera camera, Span<Rect> parts)
+    {
+        switch (renderer)
+        {
+            case ParticleBurst p:
+                return ParticleParts(p, camera, parts);
+            case SpriteRenderer { Sprite.Name: SpriteNames.Ring } s when s.Transform.EulerZ % 360f == 0f:
+                return RingParts(s, camera, parts);
+            default:
+                return 0;
+        }
+    }
+
     public static Rect Union(Rect a, Rect b)
     {
         if (a.Width <= 0f || a.Height <= 0f)
@@ -140,6 +165,57 @@ public static class DrawBounds
         // Dots may be drawn larger than the stroke.
         var grow = (MathF.Max(l.StartWidth, l.EndWidth) * ppu * 2f) + 8f;
         return Rect.FromMinMax(min - new Vector2(grow), max + new Vector2(grow));
+    }
+
+    private static int ParticleParts(ParticleBurst burst, Camera camera, Span<Rect> parts)
+    {
+        var particles = burst.Particles;
+        if (particles.Length > parts.Length)
+        {
+            return 0;
+        }
+
+        var grow = MathF.Abs(burst.Transform.LossyScale.X) * camera.PixelsPerUnit;
+        for (var i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+
+            // A turned square of the particle's size reaches under 0.71 of it from its centre.
+            var reach = (p.Size * grow * 0.75f) + Edge;
+            parts[i] = Around(camera.WorldToCanvasPixel(new Vector3(p.Position, 0f)), reach, reach);
+        }
+
+        return particles.Length;
+    }
+
+    private static int RingParts(SpriteRenderer ring, Camera camera, Span<Rect> parts)
+    {
+        if (parts.Length < 4)
+        {
+            return 0;
+        }
+
+        var scale = ring.Transform.LossyScale;
+        var ppu = camera.PixelsPerUnit;
+        var halfW = MathF.Abs(ring.Size.X * scale.X) * ppu * 0.5f;
+        var halfH = MathF.Abs(ring.Size.Y * scale.Y) * ppu * 0.5f;
+
+        // The square inside the hole's circle is empty; the band is drawn within the sprite's own quad.
+        var holeW = (halfW * RingHole * 0.7071f) - Edge;
+        var holeH = (halfH * RingHole * 0.7071f) - Edge;
+        if (holeW <= 0f || holeH <= 0f)
+        {
+            return 0;
+        }
+
+        var c = camera.WorldToCanvasPixel(ring.Transform.Position);
+        var outW = halfW + Edge;
+        var outH = halfH + Edge;
+        parts[0] = Rect.FromMinMax(new Vector2(c.X - outW, c.Y - outH), new Vector2(c.X + outW, c.Y - holeH));
+        parts[1] = Rect.FromMinMax(new Vector2(c.X - outW, c.Y + holeH), new Vector2(c.X + outW, c.Y + outH));
+        parts[2] = Rect.FromMinMax(new Vector2(c.X - outW, c.Y - holeH), new Vector2(c.X - holeW, c.Y + holeH));
+        parts[3] = Rect.FromMinMax(new Vector2(c.X + holeW, c.Y - holeH), new Vector2(c.X + outW, c.Y + holeH));
+        return 4;
     }
 
     private static Rect OfParticles(ParticleBurst burst, Camera camera, float ppu, float scale)

@@ -18,6 +18,8 @@ public sealed class FrameDamage
     private List<Entry> _shown = new(1024);
     private Dictionary<object, int> _currentIndex = new(1024, ReferenceEqualityComparer.Instance);
     private Dictionary<object, int> _shownIndex = new(1024, ReferenceEqualityComparer.Instance);
+    private List<Rect> _currentParts = new(256);
+    private List<Rect> _shownParts = new(256);
     private readonly List<bool> _matched = new(1024);
     private SignatureHasher _hash;
     private ulong _global;
@@ -48,6 +50,7 @@ public sealed class FrameDamage
     {
         _current.Clear();
         _currentIndex.Clear();
+        _currentParts.Clear();
         _hash = default;
         _hash.Add(global);
         _global = global;
@@ -55,7 +58,13 @@ public sealed class FrameDamage
     }
 
     /// <summary>Reports the next item in draw order.</summary>
-    public void Add(object key, ulong look, Rect bounds)
+    public void Add(object key, ulong look, Rect bounds) => Add(key, look, bounds, default);
+
+    /// <summary>
+    /// Reports the next item in draw order; when it changes, only <paramref name="parts"/> (inside
+    /// <paramref name="bounds"/>, where it really puts pixels) are damaged, or all of the bounds when empty.
+    /// </summary>
+    public void Add(object key, ulong look, Rect bounds, ReadOnlySpan<Rect> parts)
     {
         // The key below is part of the look, so an item that moves in the draw order counts as changed.
         var below = _previousKey == null ? 0UL : (ulong)(uint)RuntimeHelpers.GetHashCode(_previousKey);
@@ -65,7 +74,13 @@ public sealed class FrameDamage
         var h = hash.Value;
         _hash.Add(h);
         _currentIndex.TryAdd(key, _current.Count);
-        _current.Add(new Entry(key, h, bounds));
+        var first = _currentParts.Count;
+        foreach (var part in parts)
+        {
+            _currentParts.Add(part);
+        }
+
+        _current.Add(new Entry(key, h, bounds, first, parts.Length));
         _previousKey = key;
     }
 
@@ -101,17 +116,17 @@ public sealed class FrameDamage
                     continue;
                 }
 
-                Rects.Add(Clamp(was.Bounds));
+                AddDamage(was, _shownParts);
             }
 
-            Rects.Add(Clamp(now.Bounds));
+            AddDamage(now, _currentParts);
         }
 
         for (var j = 0; j < _shown.Count; j++)
         {
             if (!_matched[j])
             {
-                Rects.Add(Clamp(_shown[j].Bounds));
+                AddDamage(_shown[j], _shownParts);
             }
         }
 
@@ -124,12 +139,27 @@ public sealed class FrameDamage
     {
         (_shown, _current) = (_current, _shown);
         (_shownIndex, _currentIndex) = (_currentIndex, _shownIndex);
+        (_shownParts, _currentParts) = (_currentParts, _shownParts);
         _shownGlobal = _global;
         _hasShown = true;
     }
 
     /// <summary>The screen's contents are lost or unknown: the next frame is drawn whole.</summary>
     public void Invalidate() => _hasShown = false;
+
+    private void AddDamage(in Entry entry, List<Rect> parts)
+    {
+        if (entry.PartCount == 0)
+        {
+            Rects.Add(Clamp(entry.Bounds));
+            return;
+        }
+
+        for (var i = 0; i < entry.PartCount; i++)
+        {
+            Rects.Add(Clamp(parts[entry.FirstPart + i]));
+        }
+    }
 
     private static Rect Clamp(Rect r)
     {
@@ -145,5 +175,5 @@ public sealed class FrameDamage
         return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : default;
     }
 
-    private readonly record struct Entry(object Key, ulong Look, Rect Bounds);
+    private readonly record struct Entry(object Key, ulong Look, Rect Bounds, int FirstPart, int PartCount);
 }

@@ -110,4 +110,37 @@ public sealed class FrameDamageTests
         Assert.Equal((2f * 50f * 50f) + (100f * 40f), _damage.Rects.Area);
         Assert.Equal(DrawBounds.Union(DrawBounds.Union(shot, ScoreBounds), new Rect(100f, 500f, 50f, 50f)), _damage.Region);
     }
+
+    [Fact]
+    public void An_item_with_parts_damages_its_old_and_new_parts_and_not_the_box_between_them()
+    {
+        // A burst of two particles at opposite corners of its box: the middle never changes.
+        var burst = new object();
+        var box = new Rect(100f, 100f, 400f, 400f);
+        Rect[] before = [new(100f, 100f, 20f, 20f), new(480f, 480f, 20f, 20f)];
+        Rect[] after = [new(104f, 100f, 20f, 20f), new(476f, 480f, 20f, 20f)];
+        _damage.Begin(1);
+        _damage.Add(_field, 1, FieldBounds);
+        _damage.Add(burst, 1, box, before);
+        _damage.End();
+        _damage.Shown();
+
+        _damage.Begin(1);
+        _damage.Add(_field, 1, FieldBounds);
+        _damage.Add(burst, 2, box, after);
+        _damage.End();
+
+        Assert.Equal(2, _damage.Rects.Count);
+        Assert.Equal(2f * 24f * 20f, _damage.Rects.Area);
+        Assert.Equal(box, _damage.Region);
+        _damage.Shown();
+
+        // Gone: where its parts were shown is damaged, again without the middle.
+        _damage.Begin(1);
+        _damage.Add(_field, 1, FieldBounds);
+        _damage.End();
+
+        Assert.Equal(2f * 20f * 20f, _damage.Rects.Area);
+        Assert.Contains(after[1], Enumerable.Range(0, _damage.Rects.Count).Select(i => _damage.Rects[i]));
+    }
 }
