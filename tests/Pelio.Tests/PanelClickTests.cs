@@ -3,6 +3,7 @@ using System.Numerics;
 using HexPop.Runtime;
 using HexPop.Runtime.Input;
 using HexPop.Runtime.UI;
+using HexPop.TestSupport;
 
 namespace Pelio.Tests;
 
@@ -158,7 +159,7 @@ public sealed class PanelClickTests : SdkTest
         Assert.False(detail.ActiveSelf);
         Click(view.SceneObject, "buttons/g0");
         Click(detail, "ClickButton");
-        Assert.True(Center.pelioPanel.ActiveSelf);
+        Assert.True(Center.pelioPanel!.ActiveSelf);
         Assert.False(detail.ActiveSelf);
 
         Click(Center.pelioPanel, "ExitButton");
@@ -247,5 +248,70 @@ public sealed class PanelClickTests : SdkTest
 
         Click(view.SceneObject, "CashOutPanel/ReturnButton");
         Assert.False(Center.SceneObject.ActiveSelf);
+    }
+
+    private void FillForm()
+    {
+        Center.accountInput!.Text = "pp@mail.example.com";
+        Center.emailInput!.Text = "player@mail.example.com";
+    }
+
+    [Fact]
+    public void A_cash_out_still_out_when_the_centre_closes_is_waited_for_on_reopening_and_debited_on_acceptance()
+    {
+        Open(cash: 800);
+        var release = new TaskCompletionSource();
+        Queue(async _ =>
+        {
+            await release.Task;
+            return RecordingHandler.Status(HttpStatusCode.OK, Accepted);
+        });
+        Click(_ui.pelioEnterIcon!);
+        Click(Center.mulitTarget!.SceneObject, "buttons/g0");
+        Click(Center.mulitTarget.itemDetailPanel!, "ClickButton");
+        FillForm();
+        Click(Center.pelioPanel!, "SubmitButton");
+        Assert.True(Center.waitPanel!.ActiveSelf);
+
+        Center.CloseCenter();
+        Step(5);
+        Click(_ui.pelioEnterIcon!);
+        Assert.True(Center.waitPanel!.ActiveSelf, "the reopened centre hides a cash-out still on its way");
+        Assert.False(Center.pelioPanel!.ActiveSelf);
+
+        Center.CloseCenter();
+        release.SetResult();
+        Assert.True(StepReal(() => Cash == 300));
+        Click(_ui.pelioEnterIcon!);
+        Assert.False(Center.waitPanel.ActiveSelf);
+        Assert.Equal("$3.00", Center.mulitTarget.amountText!.Content);
+    }
+
+    [Theory]
+    [InlineData(HttpStatusCode.OK)]
+    [InlineData(HttpStatusCode.BadGateway)]
+    public void Once_a_cash_out_is_answered_the_next_one_can_be_sent(HttpStatusCode first)
+    {
+        Open(cash: 1200);
+        Click(_ui.pelioEnterIcon!);
+        Click(Center.mulitTarget!.SceneObject, "buttons/g0");
+        Click(Center.mulitTarget.itemDetailPanel!, "ClickButton");
+        FillForm();
+        Queue(first, first == HttpStatusCode.OK ? Accepted : string.Empty);
+        Click(Center.pelioPanel!, "SubmitButton");
+        Assert.True(StepReal(() => Center.successPanel!.ActiveSelf || Center.failPanel!.ActiveSelf));
+        Assert.False(Center.waitPanel!.ActiveSelf);
+        var sent = Network.Count;
+
+        Center.successPanel!.SetActive(false);
+        Center.failPanel!.SetActive(false);
+        Center.ShowPelioPanel();
+        Assert.True(Center.pelioPanel!.ActiveSelf);
+        Queue(HttpStatusCode.OK, """{"state":{"code":0},"data":{"review_id":"R-10"}}""");
+        Click(Center.pelioPanel, "SubmitButton");
+
+        Assert.True(StepReal(() => Center.successPanel.ActiveSelf));
+        Assert.Equal(sent + 1, Network.Count);
+        Assert.Equal(first == HttpStatusCode.OK ? 200 : 700, Cash);
     }
 }
