@@ -218,7 +218,7 @@ public sealed class PanelClickTests : SdkTest
     [Theory]
     [InlineData(450, false)]
     [InlineData(500, true)]
-    public void The_single_target_views_cash_out_buttons_open_the_form_only_at_the_target(int cash, bool opens)
+    public void The_single_target_views_cash_out_buttons_are_unlocked_and_open_the_form_only_at_the_target(int cash, bool opens)
     {
         Open(CenterCanvasType.AmountTarget, cash);
         Click(_ui.pelioEnterIcon!);
@@ -227,6 +227,7 @@ public sealed class PanelClickTests : SdkTest
 
         foreach (var button in new[] { "CashOutPanel/PaypalCashOutButton", "CashOutPanel/AwsCashOutButton" })
         {
+            Assert.Equal(opens, Find(view.SceneObject, button).GetComponent<Button>()!.Interactable);
             Click(view.SceneObject, button);
             Assert.Equal(opens, Center.pelioPanel!.ActiveSelf);
             Center.pelioPanel.SetActive(false);
