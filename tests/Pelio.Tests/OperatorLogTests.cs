@@ -36,7 +36,7 @@ public sealed class OperatorLogTests : SdkTest
     }
 
     [Fact]
-    public void Rules_that_do_not_parse_log_the_answer_as_an_error_and_start_nothing()
+    public void Rules_that_do_not_parse_are_logged_and_the_sdk_stays_off_with_one_failure()
     {
         CreateSdk();
         PelioSdk.SetPelioUIInterface(new RecordingUI());
@@ -44,10 +44,14 @@ public sealed class OperatorLogTests : SdkTest
         var failures = new List<string>();
 
         PelioSdk.Init(new InitInfo("hexpop", null, "1.2.3", "dev-1", "organic"), _ => { }, failures.Add);
-        Assert.True(StepReal(() => LogCapture.ContainsPart("parse json error [1,2]")));
+        Assert.True(StepReal(() => failures.Count > 0));
+        Step(3);
 
         Assert.True(LogCapture.Contains("pelio:pelio:parse json error [1,2]"));
-        Assert.NotEqual(PelioStatus.PELIO_OPEN, PelioSdk.pelioStatus);
+        Assert.Equal([PelioSdk.NotPassed], failures);
+        Assert.Equal(PelioStatus.PELIO_CLOSE, PelioSdk.pelioStatus);
+        Assert.DoesNotContain(LogCapture.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(Uploads, u => u.Name == "pelio_open");
     }
 
     [Fact]
