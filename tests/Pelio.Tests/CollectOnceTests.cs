@@ -63,4 +63,29 @@ public sealed class CollectOnceTests : SdkTest
         Assert.Equal(2, _ads.Count);
         Assert.Equal(20, Cash);
     }
+
+    [Fact]
+    public void A_hosts_own_offer_panel_without_the_coin_burst_pays_once_and_closes_at_once()
+    {
+        CreateSdk();
+        var panel = new SceneObject("Offer").AddComponent<PelioCollectPanel>();
+        panel.SetPelioCallbackManager(PelioSdk.instance!.pelioCallbackManager!);
+        panel.ShowCollectPanel("Merge", CanShowResult.Success(PickCondition.direct, 7));
+
+        panel.ClickButton();
+        panel.ClickButton();
+
+        Assert.Equal(7, Cash);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_offer_without_its_result_is_refused_by_name_and_shows_nothing()
+    {
+        var panel = new SceneObject("Offer").AddComponent<PelioCollectPanel>();
+        panel.SceneObject.SetActive(false);
+
+        Assert.Equal("result", Assert.Throws<ArgumentNullException>(() => panel.ShowCollectPanel("Merge", null!)).ParamName);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
 }

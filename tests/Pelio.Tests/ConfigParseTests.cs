@@ -46,6 +46,18 @@ public sealed class ConfigParseTests : PelioTest
         Assert.Equal("$name needs $", config.textMap.GetText("t_day"));
     }
 
+    [Theory]
+    [InlineData("direct", PickCondition.direct)]
+    [InlineData("double", PickCondition.doubleRule)]
+    [InlineData("ad", PickCondition.ad)]
+    [InlineData("Direct", PickCondition.ad)]
+    public void A_pop_rules_pick_word_decides_whether_its_offer_needs_a_video(string word, PickCondition pick)
+    {
+        var config = PelioConfig.Parse(Granted.Replace("\"pick_condition\":\"ad\"", "\"pick_condition\":\"" + word + "\"", StringComparison.Ordinal))!;
+
+        Assert.Equal(pick, config.popRules[0].pickCondition);
+    }
+
     [Fact]
     public void An_absent_text_map_reads_as_empty_and_a_null_version_as_null()
     {

@@ -153,5 +153,34 @@ public sealed class HttpTests : PelioTest
 
         Assert.Equal(0, Assert.Single(_failures).Code);
         Assert.Empty(stub.Requests);
+        Assert.True(LogCapture.Contains("pelio: http request failed"));
+        Assert.True(LogCapture.Contains("pelio:no live host for http://127.0.0.1:9/timestamp"));
+    }
+
+    [Theory]
+    [InlineData(HttpStatusCode.OK)]
+    [InlineData(HttpStatusCode.BadGateway)]
+    public void A_callback_that_throws_is_still_the_only_one_told(HttpStatusCode status)
+    {
+        HttpRequest.Handler = new RecordingHandler(_ => RecordingHandler.Status(status, "{}"));
+        var told = new List<string>();
+
+        PelioBase.HttpGET(
+            Host,
+            "http://127.0.0.1:9/timestamp",
+            _ =>
+            {
+                told.Add("success");
+                throw new InvalidOperationException("host fault");
+            },
+            (_, _) =>
+            {
+                told.Add("fail");
+                throw new InvalidOperationException("host fault");
+            });
+        Assert.True(StepReal(() => told.Count > 0));
+        Step(3);
+
+        Assert.Equal([status == HttpStatusCode.OK ? "success" : "fail"], told);
     }
 }

@@ -89,4 +89,33 @@ public sealed class LanguageTests : PelioTest
 
         Assert.True(LogCapture.Contains("pelio:set language with CollectCanvas_NoThanks No, thanks"));
     }
+
+    [Fact]
+    public void A_null_id_or_control_is_not_registered_and_a_later_switch_still_rewrites_the_rest()
+    {
+        var title = Label("CollectCanvas_TopText");
+        Step();
+
+        PelioLanguage.AddText(null!, new SceneObject("Stray").AddComponent<Text>());
+        PelioLanguage.AddText("CollectCanvas_NoThanks", null!);
+        PelioLanguage.SetLanguage(PELIO_LANGUAGE.zh);
+
+        Assert.Equal("恭 喜 大 吉", title.Content);
+        Assert.DoesNotContain("CollectCanvas_NoThanks", PelioLanguage.languageText.Keys);
+        Assert.Equal(string.Empty, PelioLanguage.GetText(null!));
+    }
+
+    [Fact]
+    public void A_language_text_without_a_text_control_stays_silent()
+    {
+        PelioBase.SetDebug(true);
+        var bare = new SceneObject("Bare");
+        bare.SetActive(false);
+        bare.AddComponent<LanguageText>().textId = "CollectCanvas_NoThanks";
+        bare.SetActive(true);
+        Step();
+
+        Assert.False(LogCapture.ContainsPart("set language with"));
+        Assert.DoesNotContain("CollectCanvas_NoThanks", PelioLanguage.languageText.Keys);
+    }
 }

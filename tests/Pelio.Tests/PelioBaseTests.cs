@@ -133,4 +133,14 @@ public sealed class PelioBaseTests : PelioTest
 
         Assert.True(LogCapture.Contains("pelio:save file to " + Path.Combine("missing", "x.dat") + "catch exception"));
     }
+
+    [Fact]
+    public void A_missing_cache_reads_as_null_without_an_error_line()
+    {
+        PelioBase.SetDebug(true);
+
+        Assert.Null(PelioBase.LoadFile("pelio_config.dat"));
+
+        Assert.DoesNotContain(LogCapture.Lines, l => l.Message.Contains("catch exception", StringComparison.Ordinal));
+    }
 }

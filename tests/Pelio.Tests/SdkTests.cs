@@ -123,4 +123,28 @@ public sealed class SdkTests : SdkTest
         Assert.Null(PelioSdk.GetInitInfo().gameId);
         Assert.Equal(PelioStatus.NOT_INIT, PelioSdk.pelioStatus);
     }
+
+    [Fact]
+    public void The_sdk_outlives_a_scene_change_with_its_balance_and_once_destroyed_the_static_calls_fall_back()
+    {
+        var ui = new RecordingUI();
+        var sdk = OpenSdk(ui);
+        PelioSdk.GetAchievementManager()!.AddCash(250);
+        World.RegisterScene("Next", _ => { });
+
+        World.LoadScene("Next");
+        Step();
+
+        Assert.Same(sdk, PelioSdk.instance);
+        Assert.Equal(250, PelioSdk.GetAchievementManager()!.GetCash());
+
+        SceneObject.Destroy(sdk.SceneObject);
+        Step();
+        var failures = new List<string>();
+        PelioSdk.Init(new InitInfo("hexpop", null, "1.2.3", "dev-1", "organic"), _ => { }, failures.Add);
+
+        Assert.Null(PelioSdk.instance);
+        Assert.Null(PelioSdk.GetAchievementManager());
+        Assert.Equal([PelioSdk.NotPassed], failures);
+    }
 }

@@ -9,10 +9,11 @@ namespace Pelio;
 /// </summary>
 public static partial class PelioLanguage
 {
-    public static readonly Dictionary<PELIO_LANGUAGE, Dictionary<string, string>> config = new()
+    /// <summary>Both tables as maps from text id to text, in the order of the table; a fresh copy on each read, so the tables stay fixed.</summary>
+    public static Dictionary<PELIO_LANGUAGE, Dictionary<string, string>> config => new()
     {
-        [PELIO_LANGUAGE.en] = English(),
-        [PELIO_LANGUAGE.zh] = Chinese(),
+        [PELIO_LANGUAGE.en] = Table(English),
+        [PELIO_LANGUAGE.zh] = Table(Chinese),
     };
 
     /// <summary>One control per text id; a later registration replaces an earlier one.</summary>
@@ -41,19 +42,29 @@ public static partial class PelioLanguage
     {
         if (textId != null)
         {
-            if (config.TryGetValue(_lang, out var table) && table.TryGetValue(textId, out var text))
+            var text = (_lang == PELIO_LANGUAGE.zh ? Chinese(textId) : null) ?? English(textId);
+            if (text != null)
             {
                 return text;
-            }
-
-            if (config[PELIO_LANGUAGE.en].TryGetValue(textId, out var english))
-            {
-                return english;
             }
         }
 
         PelioBase.Log("no text for " + textId + " in " + GetLanguage());
         return textId ?? string.Empty;
+    }
+
+    private static Dictionary<string, string> Table(Func<string, string?> texts)
+    {
+        var table = new Dictionary<string, string>();
+        foreach (var textId in TextIds())
+        {
+            if (texts(textId) is { } text)
+            {
+                table[textId] = text;
+            }
+        }
+
+        return table;
     }
 
     /// <summary>"en" or "zh".</summary>
