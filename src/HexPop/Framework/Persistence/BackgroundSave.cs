@@ -17,11 +17,29 @@ internal sealed class BackgroundSave : IThreadPoolWorkItem
     public static void Prepare() => Volatile.Read(ref Instance.queued);
     private int queued;
 
+    // The store of the moment the save was asked for: one made current meanwhile (a test's fresh store) never
+    // receives values buffered for the one before.
+    private ISettingsStore? target;
+
     public static void Queue()
     {
         if (Interlocked.Exchange(ref Instance.queued, 1) == 0)
         {
+            Volatile.Write(ref Instance.target, Settings.Store);
             ThreadPool.UnsafeQueueUserWorkItem(Instance, preferLocal: false);
+        }
+    }
+
+    /// <summary>
+    /// Waits for a queued save to end. A reset calls it first, so a save taken from the old buffers never lands
+    /// in the store that comes next (a test's fresh store, a restart on the same folder).
+    /// </summary>
+    public static void WaitUntilIdle()
+    {
+        var spin = new SpinWait();
+        while (Volatile.Read(ref Instance.queued) != 0)
+        {
+            spin.SpinOnce();
         }
     }
 
@@ -29,8 +47,9 @@ internal sealed class BackgroundSave : IThreadPoolWorkItem
     {
         try
         {
-            DeferredTexts.Flush();
-            Settings.Save();
+            var store = Volatile.Read(ref target) ?? Settings.Store;
+            DeferredTexts.Flush(store);
+            store.Save();
         }
         catch (ObjectDisposedException)
         {
@@ -42,6 +61,7 @@ internal sealed class BackgroundSave : IThreadPoolWorkItem
         }
         finally
         {
+            Volatile.Write(ref target, null);
             Volatile.Write(ref queued, 0);
         }
     }

@@ -87,14 +87,17 @@ internal static class DeferredTexts
     }
 
     /// <summary>Formats every waiting value and hands it to the store; safe on any thread.</summary>
-    public static void Flush()
+    public static void Flush() => Flush(Settings.Store);
+
+    /// <summary>Formats every waiting value and hands it to <paramref name="store"/>; safe on any thread.</summary>
+    public static void Flush(ISettingsStore store)
     {
         lock (gate)
         {
             foreach (var (key, value) in pending)
             {
                 var text = value.IsDate ? TimeMgr.FormatDate(value.Date) : LocalDataBuffer.FormatDouble(value.Number);
-                Settings.SetString(key, text);
+                store.SetString(key, text);
                 if (!value.IsDate)
                 {
                     written[key] = (value.Number, text);

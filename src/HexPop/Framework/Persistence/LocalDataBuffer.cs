@@ -285,6 +285,7 @@ public static class LocalDataBuffer
 
     private static void Reset()
     {
+        BackgroundSave.WaitUntilIdle();
         intDic.Clear();
         floatDic.Clear();
         stringDic.Clear();
