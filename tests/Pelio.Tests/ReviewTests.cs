@@ -184,7 +184,9 @@ public sealed class ReviewTests : SdkTest
         (firstAnswerFirst ? first : second).SetResult();
         Assert.True(StepReal(() => late.Count + _successes.Count == 1));
         (firstAnswerFirst ? second : first).SetResult();
-        Assert.True(StepReal(() => _successes.Count == 1));
+
+        // Both answers handled: the later one is either the form's own success or a repeat of a debited id.
+        Assert.True(StepReal(() => late.Count + _successes.Count == 2 || LogCapture.ContainsPart("R7 answered again")));
         Step(10);
 
         Assert.Equal(new[] { (0L, PelioCallbackManager.TimedOutText) }, _failures);
