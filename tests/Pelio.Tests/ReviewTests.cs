@@ -200,6 +200,7 @@ public sealed class ReviewTests : SdkTest
     [InlineData(",R7", "R7", 1200)]
     [InlineData(",R70,R8", "R7", 200)]
     [InlineData(",R7x", "R7", 200)]
+    [InlineData(",XR7", "R7", 200)]
     [InlineData(",R1,R7", "R7", 1200)]
     public void An_id_is_debited_only_when_it_is_not_a_whole_stored_entry_already(string stored, string answered, int cents)
     {
