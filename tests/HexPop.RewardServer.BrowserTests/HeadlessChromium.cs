@@ -59,6 +59,11 @@ public sealed class HeadlessChromium : IDisposable
             {
                 return;
             }
+            catch (UnknownErrorException e) when (e.Message.Contains("does not belong to the document", StringComparison.Ordinal))
+            {
+                // Chromium's other word for the same thing, when the page goes mid-question.
+                return;
+            }
             Thread.Sleep(20);
         }
         throw new TimeoutException($"Clicking {what} loaded no new page.");
